@@ -1,0 +1,6 @@
+namespace Shadeborn.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

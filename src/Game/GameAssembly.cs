@@ -1,0 +1,1 @@
+namespace Shadeborn.Game; internal static class GameAssembly { }
