@@ -1,6 +1,74 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.App;
+using Shadeborn.Engine.Storage;
+using Shadeborn.Game;
+
 namespace Shadeborn.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        RunOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Write(e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(RunOptions options)
+    {
+        using var world = new World(options.Seed);
+        world.Store = OpenStore(options);
+        GameBootstrap.Install(world, options);
+        world.Scenes.LoadNow(options.Scene);
+        world.NotifyFocus(true);
+
+        FrameStats stats;
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(world);
+            DesktopInput.AttachScript(host, world, options);
+            host.Run(options.Frames, options.Seconds);
+            stats = host.Stats;
+        }
+        else
+        {
+            stats = DesktopHost.Run(world, options);
+        }
+        if (options.ReportFile != null) RunReport.Write(options.ReportFile, world, stats);
+        return 0;
+    }
+
+    private static KeyValueStore OpenStore(RunOptions options)
+    {
+        return KeyValueStore.InMemory();
+    }
+}
+
+/// <summary>A start-up failure the player must be told about (the run stops with exit code 1).</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message) : base(message) { }
 }

@@ -51,7 +51,7 @@ public sealed class Routine
             {
                 case null:
                     waitKind = WaitKind.Frame;
-                    waitFrame = world.FrameCount;
+                    waitFrame = world.InFrame ? world.FrameCount + 1 : world.FrameCount;
                     return true;
                 case WaitSeconds ws:
                     waitKind = WaitKind.Game;
@@ -76,7 +76,7 @@ public sealed class Routine
                     return true;
                 default:
                     waitKind = WaitKind.Frame;
-                    waitFrame = world.FrameCount;
+                    waitFrame = world.InFrame ? world.FrameCount + 1 : world.FrameCount;
                     return true;
             }
         }
@@ -89,7 +89,7 @@ public sealed class Routine
         const double eps = 1e-9;
         switch (waitKind)
         {
-            case WaitKind.Frame: return world.FrameCount > waitFrame;
+            case WaitKind.Frame: return world.FrameCount >= waitFrame;
             case WaitKind.Game: return world.GameTime + eps >= waitUntilTime;
             case WaitKind.Real: return world.RealTime + eps >= waitUntilTime;
             case WaitKind.Until: return until!();

@@ -55,6 +55,8 @@ public sealed partial class World : IDisposable
     public double RealTime { get; private set; }
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; private set; }
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
     public Rng Random { get; }
 
     // Systems.
@@ -81,6 +83,9 @@ public sealed partial class World : IDisposable
         current = this;
         threadCurrent = this;
         float dt = Mathx.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, MaxFrameTime);
+
+        InFrame = true;
+        ApplyPendingAdds();
 
         // 1. input
         UnscaledDeltaTime = dt;
@@ -133,6 +138,7 @@ public sealed partial class World : IDisposable
         ApplyPendingAdds();
 
         FrameCount++;
+        InFrame = false;
         Input.EndFrame();
         FrameEnded?.Invoke();
     }

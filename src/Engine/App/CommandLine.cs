@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Shadeborn.Engine.App;
+
+/// <summary>Options of one run, from the command line.</summary>
+public sealed class RunOptions
+{
+    public bool Headless;
+    public double? Seconds;
+    public long? Frames;
+    public int Scene;
+    public string? InputFile;
+    public string? ReportFile;
+    public string? SaveDir;
+    public string? ScreenshotFile;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public int? Quality;
+    public int Seed = 1;
+    public bool Offline;
+    public string? CatalogUrl;
+    public string? AudioOutFile;
+    public bool ShowHelp;
+}
+
+/// <summary>Thrown for a flag the game does not know or a value it cannot use.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: Shadeborn [options]
+          --headless             no window; fixed 1/60 s frames as fast as possible
+          --seconds S            stop after S seconds (headless: simulated, 1/60 s a frame)
+          --frames N             stop after N frames
+          --scene 0|1            start in the menu (0, default) or on the island (1)
+          --input FILE           play a scripted input timeline (JSON)
+          --report FILE          write a JSON report at the end
+          --save-dir DIR         where the save store lives
+          --screenshot FILE      save the window as PNG at the end (windowed)
+          --size WxH             window size (default 1280x720)
+          --fullscreen           start in fullscreen
+          --quality 0|1|2        graphics quality for this run
+          --seed N               seed of every random draw (default 1)
+          --offline              simulate no network
+          --catalog-url URL      address of the cross-promotion catalogue
+          --audio-out FILE       write the sound mix to a WAV file
+          --help                 show this text
+        """;
+
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;
+                case "--frames": o.Frames = PositiveLong(a, Value()); break;
+                case "--scene": o.Scene = IntIn(a, Value(), 0, 1); break;
+                case "--input": o.InputFile = Value(); break;
+                case "--report": o.ReportFile = Value(); break;
+                case "--save-dir": o.SaveDir = Value(); break;
+                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--size": (o.Width, o.Height) = Size(a, Value()); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--quality": o.Quality = IntIn(a, Value(), 0, 2); break;
+                case "--seed": o.Seed = IntIn(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--offline": o.Offline = true; break;
+                case "--catalog-url": o.CatalogUrl = Url(a, Value()); break;
+                case "--audio-out": o.AudioOutFile = Value(); break;
+                case "--help": case "-h": o.ShowHelp = true; break;
+                default: throw new UsageException($"Unknown option {a}.");
+            }
+        }
+        return o;
+    }
+
+    private static double PositiveDouble(string flag, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
+            throw new UsageException($"{flag} wants a positive number, not '{v}'.");
+        return d;
+    }
+
+    private static long PositiveLong(string flag, string v)
+    {
+        if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageException($"{flag} wants a positive whole number, not '{v}'.");
+        return n;
+    }
+
+    private static int IntIn(string flag, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageException(min == int.MinValue ? $"{flag} wants a whole number, not '{v}'." : $"{flag} wants a whole number from {min} to {max}, not '{v}'.");
+        return n;
+    }
+
+    private static (int, int) Size(string flag, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{flag} wants WIDTHxHEIGHT of at least 320x240, not '{v}'.");
+    }
+
+    private static string Url(string flag, string v)
+    {
+        if (Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeFile))
+            return v;
+        throw new UsageException($"{flag} wants an http, https or file address, not '{v}'.");
+    }
+}

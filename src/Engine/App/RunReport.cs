@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Shadeborn.Engine.Storage;
+
+namespace Shadeborn.Engine.App;
+
+/// <summary>The JSON snapshot written at the end of a run; the game adds its own sections.</summary>
+public static class RunReport
+{
+    /// <summary>Game sections: each adds members to the report object.</summary>
+    public static readonly List<Action<World, JsonObject>> Contributors = new();
+
+    public static JsonObject Build(World world, FrameStats stats)
+    {
+        var (p50, p95, p99, max) = stats.Percentiles();
+        var root = new JsonObject
+        {
+            ["scene"] = world.Scenes.CurrentIndex,
+            ["frames"] = world.FrameCount,
+            ["gameTime"] = Math.Round(world.GameTime, 4),
+            ["realTime"] = Math.Round(world.RealTime, 4),
+            ["frameMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(p50, 4), ["p95"] = Math.Round(p95, 4),
+                ["p99"] = Math.Round(p99, 4), ["max"] = Math.Round(max, 4),
+            },
+            ["allocBytesPerFrame"] = Math.Round(stats.SteadyAllocBytesPerFrame(), 1),
+        };
+        foreach (var c in Contributors) c(world, root);
+        var log = new JsonArray();
+        foreach (var line in Log.Lines) log.Add(line);
+        root["log"] = log;
+        var store = new JsonObject();
+        foreach (var (key, kind, value) in world.Store.Entries())
+        {
+            store[key] = new JsonObject
+            {
+                ["kind"] = kind switch { StoreValueKind.Int => "int", StoreValueKind.Float => "float", _ => "text" },
+                ["value"] = value switch { int i => JsonValue.Create(i), float f => JsonValue.Create(f), _ => JsonValue.Create((string)value) },
+            };
+        }
+        root["store"] = store;
+        return root;
+    }
+
+    public static void Write(string path, World world, FrameStats stats)
+    {
+        var json = Build(world, stats).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".tmp";
+        File.WriteAllText(tmp, json);
+        File.Move(tmp, full, overwrite: true);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Shadeborn.Game; internal static class GameAssembly { }

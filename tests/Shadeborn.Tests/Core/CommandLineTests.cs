@@ -1,0 +1,33 @@
+using Shadeborn.Engine.App;
+
+namespace Shadeborn.Tests.Core;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "2")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--size", "12x")]
+    [InlineData("--catalog-url", "ftp://x/y")]
+    [InlineData("--report")]
+    public void Bad_flags_and_values_are_refused(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Good_flags_are_read()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--scene", "1", "--size", "800x600", "--seed", "-4", "--quality", "2" });
+        Assert.True(o.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(1, o.Scene);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal(2, o.Quality);
+    }
+
+    [Fact]
+    public void The_program_exits_2_on_a_bad_flag() =>
+        Assert.Equal(2, Shadeborn.Desktop.Program.Main(new[] { "--nope" }));
+}

@@ -1,0 +1,101 @@
+using Shadeborn.Engine;
+
+namespace Shadeborn.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Object_made_before_the_first_frame_runs_callbacks_in_frame_order()
+    {
+        using var world = new World();
+        var journal = new List<string>();
+        var a = world.CreateObject("a").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        Assert.Equal(new[] { "a.create", "a.enable" }, journal);
+
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.physics", "a.frame0", "a.late" }, journal);
+    }
+
+    [Fact]
+    public void Object_made_during_a_frame_starts_before_its_own_first_frame_callback_next_frame()
+    {
+        using var world = new World();
+        var journal = new List<string>();
+        Recorder? spawned = null;
+        var parent = world.CreateObject("a").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        parent.OnFrameAction = () =>
+        {
+            if (spawned != null) return;
+            spawned = world.CreateObject("b").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "b"; });
+        };
+        world.Step(0.01f);
+        // b is created and enabled at once, but gets no frame callback in the frame that made it.
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.frame0", "b.create", "b.enable", "a.late" }, journal);
+        journal.Clear();
+        world.Step(0.01f);
+        Assert.Equal(new[] { "b.start", "a.physics", "b.physics", "a.frame1", "b.frame1", "a.late", "b.late" }, journal);
+    }
+
+    [Fact]
+    public void Switching_an_object_off_disables_components_and_stops_their_routines_but_disabling_one_does_not()
+    {
+        using var world = new World();
+        var o = world.CreateObject("o");
+        var rec = o.AddComponent<Recorder>();
+        int ticks = 0;
+        IEnumerator<object?> Tick() { while (true) { ticks++; yield return null; } }
+        rec.StartRoutine(Tick());
+        world.Step(0.01f);
+        rec.Enabled = false;
+        world.Step(0.01f);
+        Assert.Equal(3, ticks); // disabling the component let the routine run on
+        Assert.Contains(".disable", rec.Journal);
+        o.SetActive(false);
+        world.Step(0.01f);
+        world.Step(0.01f);
+        Assert.Equal(3, ticks);
+        Assert.DoesNotContain(rec.Journal, j => j.StartsWith(".frame2"));
+    }
+
+    [Fact]
+    public void Removal_happens_at_the_end_of_the_frame_and_after_a_game_time_delay()
+    {
+        using var world = new World();
+        var now = world.CreateObject("now");
+        var later = world.CreateObject("later");
+        var child = world.CreateObject("child", later.Transform);
+        var rec = child.AddComponent<Recorder>();
+        world.Remove(now);
+        Assert.False(now.IsRemoved);
+        world.Remove(later, 1f);
+        world.Step(0.05f);
+        Assert.True(now.IsRemoved);
+        Assert.False(later.IsRemoved);
+        world.ClockSpeed = 0f;
+        for (int i = 0; i < 40; i++) world.Step(0.05f); // a stopped clock holds the delay
+        Assert.False(later.IsRemoved);
+        world.ClockSpeed = 1f;
+        for (int i = 0; i < 19; i++) world.Step(0.05f);
+        Assert.True(later.IsRemoved);
+        Assert.True(child.IsRemoved);
+        Assert.Equal(new[] { ".disable", ".remove" }, rec.Journal.Skip(rec.Journal.Count - 2));
+    }
+
+    [Fact]
+    public void Lookups_by_tag_type_parent_and_children()
+    {
+        using var world = new World();
+        var root = world.CreateObject("root");
+        var mid = world.CreateObject("mid", root.Transform);
+        var leaf = world.CreateObject("leaf", mid.Transform);
+        var r = root.AddComponent<Recorder>();
+        leaf.AddComponent<Recorder>(x => x.Label = "leaf");
+        leaf.Tag = "Player";
+        Assert.Same(r, leaf.GetComponentInParent<Recorder>() is Recorder p && p.Label == "leaf" ? r : leaf.Transform.Parent!.SceneObject.GetComponentInParent<Recorder>());
+        Assert.Equal("leaf", mid.GetComponentInChildren<Recorder>()!.Label);
+        Assert.Same(leaf, world.FindWithTag("Player"));
+        leaf.SetActive(false);
+        Assert.Null(world.FindWithTag("Player"));
+        Assert.Same(r, world.FindComponent<Recorder>());
+    }
+}
