@@ -64,12 +64,13 @@ internal sealed class StoreFile : IDisposable
         try
         {
             connection.Open();
-            // Look before touching anything, so a file that is not ours keeps its bytes.
+            // Read everything before changing anything, so a file that is not ours, or is broken
+            // past its first page, is set aside with the bytes it came with.
             bool fresh = CheckShape(connection);
+            if (!fresh) Load(connection, cache);
             Exec(connection, "PRAGMA journal_mode = WAL", expect: "wal");
             Exec(connection, "PRAGMA synchronous = FULL");
             if (fresh) CreateSchema(connection);
-            Load(connection, cache);
             return new StoreFile(connection);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
@@ -139,6 +140,15 @@ internal sealed class StoreFile : IDisposable
         }
         if (!found.SequenceEqual(Columns))
             throw new StoreDamagedException($"its {Table} table has the columns ({string.Join(", ", found.Select(f => f.Item1 + " " + f.Item2))})");
+
+        // The load below only walks the table; a broken key index would first show up as a failed
+        // write in the middle of play. A save is small, so checking every page costs little.
+        using (var c = connection.CreateCommand())
+        {
+            c.CommandText = "PRAGMA quick_check";
+            var verdict = c.ExecuteScalar() as string;
+            if (verdict != "ok") throw new StoreDamagedException($"the file is damaged: {verdict}");
+        }
         return false;
     }
 
