@@ -48,6 +48,7 @@ public class DamagedSaveTests
     public void SecondDamageInTheSameSecondDoesNotOverwriteTheFirst()
     {
         using var dir = new TempSaveDir();
+        bool echo = Log.EchoToStderr;
         Log.EchoToStderr = false;
         try
         {
@@ -56,7 +57,7 @@ public class DamagedSaveTests
             File.WriteAllBytes(dir.SaveFile, "second"u8.ToArray());
             KeyValueStore.Open(dir.Path).Dispose();
         }
-        finally { Log.EchoToStderr = true; }
+        finally { Log.EchoToStderr = echo; }
         var contents = Directory.GetFiles(dir.Path, "save.db.damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "first", "second" }, contents);
     }
