@@ -1,0 +1,17 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.Storage;
+
+namespace Shadeborn.Game.Platform;
+
+/// <summary>The saved store of the running world, for game components: the six operations and nothing more.</summary>
+public static class SaveStore
+{
+    private static KeyValueStore S => (World.Current ?? throw new InvalidOperationException("No world is running.")).Store;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+}
