@@ -63,7 +63,21 @@ public static class Program
 
     private static KeyValueStore OpenStore(RunOptions options)
     {
-        return KeyValueStore.InMemory();
+        try
+        {
+            var dir = SaveLocation.Resolve(options.SaveDir);
+            Log.OpenFile(Path.Combine(dir, "shadeborn.log"));
+            var store = KeyValueStore.Open(dir);
+            return store;
+        }
+        catch (StoreLockedException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        catch (SaveDirectoryException e)
+        {
+            throw new StartupException(e.Message);
+        }
     }
 }
 
