@@ -164,7 +164,8 @@ public sealed class AudioMixer
     {
         if (!transitioning) return;
         elapsed += realDt;
-        double t = duration <= 0 ? 1 : Math.Min(1.0, elapsed / duration);
+        // Frame times are floats; a transition within a microsecond of its end counts as ended.
+        double t = elapsed >= duration - 1e-6 ? 1 : elapsed / duration;
         for (int g = 0; g < groups.Count; g++)
         {
             if (!moving[g]) continue;

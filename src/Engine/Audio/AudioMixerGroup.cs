@@ -9,7 +9,7 @@ public sealed class AudioMixerGroup
 {
     private readonly List<AudioMixerGroup> children = new();
     internal float volume;          // dB, main thread
-    internal float targetGain;      // product of gains down from Master, published under the system lock
+    internal float targetGain;      // this group's own gain, published under the system lock
     internal float appliedGain;     // mix thread: slews towards targetGain
     internal readonly float[] bus = new float[AudioSystem.ChunkFrames * 2];
     internal bool busUsed;

@@ -233,7 +233,7 @@ public sealed class AudioSystem : IDisposable
         lock (gate)
         {
             groups.Add(g);
-            g.targetGain = g.appliedGain = g.Gain * (g.Parent?.targetGain ?? 1f);
+            g.targetGain = g.appliedGain = g.Gain;
         }
     }
 
@@ -241,7 +241,7 @@ public sealed class AudioSystem : IDisposable
     {
         lock (gate)
         {
-            foreach (var g in mixerGroups) g.targetGain = g.Gain * (g.Parent?.targetGain ?? 1f);
+            foreach (var g in mixerGroups) g.targetGain = g.Gain;
         }
     }
 

@@ -74,7 +74,7 @@ public sealed partial class ClipSynth
     private static void AddWrapped(float[] stereo, float[] mono, float startSeconds, float gl, float gr)
     {
         int frames = stereo.Length / 2;
-        int start = FramesOf(startSeconds) % frames;
+        int start = (int)MathF.Round(startSeconds * Rate) % frames;
         for (int i = 0; i < mono.Length; i++)
         {
             int j = (start + i) % frames;
