@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shadeborn.Engine.Audio;
 
 /// <summary>
@@ -29,7 +31,7 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioSystem(World world)
     {
-        _ = world;
+        _ = world;   // owned by the world, which it needs nothing from yet
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
     }
 
@@ -129,7 +131,16 @@ public sealed class AudioSystem : IDisposable
             }
             grp.appliedGain = gain;
         }
-        for (int i = 0; i < len; i++) dst[i] = Math.Clamp(output[i], -1f, 1f);
+        var mixed = output.AsSpan(0, len);
+        int k = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var lo = new Vector<float>(-1f);
+            var hi = new Vector<float>(1f);
+            for (; k <= len - Vector<float>.Count; k += Vector<float>.Count)
+                Vector.Min(Vector.Max(new Vector<float>(mixed[k..]), lo), hi).CopyTo(dst[k..]);
+        }
+        for (; k < len; k++) dst[k] = Math.Clamp(mixed[k], -1f, 1f);
     }
 
     internal static float Slew(float current, float target)

@@ -53,13 +53,20 @@ public sealed partial class ClipSynth
     public double Tone(Span<float> dst, Waveform w, float fromHz, float toHz, float amplitude = 1f, double phase = 0)
     {
         int n = dst.Length;
+        if (w == Waveform.Noise) { Noise(dst, amplitude); return phase; }
+        if (fromHz == toHz)
+        {
+            double inc = fromHz / (double)Rate;
+            for (int i = 0; i < n; i++, phase += inc) dst[i] += amplitude * Wave(w, phase);
+            return phase - Math.Floor(phase);
+        }
         bool exp = fromHz > 0f && toHz > 0f;
         double ratio = exp ? Math.Log(toHz / (double)fromHz) : 0;
         for (int i = 0; i < n; i++)
         {
             double t = n > 1 ? (double)i / (n - 1) : 0;
             double hz = exp ? fromHz * Math.Exp(ratio * t) : fromHz + (toHz - fromHz) * t;
-            dst[i] += amplitude * (w == Waveform.Noise ? NextNoise() : Wave(w, phase));
+            dst[i] += amplitude * Wave(w, phase);
             phase += hz / Rate;
         }
         return phase - Math.Floor(phase);

@@ -199,18 +199,18 @@ public class SourceTests
         {
             var b = new float[512];
             // A device mixes a buffer, then waits for the next; it does not hold the mixer in a spin.
-            try { while (!Volatile.Read(ref done)) { world.Audio.Mix(b); Thread.Yield(); } }
+            try { for (int k = 0; k < 300; k++) { world.Audio.Mix(b); Thread.Yield(); } }
             catch (Exception e) { failure = e; }
+            Volatile.Write(ref done, true);
         });
         mixing.Start();
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; !Volatile.Read(ref done); i++)
         {
             src.PlayOneShot(clip);
             if (i % 7 == 0) mixer.FindGroup("Fx")!.Volume = -(i % 80);
             if (i % 13 == 0) src.Play();
-            if (i % 50 == 0) mixer.AddGroup("G" + i);
+            if (i % 50 == 0 && i < 1000) mixer.AddGroup("G" + i);
         }
-        Volatile.Write(ref done, true);
         mixing.Join();
         Assert.Null(failure);
     }

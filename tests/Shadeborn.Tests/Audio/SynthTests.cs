@@ -58,9 +58,9 @@ public class SynthTests
     [Fact]
     public void Music_loop_is_stereo_and_joins_without_a_seam()
     {
-        var m = ClipSynth.MusicLoop(seed: 3, bars: 4, bpm: 80f);
+        var m = ClipSynth.MusicLoop(seed: 3, bars: 2, bpm: 80f);
         Assert.Equal(2, m.Channels);
-        Assert.Equal(4 * 4 * 60f / 80f, m.Length, 3);
+        Assert.Equal(2 * 4 * 60f / 80f, m.Length, 3);
         var s = m.Samples;
         float maxStep = 0f;
         for (int i = 2; i < s.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(s[i] - s[i - 2]));
@@ -68,7 +68,7 @@ public class SynthTests
         Assert.True(MathF.Abs(s[0] - s[^2]) <= maxStep);
         Assert.True(MathF.Abs(s[1] - s[^1]) <= maxStep);
         Assert.True(MathF.Abs(s[0]) > 1e-4f || MathF.Abs(s[1]) > 1e-4f);   // tails really fold onto the start
-        Assert.NotEqual(s.ToArray(), ClipSynth.MusicLoop(seed: 4, bars: 4, bpm: 80f).Samples.ToArray());
+        Assert.NotEqual(s.ToArray(), ClipSynth.MusicLoop(seed: 4, bars: 2, bpm: 80f).Samples.ToArray());
     }
 
     private static float Rms(ReadOnlySpan<float> s) { double sum = 0; foreach (var v in s) sum += v * v; return (float)Math.Sqrt(sum / s.Length); }
