@@ -15,6 +15,7 @@ internal static class DesktopHost
         if (!Raylib.IsWindowReady()) throw new StartupException("Cannot open a window: no display is available (try --headless).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        if (world.Audio.Output == null) Audio.RaylibAudioOutput.TryOpen(world.Audio);
         double started = Raylib.GetTime();
         while (!Raylib.WindowShouldClose())
         {

@@ -41,6 +41,15 @@ public static class Program
     {
         using var world = new World(options.Seed);
         world.Store = OpenStore(options);
+        if (world.Store.Notice is string notice) Console.Error.WriteLine(notice);
+        if (options.AudioOutFile != null)
+        {
+            try { world.Audio.Output = new Shadeborn.Engine.Audio.WavFileOutput(options.AudioOutFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                throw new StartupException($"Cannot write the sound mix to {options.AudioOutFile}: {e.Message}");
+            }
+        }
         GameBootstrap.Install(world, options);
         world.Scenes.LoadNow(options.Scene);
         world.NotifyFocus(true);
