@@ -41,7 +41,6 @@ public static class Program
     {
         using var world = new World(options.Seed);
         world.Store = OpenStore(options);
-        if (world.Store.Notice is string notice) Console.Error.WriteLine(notice);
         if (options.AudioOutFile != null)
         {
             try { world.Audio.Output = new Shadeborn.Engine.Audio.WavFileOutput(options.AudioOutFile); }
