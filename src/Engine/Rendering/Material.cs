@@ -102,10 +102,10 @@ public sealed class Material
         textures[name] = value;
     }
 
-    /// <summary>Lookups that do not throw, for the backend's per-frame reads.</summary>
-    internal Color ColorOr(string name, Color fallback) => colors.TryGetValue(name, out var c) ? c : fallback;
-    internal float FloatOr(string name, float fallback) => floats.TryGetValue(name, out var f) ? f : fallback;
-    internal Texture? TextureOr(string name) => textures.TryGetValue(name, out var t) ? t : null;
+    /// <summary>Lookups that do not throw: the fallback when the property is absent.</summary>
+    public Color ColorOr(string name, Color fallback) => colors.TryGetValue(name, out var c) ? c : fallback;
+    public float FloatOr(string name, float fallback) => floats.TryGetValue(name, out var f) ? f : fallback;
+    public Texture? TextureOr(string name) => textures.TryGetValue(name, out var t) ? t : null;
 
     private static void CheckName(string name)
     {

@@ -6,7 +6,7 @@ public sealed record TerrainPalette
     public Color Sand { get; init; } = Color.FromHex("#D8C690");
     public Color Grass { get; init; } = Color.FromHex("#6A9A48");
     public Color HighGrass { get; init; } = Color.FromHex("#4E7A3A");
-    public Color Rock { get; init; } = Color.FromHex("#8A8478");
+    public Color Rock { get; init; } = Color.FromHex("#77777A");
     public Color Seabed { get; init; } = Color.FromHex("#B8A070");
     /// <summary>World height below which the ground is sand.</summary>
     public float SandHeight { get; init; } = 1.2f;
