@@ -1,0 +1,63 @@
+using RL = Raylib_cs.Raylib;
+using Flags = Raylib_cs.ConfigFlags;
+
+namespace Shadeborn.Desktop.Rendering;
+
+/// <summary>The native window and its GL context (one per process).</summary>
+public static class DesktopWindow
+{
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>True when a window can plausibly be opened here (a display server is named).</summary>
+    public static bool DisplayAvailable =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens a resizable window; throws with a clear message when no display can be had.</summary>
+    public static void Open(int width, int height, string title, bool fullscreen = false)
+    {
+        if (IsOpen) throw new InvalidOperationException("The window is already open.");
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"Window size {width}x{height} must be positive.");
+        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run under a virtual screen such as xvfb-run.");
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Flags.ResizableWindow;
+        if (fullscreen) flags |= Flags.FullscreenMode;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable display or GL 3.3 driver).");
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        IsOpen = true;
+    }
+
+    public static bool ShouldClose => IsOpen && RL.WindowShouldClose();
+    public static int Width => RL.GetScreenWidth();
+    public static int Height => RL.GetScreenHeight();
+    public static bool IsFullscreen => RL.IsWindowFullscreen();
+    public static bool IsFocused => RL.IsWindowFocused();
+    public static bool IsMinimized => RL.IsWindowMinimized();
+
+    /// <summary>Seconds the last frame took, as the backend measured it (clamp before stepping the world).</summary>
+    public static float FrameTime => RL.GetFrameTime();
+
+    /// <summary>Frames per second to aim for; 0 or less for no limit.</summary>
+    public static void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
+    public static void ToggleFullscreen()
+    {
+        // Going fullscreen at the window's size would keep a small mode; use the monitor's size instead.
+        if (!RL.IsWindowFullscreen())
+        {
+            int m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        }
+        RL.ToggleFullscreen();
+    }
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        RL.CloseWindow();
+        IsOpen = false;
+    }
+}

@@ -1,0 +1,459 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RRenderTexture = Raylib_cs.RenderTexture2D;
+using RShader = Raylib_cs.Shader;
+using RTexture = Raylib_cs.Texture2D;
+using Loc = Raylib_cs.ShaderLocationIndex;
+using UType = Raylib_cs.ShaderUniformDataType;
+using MapIndex = Raylib_cs.MaterialMapIndex;
+
+namespace Shadeborn.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's render scene with raylib: a sky dome, lit surfaces (ambient, two directional
+/// lights, up to eight lamps, fog), a directional shadow map when the quality level has shadows,
+/// and render-texture cameras. Needs an open window (a GL context) on the calling thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly RShader surfaceShader, skyShader, depthShader;
+    private RMaterial surfaceMaterial, skyMaterial, depthMaterial;
+    private readonly RTexture whiteTexture;
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
+    private readonly Dictionary<RenderTexture, RRenderTexture> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly RMesh skyMesh;
+    private readonly Mesh skyMeshSource;
+
+    // Surface uniform locations.
+    private readonly int uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor, uDirCount,
+        uLampPos, uLampColor, uLampSpot, uLampCount, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
+        uShadowCenter, uShadowRange, uLightVP, uTime;
+    // Sky uniform locations.
+    private readonly int sTint, sExposure, sRotation, sSky, sHorizon, sGround, sLightDir, sLightColor, sLightCount, sFogColor, sFogAmount;
+
+    // Shadow map.
+    private uint shadowFbo, shadowDepth;
+    private int shadowSize;
+    private Matrix4x4 lightViewProj;
+    private bool shadowsThisPass;
+    private Vector3 shadowCenter;
+    private float shadowRange;
+
+    // Per-frame scratch, allocated once.
+    private readonly float[] dirDir = new float[6], dirColor = new float[6];
+    private readonly float[] lampPos = new float[Shaders.MaxLamps * 4], lampColor = new float[Shaders.MaxLamps * 4], lampSpot = new float[Shaders.MaxLamps * 4];
+    private readonly Light?[] lampPick = new Light?[Shaders.MaxLamps];
+    private readonly float[] lampScore = new float[Shaders.MaxLamps];
+    private readonly List<MeshRenderer> lateQueue = new(256);
+    private Light? dirLight0, dirLight1;
+    private int lampCount;
+    private ViewFrustum frustum;
+
+    // Uniform values last sent, so unchanged ones are not sent again.
+    private int lastMode = -1, lastReceive = -1;
+    private float lastGloss = float.NaN;
+    private Vector3 lastEmission = new(float.NaN);
+
+    /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
+    public int DrawnLastPass { get; private set; }
+
+    public RaylibRenderer()
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window; open a DesktopWindow first.");
+        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        surfaceShader.Locs[(int)Loc.MapMetalness] = RL.GetShaderLocation(surfaceShader, "texture1");
+
+        uMode = L(surfaceShader, "mode"); uEmission = L(surfaceShader, "emission"); uGloss = L(surfaceShader, "glossiness");
+        uReceive = L(surfaceShader, "receiveShadows"); uViewPos = L(surfaceShader, "viewPos"); uAmbient = L(surfaceShader, "ambient");
+        uDirDir = L(surfaceShader, "dirDirection"); uDirColor = L(surfaceShader, "dirColor"); uDirCount = L(surfaceShader, "dirCount");
+        uLampPos = L(surfaceShader, "lampPos"); uLampColor = L(surfaceShader, "lampColor"); uLampSpot = L(surfaceShader, "lampSpot");
+        uLampCount = L(surfaceShader, "lampCount"); uFogColor = L(surfaceShader, "fogColor"); uFogDensity = L(surfaceShader, "fogDensity");
+        uShadowOn = L(surfaceShader, "shadowOn"); uShadowTexel = L(surfaceShader, "shadowTexel"); uLightVP = L(surfaceShader, "lightVP");
+        uShadowCenter = L(surfaceShader, "shadowCenter"); uShadowRange = L(surfaceShader, "shadowRange"); uTime = L(surfaceShader, "time");
+        sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
+        sSky = L(skyShader, "skyColor"); sHorizon = L(skyShader, "horizonColor"); sGround = L(skyShader, "groundColor");
+        sLightDir = L(skyShader, "lightDir"); sLightColor = L(skyShader, "lightColor"); sLightCount = L(skyShader, "lightCount");
+        sFogColor = L(skyShader, "fogColor"); sFogAmount = L(skyShader, "fogAmount");
+
+        surfaceMaterial = RL.LoadMaterialDefault();
+        surfaceMaterial.Shader = surfaceShader;
+        whiteTexture = surfaceMaterial.Maps[(int)MapIndex.Albedo].Texture;
+        skyMaterial = RL.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        depthMaterial = RL.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
+        skyMesh = meshes.Get(skyMeshSource);
+    }
+
+    /// <summary>The GPU texture a render-texture camera last drew into, if it has drawn.</summary>
+    internal bool TryGetTarget(RenderTexture texture, out RRenderTexture target) => targets.TryGetValue(texture, out target);
+
+    /// <summary>Draws every enabled render-texture camera into its texture.</summary>
+    public void DrawTextureCameras(RenderScene scene, Camera[] sorted, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var cam = sorted[i];
+            var rt = cam.TargetTexture;
+            if (rt == null) continue;
+            if (!targets.TryGetValue(rt, out var gpu))
+            {
+                gpu = RL.LoadRenderTexture(rt.Width, rt.Height);
+                targets[rt] = gpu;
+            }
+            RL.BeginTextureMode(gpu);
+            DrawCamera(scene, cam, rt.Width, rt.Height, allowShadows: false);
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Renders the shadow map for a camera when the quality level has shadows; call outside any texture mode.</summary>
+    public void PrepareShadows(RenderScene scene, Camera cam)
+    {
+        shadowsThisPass = false;
+        var q = scene.Quality;
+        if (!q.Shadows) return;
+        PickLights(scene, cam.Transform.Position, q);
+        var light = dirLight0;
+        if (light == null || !light.CastsShadows) return;
+        EnsureShadowMap(q.ShadowMapSize);
+
+        var dir = SafeNormalize(light.Transform.Forward, -Vector3.UnitY);
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward; fwd.Y = 0;
+        fwd = SafeNormalize(fwd, Vector3.UnitZ);
+        float half = q.ShadowDistance * 0.5f;
+        var center = camPos + fwd * (half * 0.6f);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // Snap the centre to whole shadow-map texels across the light so edges do not crawl as the camera moves.
+        var right = Vector3.Normalize(Vector3.Cross(up, dir));
+        var lup = Vector3.Cross(dir, right);
+        float texel = 2f * half / shadowSize;
+        float cr = MathF.Round(Vector3.Dot(center, right) / texel) * texel;
+        float cu = MathF.Round(Vector3.Dot(center, lup) / texel) * texel;
+        float cd = Vector3.Dot(center, dir);
+        center = right * cr + lup * cu + dir * cd;
+        const float back = 250f;
+        var view = ViewMath.LookView(center - dir * back, center, up);
+        var proj = ViewMath.Orthographic(half, half, 1f, back + 150f);
+        lightViewProj = view * proj;
+        shadowCenter = center;
+        shadowRange = half;
+
+        var rt = new RRenderTexture
+        {
+            Id = shadowFbo,
+            Texture = new RTexture { Id = 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1 },
+            Depth = DepthTexture,
+        };
+        RL.BeginTextureMode(rt);
+        Rlgl.ClearScreenBuffers();
+        BeginMatrices(view, proj);
+        Rlgl.DisableBackfaceCulling();
+        var renderers = scene.Renderers;
+        float reach = half * 1.5f;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || !r.Visible || r.Mesh == null) continue;
+            var mat = r.DrawnMaterial;
+            if (mat == null || mat.Shader == ShaderKind.Sky || mat.Shader == ShaderKind.Water) continue;
+            var b = r.WorldBounds;
+            var off = b.Center - center;
+            off -= dir * Vector3.Dot(off, dir);
+            if (off.Length() - b.Extents.Length() > reach) continue;
+            RL.DrawMesh(meshes.Get(r.Mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
+        }
+        Rlgl.EnableBackfaceCulling();
+        EndMatrices();
+        RL.EndTextureMode();
+        shadowsThisPass = true;
+    }
+
+    private RTexture DepthTexture => new() { Id = shadowDepth, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR32 };
+
+    /// <summary>Draws one camera into the bound target (window or texture) of the given size.</summary>
+    public void DrawCamera(RenderScene scene, Camera cam, int width, int height, bool allowShadows)
+    {
+        var q = scene.Quality;
+        bool shadows = allowShadows && shadowsThisPass;
+        PickLights(scene, cam.Transform.Position, q);
+        var engineView = cam.ViewMatrix;
+        var view = ViewMath.MirroredView(engineView);
+        float aspect = width / (float)Math.Max(1, height);
+        var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        float drawDistance = MathF.Min(cam.Far, q.DrawDistance);
+        frustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, drawDistance);
+
+        var fog = scene.FogColor;
+        RL.ClearBackground(cam.ClearMode == CameraClear.SolidColor ? ToRl(cam.ClearColor) : ToRl(scene.FogEnabled ? fog : cam.ClearColor));
+        BeginMatrices(view, proj);
+        var camPos = cam.Transform.Position;
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(scene, cam, camPos);
+
+        SetSurfaceUniforms(scene, camPos, shadows);
+        var renderers = scene.Renderers;
+        lateQueue.Clear();
+        int drawn = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh == null) continue;
+            var mat = r.DrawnMaterial;
+            if (mat == null || mat.Shader == ShaderKind.Sky) continue;
+            if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
+            if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
+            DrawSurface(r, mat);
+            drawn++;
+        }
+        if (lateQueue.Count > 0)
+        {
+            RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+            for (int i = 0; i < lateQueue.Count; i++) { DrawSurface(lateQueue[i], lateQueue[i].DrawnMaterial!); drawn++; }
+            RL.EndBlendMode();
+        }
+        DrawnLastPass = drawn;
+        EndMatrices();
+    }
+
+    private void DrawSurface(MeshRenderer r, Material mat)
+    {
+        ref var albedo = ref surfaceMaterial.Maps[(int)MapIndex.Albedo];
+        albedo.Color = ToRl(mat.ColorOr("_Color", Engine.Rendering.Color.White));
+        var tex = mat.TextureOr("_MainTex");
+        albedo.Texture = tex != null ? textures.Get(tex) : whiteTexture;
+        int mode = mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
+        if (mode != lastMode) { RL.SetShaderValue(surfaceShader, uMode, mode, UType.Int); lastMode = mode; }
+        int receive = r.ReceiveShadows ? 1 : 0;
+        if (receive != lastReceive) { RL.SetShaderValue(surfaceShader, uReceive, receive, UType.Int); lastReceive = receive; }
+        float gloss = mat.FloatOr("_Glossiness", 0.1f);
+        if (gloss != lastGloss) { RL.SetShaderValue(surfaceShader, uGloss, gloss, UType.Float); lastGloss = gloss; }
+        var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
+        var ev = new Vector3(e.R, e.G, e.B);
+        if (ev != lastEmission) { RL.SetShaderValue(surfaceShader, uEmission, ev, UType.Vec3); lastEmission = ev; }
+        RL.DrawMesh(meshes.Get(r.Mesh!), surfaceMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
+    }
+
+    private void DrawSky(RenderScene scene, Camera cam, Vector3 camPos)
+    {
+        Material? sky = null;
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count && sky == null; i++)
+        {
+            var m = renderers[i].DrawnMaterial;
+            if (m != null && m.Shader == ShaderKind.Sky && renderers[i].Visible) sky = m;
+        }
+        sky ??= scene.SkyMaterial;
+        if (sky == null) return;
+        SetColor(skyShader, sTint, sky.ColorOr("_Tint", new Engine.Rendering.Color(0.5f, 0.5f, 0.5f)), alpha: true);
+        RL.SetShaderValue(skyShader, sExposure, sky.FloatOr("_Exposure", 1f), UType.Float);
+        RL.SetShaderValue(skyShader, sRotation, sky.FloatOr("_Rotation", 0f), UType.Float);
+        SetColor(skyShader, sSky, sky.ColorOr("_SkyColor", new Engine.Rendering.Color(0.25f, 0.5f, 0.8f)), alpha: false);
+        SetColor(skyShader, sHorizon, sky.ColorOr("_HorizonColor", new Engine.Rendering.Color(0.75f, 0.86f, 0.95f)), alpha: false);
+        SetColor(skyShader, sGround, sky.ColorOr("_GroundColor", new Engine.Rendering.Color(0.45f, 0.48f, 0.5f)), alpha: false);
+        int n = 0;
+        if (dirLight0 != null) n++;
+        if (dirLight1 != null) n++;
+        fixed (float* d = dirDir) RL.SetShaderValueV(skyShader, sLightDir, d, UType.Vec3, 2);
+        fixed (float* c = dirColor) RL.SetShaderValueV(skyShader, sLightColor, c, UType.Vec3, 2);
+        RL.SetShaderValue(skyShader, sLightCount, n, UType.Int);
+        SetColor(skyShader, sFogColor, scene.FogColor, alpha: false);
+        RL.SetShaderValue(skyShader, sFogAmount, scene.FogEnabled ? Math.Clamp(scene.FogDensity * 60f, 0f, 0.9f) : 0f, UType.Float);
+
+        float radius = MathF.Min(cam.Far * 0.5f, 500f);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos);
+        RL.DrawMesh(skyMesh, skyMaterial, ViewMath.ToRaylib(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetSurfaceUniforms(RenderScene scene, Vector3 camPos, bool shadows)
+    {
+        var s = surfaceShader;
+        RL.SetShaderValue(s, uViewPos, camPos, UType.Vec3);
+        SetColor(s, uAmbient, scene.AmbientColor, alpha: false);
+        int dirs = 0;
+        if (dirLight0 != null) dirs++;
+        if (dirLight1 != null) dirs++;
+        fixed (float* d = dirDir) RL.SetShaderValueV(s, uDirDir, d, UType.Vec3, 2);
+        fixed (float* c = dirColor) RL.SetShaderValueV(s, uDirColor, c, UType.Vec3, 2);
+        // The first slot must hold the shadowed light; with only a second light the first slot is empty.
+        RL.SetShaderValue(s, uDirCount, dirLight0 != null ? dirs : 0, UType.Int);
+        fixed (float* p = lampPos) RL.SetShaderValueV(s, uLampPos, p, UType.Vec4, Shaders.MaxLamps);
+        fixed (float* c = lampColor) RL.SetShaderValueV(s, uLampColor, c, UType.Vec4, Shaders.MaxLamps);
+        fixed (float* d = lampSpot) RL.SetShaderValueV(s, uLampSpot, d, UType.Vec4, Shaders.MaxLamps);
+        RL.SetShaderValue(s, uLampCount, lampCount, UType.Int);
+        SetColor(s, uFogColor, scene.FogColor, alpha: false);
+        RL.SetShaderValue(s, uFogDensity, scene.FogEnabled ? scene.FogDensity : 0f, UType.Float);
+        RL.SetShaderValue(s, uShadowOn, shadows ? 1 : 0, UType.Int);
+        RL.SetShaderValue(s, uTime, (float)RL.GetTime(), UType.Float);
+        ref var shadowMap = ref surfaceMaterial.Maps[(int)MapIndex.Metalness];
+        if (shadows)
+        {
+            RL.SetShaderValueMatrix(s, uLightVP, ViewMath.ToRaylib(lightViewProj));
+            RL.SetShaderValue(s, uShadowTexel, 1f / shadowSize, UType.Float);
+            RL.SetShaderValue(s, uShadowCenter, shadowCenter, UType.Vec3);
+            RL.SetShaderValue(s, uShadowRange, shadowRange, UType.Float);
+            shadowMap.Texture = DepthTexture;
+        }
+        else
+        {
+            RL.SetShaderValueMatrix(s, uLightVP, Matrix4x4.Identity);
+            shadowMap.Texture = default;
+        }
+        lastMode = -1; lastReceive = -1; lastGloss = float.NaN; lastEmission = new Vector3(float.NaN);
+    }
+
+    /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
+    private void PickLights(RenderScene scene, Vector3 camPos, QualitySettings q)
+    {
+        dirLight0 = dirLight1 = null;
+        Array.Clear(dirDir); Array.Clear(dirColor);
+        int maxLamps = Math.Clamp(q.MaxLamps, 0, Shaders.MaxLamps);
+        int picked = 0;
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional)
+            {
+                if (dirLight0 == null) dirLight0 = l;
+                else if (dirLight1 == null)
+                {
+                    if (l.CastsShadows && !dirLight0.CastsShadows) { dirLight1 = dirLight0; dirLight0 = l; }
+                    else dirLight1 = l;
+                }
+                continue;
+            }
+            float score = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
+            if (score > q.DrawDistance || maxLamps == 0) continue;
+            // Keep the nearest lamps, sorted by score.
+            int at = picked;
+            if (picked == maxLamps)
+            {
+                if (score >= lampScore[picked - 1]) continue;
+                at = picked - 1;
+            }
+            else picked++;
+            while (at > 0 && lampScore[at - 1] > score) { lampScore[at] = lampScore[at - 1]; lampPick[at] = lampPick[at - 1]; at--; }
+            lampScore[at] = score; lampPick[at] = l;
+        }
+        WriteDir(0, dirLight0);
+        WriteDir(1, dirLight1);
+        lampCount = picked;
+        for (int i = 0; i < picked; i++)
+        {
+            var l = lampPick[i]!;
+            var p = l.Transform.Position;
+            var c = l.Color;
+            var f = SafeNormalize(l.Transform.Forward, Vector3.UnitZ);
+            int k = i * 4;
+            lampPos[k] = p.X; lampPos[k + 1] = p.Y; lampPos[k + 2] = p.Z; lampPos[k + 3] = l.Range;
+            lampColor[k] = c.R * l.Intensity; lampColor[k + 1] = c.G * l.Intensity; lampColor[k + 2] = c.B * l.Intensity;
+            lampColor[k + 3] = l.Type == LightType.Spot ? 1f : 0f;
+            lampSpot[k] = f.X; lampSpot[k + 1] = f.Y; lampSpot[k + 2] = f.Z;
+            lampSpot[k + 3] = MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad);
+            lampPick[i] = null;
+        }
+    }
+
+    private void WriteDir(int slot, Light? l)
+    {
+        if (l == null) return;
+        var d = SafeNormalize(l.Transform.Forward, -Vector3.UnitY);
+        dirDir[slot * 3] = d.X; dirDir[slot * 3 + 1] = d.Y; dirDir[slot * 3 + 2] = d.Z;
+        dirColor[slot * 3] = l.Color.R * l.Intensity;
+        dirColor[slot * 3 + 1] = l.Color.G * l.Intensity;
+        dirColor[slot * 3 + 2] = l.Color.B * l.Intensity;
+    }
+
+    private void EnsureShadowMap(int size)
+    {
+        if (shadowFbo != 0 && shadowSize == size) return;
+        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
+        shadowSize = size;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok) throw new InvalidOperationException("The shadow map framebuffer is incomplete on this GL driver.");
+    }
+
+    private static void BeginMatrices(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void EndMatrices()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void SetColor(RShader s, int loc, Engine.Rendering.Color c, bool alpha)
+    {
+        if (alpha) RL.SetShaderValue(s, loc, new Vector4(c.R, c.G, c.B, c.A), UType.Vec4);
+        else RL.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), UType.Vec3);
+    }
+
+    internal static RColor ToRl(Engine.Rendering.Color c)
+    {
+        var b = c.ToColor32();
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+
+    private static RShader Load(string vs, string fs, string name)
+    {
+        var s = RL.LoadShaderFromMemory(vs, fs);
+        if (!RL.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile; see the raylib log.");
+        return s;
+    }
+
+    private static int L(RShader s, string name) => RL.GetShaderLocation(s, name);
+
+    public void Dispose()
+    {
+        foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
+        targets.Clear();
+        meshes.Dispose();
+        textures.Dispose();
+        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
+        RL.UnloadShader(surfaceShader);
+        RL.UnloadShader(skyShader);
+        RL.UnloadShader(depthShader);
+    }
+}

@@ -1,0 +1,288 @@
+namespace Shadeborn.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the desktop renderer.</summary>
+internal static class Shaders
+{
+    public const int MaxLamps = 8;
+
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragShadow = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // mode: 0 lit, 1 unlit, 2 water. Lamps: lampPos.w range, lampColor.w 1 for spot, lampSpot.w cos of half angle.
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform int mode;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform int receiveShadows;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 dirDirection[2];
+        uniform vec3 dirColor[2];
+        uniform int dirCount;
+        uniform vec4 lampPos[8];
+        uniform vec4 lampColor[8];
+        uniform vec4 lampSpot[8];
+        uniform int lampCount;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+        uniform vec3 shadowCenter;
+        uniform float shadowRange;
+        uniform float time;
+        out vec4 finalColor;
+
+        float shadowFactor(float ndl)
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0025, 0.0006, ndl);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            lit /= 9.0;
+            // Fade out towards the edge of the shadowed area so its border never shows.
+            float edge = smoothstep(shadowRange * 0.8, shadowRange, length(fragPosition.xz - shadowCenter.xz));
+            return mix(lit, 1.0, edge);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 toView = viewPos - fragPosition;
+            float dist = length(toView);
+            vec3 V = toView / max(dist, 1e-4);
+            vec3 color;
+            float alpha = base.a;
+            if (mode == 1)
+            {
+                color = base.rgb;
+            }
+            else
+            {
+                vec3 N = normalize(fragNormal);
+                if (!gl_FrontFacing) N = -N;
+                float gloss = glossiness;
+                if (mode == 2)
+                {
+                    vec2 q = fragPosition.xz;
+                    float w1 = sin(q.x * 0.45 + time * 1.3) + sin(q.y * 0.37 - time * 1.1);
+                    float w2 = sin((q.x + q.y) * 0.9 + time * 2.1) * 0.5;
+                    N = normalize(N + vec3(cos(q.x * 0.45 + time * 1.3) * 0.06 + w2 * 0.04, 0.0, cos(q.y * 0.37 - time * 1.1) * 0.06 - w2 * 0.04));
+                    gloss = max(gloss, 0.6);
+                }
+                // Hemispheric ambient: a little less from below.
+                vec3 light = ambient * (0.8 + 0.2 * N.y);
+                vec3 spec = vec3(0.0);
+                float specPower = mix(8.0, 96.0, gloss);
+                for (int i = 0; i < dirCount; i++)
+                {
+                    vec3 L = -dirDirection[i];
+                    float ndl = max(dot(N, L), 0.0);
+                    float s = 1.0;
+                    if (i == 0 && shadowOn == 1 && receiveShadows == 1 && ndl > 0.0) s = shadowFactor(ndl);
+                    light += dirColor[i] * ndl * s;
+                    if (ndl > 0.0) spec += dirColor[i] * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
+                }
+                for (int i = 0; i < lampCount; i++)
+                {
+                    vec3 d = lampPos[i].xyz - fragPosition;
+                    float ld = length(d);
+                    vec3 L = d / max(ld, 1e-4);
+                    float r = ld / lampPos[i].w;
+                    float att = clamp(1.0 - r * r, 0.0, 1.0);
+                    att *= att;
+                    if (lampColor[i].w > 0.5)
+                    {
+                        float c = dot(-L, lampSpot[i].xyz);
+                        att *= smoothstep(lampSpot[i].w, mix(lampSpot[i].w, 1.0, 0.25), c);
+                    }
+                    float ndl = max(dot(N, L), 0.0);
+                    light += lampColor[i].rgb * ndl * att;
+                    if (ndl > 0.0) spec += lampColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
+                }
+                color = base.rgb * light + spec;
+                if (mode == 2)
+                {
+                    float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+                    color = mix(color, fogColor * (ambient + dirColor[0] * 0.5), fresnel * 0.5) + spec;
+                    alpha = mix(base.a, 1.0, fresnel);
+                }
+                color += emission;
+            }
+            float fog = exp(-pow(fogDensity * dist, 2.0));
+            color = mix(fogColor, color, fog);
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec4 tint;
+        uniform float exposure;
+        uniform float rotation;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 lightDir[2];
+        uniform vec3 lightColor[2];
+        uniform int lightCount;
+        uniform vec3 fogColor;
+        uniform float fogAmount;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        float fbm(vec2 p) { float v = 0.0, a = 0.5; for (int i = 0; i < 4; i++) { v += a * noise(p); p *= 2.03; a *= 0.5; } return v; }
+
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float r = radians(rotation);
+            vec3 rd = vec3(cos(r) * d.x - sin(r) * d.z, d.y, sin(r) * d.x + cos(r) * d.z);
+            float h = d.y;
+            vec3 col = h >= 0.0 ? mix(horizonColor, skyColor, pow(h, 0.55)) : mix(horizonColor, groundColor, pow(-h, 0.4));
+            if (h > 0.0)
+            {
+                vec2 uv = rd.xz / (rd.y + 0.15) * 1.6;
+                float c = smoothstep(0.5, 0.8, fbm(uv));
+                col = mix(col, vec3(1.0), c * 0.55 * smoothstep(0.0, 0.15, h));
+            }
+            col *= tint.rgb * 2.0 * exposure;
+            for (int i = 0; i < lightCount; i++)
+            {
+                float s = dot(d, -lightDir[i]);
+                col += lightColor[i] * (smoothstep(0.9986, 0.9993, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.35);
+            }
+            col = mix(col, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.3, abs(h))));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Exposure scale, colour filter and vignette; with aa on, a small luma-edge blend first.
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float exposureScale;
+        uniform vec3 colorFilter;
+        uniform float vignette;
+        uniform float vignetteSmoothness;
+        uniform float aspect;
+        uniform int aa;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb;
+            if (aa == 1)
+            {
+                vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
+                vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
+                vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
+                vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
+                float lc = luma(c);
+                float lmin = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
+                float lmax = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
+                float contrast = lmax - lmin;
+                if (contrast > max(0.05, lmax * 0.15))
+                {
+                    float gx = abs(luma(e) - luma(w)), gy = abs(luma(n) - luma(s));
+                    vec3 blend = gx > gy ? (n + s) * 0.5 : (e + w) * 0.5;
+                    c = mix(c, blend, clamp(contrast * 2.0, 0.0, 0.5));
+                }
+            }
+            c *= exposureScale * colorFilter;
+            vec2 p = (uv - 0.5) * vec2(aspect, 1.0);
+            float d = length(p) / length(vec2(aspect, 1.0) * 0.5);
+            c *= 1.0 - vignette * smoothstep(1.0 - vignetteSmoothness * 1.4, 1.15, d);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

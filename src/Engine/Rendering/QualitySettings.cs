@@ -1,0 +1,26 @@
+namespace Shadeborn.Engine.Rendering;
+
+/// <summary>A graphics preset; the scene's quality level picks one of <see cref="Levels"/>.</summary>
+public sealed record QualitySettings(
+    int Level,
+    string Name,
+    // Fraction of the window resolution the 3D scene is drawn at.
+    float RenderScale,
+    bool Shadows,
+    int ShadowMapSize,
+    // Metres around the camera covered by the sun's shadow map.
+    float ShadowDistance,
+    // Renderers farther than this from the camera are not drawn.
+    float DrawDistance,
+    // Edge smoothing in the post pass.
+    bool AntiAliasing,
+    // Point and spot lamps lit per pixel (nearest first), at most 8.
+    int MaxLamps)
+{
+    public static IReadOnlyList<QualitySettings> Levels { get; } = new[]
+    {
+        new QualitySettings(0, "Low", 0.6f, false, 0, 0f, 120f, false, 4),
+        new QualitySettings(1, "Medium", 0.85f, false, 0, 0f, 200f, true, 8),
+        new QualitySettings(2, "High", 1f, true, 2048, 70f, 320f, true, 8),
+    };
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Shadeborn.Desktop.Rendering;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Shadeborn.Tests.Rendering;
+
+public sealed class WindowSmokeTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
+
+    [Fact]
+    public void DemoSceneScreenshotIsNotOneFlatColour()
+    {
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
+            return;
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"shadeborn-render-{Environment.ProcessId}.png");
+        var keep = Environment.GetEnvironmentVariable("SHADEBORN_RENDER_SHOT");
+        if (!string.IsNullOrEmpty(keep)) path = keep;
+        if (File.Exists(path)) File.Delete(path);
+
+        RenderDemo.Run(path);
+
+        Assert.True(File.Exists(path), "the screenshot was not written");
+        var (distinct, width, height, skyTop, groundBottom) = PngProbe.Read(path);
+        Assert.Equal((RenderDemo.Width, RenderDemo.Height), (width, height));
+        // A lit, fogged scene has many shades; a broken pass leaves one clear colour or a handful.
+        Assert.True(distinct > 500, $"only {distinct} distinct colours in the screenshot");
+        Assert.NotEqual(skyTop, groundBottom);
+    }
+
+    [Fact]
+    public void GpuReadBackIsBottomUpAndKeepsTheWorldsHandedness()
+    {
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
+            return;
+        }
+        DesktopWindow.Open(320, 180, "read-back");
+        try
+        {
+            using var world = new World(1);
+            world.Render.FogEnabled = false;
+            var box = MeshFactory.Box();
+            void Block(Vector3 at, Color c) =>
+                world.CreateObject("Block", at).AddComponent<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = new Material(ShaderKind.Unlit) { Color = c }; });
+            Block(new Vector3(2.5f, 0f, 8f), Color.Red);   // right of the view
+            Block(new Vector3(0f, 2.5f, 8f), Color.Blue);  // above it
+            var rt = new RenderTexture(16, 16);
+            world.CreateObject("Probe").AddComponent<Camera>(c =>
+            {
+                c.TargetTexture = rt;
+                c.ClearMode = CameraClear.SolidColor;
+                c.ClearColor = Color.White;
+            });
+            using var renderer = new DesktopRenderer();
+            world.Step(1f / 60f);
+            renderer.DrawFrame(world);
+
+            rt.ReadPixels();
+            Assert.Equal(new Color32(255, 0, 0), rt.GetPixel(13, 8));
+            Assert.Equal(new Color32(0, 0, 255), rt.GetPixel(8, 13));
+            Assert.Equal(new Color32(255, 255, 255), rt.GetPixel(2, 2));
+            Assert.Equal(new Color32(255, 255, 255), rt.GetPixel(8, 2));
+        }
+        finally
+        {
+            DesktopWindow.Close();
+        }
+    }
+}
