@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Shadeborn.Desktop.Audio;
+using Shadeborn.Desktop.Rendering;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 
@@ -7,31 +9,67 @@ namespace Shadeborn.Desktop;
 /// <summary>Runs the world in a resizable window in real time.</summary>
 internal static class DesktopHost
 {
-    public static FrameStats Run(World world, RunOptions options)
+    public static FrameStats Run(World world, RunOptions options, Action<World>? beforeFrame)
     {
         var stats = new FrameStats();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Shadeborn");
-        if (!Raylib.IsWindowReady()) throw new StartupException("Cannot open a window: no display is available (try --headless).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        if (world.Audio.Output == null) Audio.RaylibAudioOutput.TryOpen(world.Audio);
-        double started = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose())
+        try
         {
-            float dt = Raylib.GetFrameTime();
+            DesktopWindow.Open(options.Width, options.Height, "Shadeborn", options.Fullscreen);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            throw new StartupException($"Cannot open a window: {e.Message} (try --headless).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (world.Audio.Output == null) RaylibAudioOutput.TryOpen(world.Audio);
+        using var renderer = new DesktopRenderer();
+        DesktopFrame.Attach(world, renderer);
+        renderer.ScreenshotSaved += path => Log.Write($"Screenshot saved: {path}");
+
+        double started = Raylib.GetTime();
+        bool focused = true;
+        bool screenshotTaken = false;
+        while (!DesktopWindow.ShouldClose)
+        {
+            float dt = DesktopWindow.FrameTime;
+            DesktopWindow.SetTargetFps(world.Render.TargetFrameRate > 0 ? world.Render.TargetFrameRate : 60);
+            bool nowFocused = DesktopWindow.IsFocused && !DesktopWindow.IsMinimized;
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                world.NotifyFocus(focused);
+                world.NotifyPause(!focused);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DesktopWindow.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.TakeScreenshot(ScreenshotPath(world));
+
+            DesktopFrame.PollInput(world);
+            beforeFrame?.Invoke(world);
             stats.BeginFrame();
             world.Step(dt);
             stats.EndFrame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 60, 90, 255));
-            Raylib.DrawFPS(10, 10);
-            Raylib.EndDrawing();
-            if (options.Frames is long n && world.FrameCount >= n) break;
-            if (options.Seconds is double s && Raylib.GetTime() - started >= s) break;
+            renderer.DrawFrame(world);
+
+            bool timeUp = (options.Frames is long n && world.FrameCount >= n)
+                || (options.Seconds is double s && Raylib.GetTime() - started >= s)
+                || DesktopFrame.QuitRequested;
+            if (timeUp)
+            {
+                if (options.ScreenshotFile == null || screenshotTaken) break;
+                // The screenshot is written at the end of the next drawn frame.
+                renderer.TakeScreenshot(options.ScreenshotFile);
+                screenshotTaken = true;
+            }
         }
-        if (options.ScreenshotFile != null) Raylib.TakeScreenshot(options.ScreenshotFile);
-        Raylib.CloseWindow();
+        DesktopWindow.Close();
         return stats;
+    }
+
+    private static string ScreenshotPath(World world)
+    {
+        _ = world;
+        var dir = Path.Combine(Shadeborn.Engine.Storage.SaveLocation.Resolve(null), "screenshots");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, $"shadeborn-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
 }

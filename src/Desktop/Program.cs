@@ -63,7 +63,7 @@ public static class Program
         }
         else
         {
-            stats = DesktopHost.Run(world, options);
+            stats = DesktopHost.Run(world, options, null);
         }
         if (options.ReportFile != null) RunReport.Write(options.ReportFile, world, stats);
         return 0;
