@@ -110,4 +110,25 @@ public class ClipEventTests
         Assert.Equal(0.75f, sm.GetCurrentState(0).Length, 3);
         Assert.Equal(2, probe.Count("Step"));
     }
+
+    /// <summary>Restarts its own state machine from an event, as a handler may.</summary>
+    public sealed class Restarter : Component
+    {
+        public void Restart() => GetComponent<AnimationStateMachine>()!.Play("S", 0, 0f);
+    }
+
+    [Fact]
+    public void A_handler_that_restarts_the_machine_stops_the_rest_of_that_frame()
+    {
+        using var world = new World();
+        var clip = new AnimationClip("C", 1f, loop: true).AddEvent(0.2f, "Hit").AddEvent(0.5f, "Restart");
+        var (sm, probe) = Animated(world, OneState(clip));
+        sm.SceneObject.AddComponent<Restarter>();
+        sm.Speed = 25f; // 2.5 passes a frame
+        world.Step(0.1f);
+        Assert.Equal(1, probe.Count("Hit"));
+        Assert.Equal(0f, sm.GetCurrentState(0).NormalizedTime);
+        world.Step(0.1f);
+        Assert.Equal(2, probe.Count("Hit"));
+    }
 }
