@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Shadeborn.Engine.Animation;
+
+/// <summary>
+/// Turns event names into calls on the animated object's components. Each name is resolved once
+/// (per controller and object) into delegates; the method lookup itself is cached per type.
+/// </summary>
+internal sealed class EventBinder
+{
+    private readonly struct Target
+    {
+        public readonly Component Component;
+        public readonly Action Call;
+        public Target(Component component, Action call) { Component = component; Call = call; }
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly Target[] none = Array.Empty<Target>();
+
+    private readonly Dictionary<string, Target[]> bound = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private int componentCount = -1;
+
+    /// <summary>Forgets every resolution (a new controller, or components were added or removed).</summary>
+    public void Clear() => bound.Clear();
+
+    /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/> that has it.</summary>
+    public void Invoke(SceneObject obj, string method)
+    {
+        if (obj.Components.Count != componentCount)
+        {
+            bound.Clear();
+            componentCount = obj.Components.Count;
+        }
+        if (!bound.TryGetValue(method, out var targets))
+        {
+            targets = Resolve(obj, method);
+            bound[method] = targets;
+        }
+        for (int i = 0; i < targets.Length; i++)
+        {
+            if (targets[i].Component.IsRemoved) continue;
+            targets[i].Call();
+        }
+    }
+
+    private Target[] Resolve(SceneObject obj, string method)
+    {
+        List<Target>? found = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsRemoved) continue;
+            var mi = methods.GetOrAdd((c.GetType(), method), static key =>
+                key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is { ReturnType: var r } m && r == typeof(void) ? m : null);
+            if (mi == null) continue;
+            (found ??= new List<Target>()).Add(new Target(c, (Action)Delegate.CreateDelegate(typeof(Action), c, mi)));
+        }
+        if (found != null) return found.ToArray();
+        if (reported.Add(method))
+            Log.Write($"Animation event '{method}' on {obj.Name}: no component has a public method {method}() returning nothing; the event is ignored.");
+        return none;
+    }
+}
