@@ -210,28 +210,35 @@ public sealed partial class NavMesh
         int kx = sx > 0 ? 0 : 1, kz = sz > 0 ? 2 : 3;
         int kd = sx > 0 ? (sz > 0 ? 4 : 6) : (sz > 0 ? 5 : 7);
         int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
-        const float tieEps = 1e-5f;
+        const float tieEps = 1e-5f, endT = 1f - 1e-6f;
         while ((cx != ex || cz != ez) && guard-- > 0)
         {
             int k;
+            float t = MathF.Min(tMaxX, tMaxZ);
+            // The segment ends before the next crossing: b is in (or on the edge of) this cell.
+            if (t >= endT) return ContainsWithin(cx, cz, bx, bz);
             if (MathF.Abs(tMaxX - tMaxZ) <= tieEps)
             {
-                if (tMaxX > 1.0001f) break;
                 k = kd; cx += sx; cz += sz; tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
             else if (tMaxX < tMaxZ)
             {
-                if (tMaxX > 1.0001f) break;
                 k = kx; cx += sx; tMaxX += tDeltaX;
             }
             else
             {
-                if (tMaxZ > 1.0001f) break;
                 k = kz; cz += sz; tMaxZ += tDeltaZ;
             }
             if ((links[cell] & (1 << k)) == 0) return false;
             cell = cz * Width + cx;
         }
         return cx == ex && cz == ez;
+    }
+
+    private bool ContainsWithin(int cx, int cz, float x, float z)
+    {
+        float eps = CellSize * 1e-3f;
+        float x0 = OriginX + cx * CellSize, z0 = OriginZ + cz * CellSize;
+        return x >= x0 - eps && x <= x0 + CellSize + eps && z >= z0 - eps && z <= z0 + CellSize + eps;
     }
 }
