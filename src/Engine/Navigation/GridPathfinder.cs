@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shadeborn.Engine.Navigation;
 
@@ -10,21 +11,35 @@ namespace Shadeborn.Engine.Navigation;
 internal sealed class GridPathfinder
 {
     public const int DefaultMaxNodes = 60_000;
-    /// <summary>How far from a destination off its region a query looks for reachable ground.</summary>
-    public const float GoalSnapRadius = 32f;
+    /// <summary>
+    /// Weight on the distance estimate. Above 1 the search heads for the goal far more eagerly on open
+    /// ground, for paths at most this much longer before smoothing (in practice a few percent).
+    /// </summary>
+    public const float HeuristicWeight = 1.5f;
     /// <summary>How far from a start off the mesh a query looks for ground to start from.</summary>
     public const float StartSnapRadius = 8f;
 
     private static readonly float Sqrt2 = MathF.Sqrt(2f);
 
     private readonly NavMesh mesh;
-    private readonly float[] g;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
+    /// <summary>Search state of one cell, packed so a visit touches one cache line.</summary>
+    private struct Node
+    {
+        /// <summary>2 × generation: seen in this search; 2 × generation + 1: closed.</summary>
+        public int Stamp;
+        public float G;
+        public int Parent;
+    }
+
+    private struct HeapEntry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    private readonly Node[] nodes;
     private int generation;
-    private int[] heapCell = new int[1024];
-    private float[] heapKey = new float[1024];
+    private HeapEntry[] heap = new HeapEntry[1024];
     private int heapCount;
     private int[] rawPath = new int[1024];
     private int[] keys = new int[256];
@@ -32,11 +47,7 @@ internal sealed class GridPathfinder
     public GridPathfinder(NavMesh mesh)
     {
         this.mesh = mesh;
-        int n = mesh.CellCount;
-        g = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        nodes = new Node[mesh.CellCount];
     }
 
     /// <summary>Cells expanded by the last search (for benchmarks and tests).</summary>
@@ -64,7 +75,7 @@ internal sealed class GridPathfinder
             e = new Vector3(to.X, mesh.Terrain.HeightAt(to.X, to.Z), to.Z);
             exact = true;
         }
-        else if (!mesh.FindNearest(to, GoalSnapRadius, startRegion, out goalCell, out e))
+        else if (!mesh.FindNearest(to, float.PositiveInfinity, startRegion, out goalCell, out e))
         {
             // Nothing reachable near it: head for the grid cell nearest the goal and keep the closest reached.
             int gx = Math.Clamp(mesh.CellX(to.X), 0, mesh.Width - 1), gz = Math.Clamp(mesh.CellZ(to.Z), 0, mesh.Depth - 1);
@@ -75,62 +86,66 @@ internal sealed class GridPathfinder
         int end = Search(startCell, goalCell, maxNodes, out bool reached);
         if (!reached || !haveEnd) e = mesh.ClampIntoCell(end, to.X, to.Z);
         if (!reached) exact = false;
-        int count = Reconstruct(startCell, end);
+        int count = Reconstruct(end);
         Smooth(count, s, e, path);
         path.Status = exact ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    private static float Octile(int cx, int cz, int gx, int gz)
     {
-        int dx = Math.Abs(cell % mesh.Width - gx), dz = Math.Abs(cell / mesh.Width - gz);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * mesh.CellSize;
+        int dx = Math.Abs(cx - gx), dz = Math.Abs(cz - gz);
+        return dx > dz ? dx + (Sqrt2 - 1f) * dz : dz + (Sqrt2 - 1f) * dx;
     }
 
     /// <summary>Returns the goal cell when reached, else the cell closest to the goal among those seen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int start, int goal, int maxNodes, out bool reached)
     {
         NextGeneration();
-        int gen = generation;
+        int open = 2 * generation, shut = open + 1;
         int width = mesh.Width;
         int gx = goal % width, gz = goal / width;
-        float cs = mesh.CellSize, diag = cs * Sqrt2;
-        // A nudge over the true estimate breaks ties towards the goal: far fewer cells on open ground.
-        const float tieBreak = 1.001f;
+        // Costs in cells; the estimate is weighted (see HeuristicWeight).
+        const float diag = 1.41421356f, w = HeuristicWeight;
+        var nodes = this.nodes;
         heapCount = 0;
-        g[start] = 0f;
-        parent[start] = -1;
-        seen[start] = gen;
-        Push(start, Heuristic(start, gx, gz) * tieBreak);
+        nodes[start] = new Node { Stamp = open, G = 0f, Parent = -1 };
+        float h0 = Octile(start % width, start / width, gx, gz);
+        Push(start, h0 * w);
         int best = start;
-        float bestH = Heuristic(start, gx, gz);
+        float bestH = h0;
         int expanded = 0;
         reached = false;
         var links = mesh.links;
+        var dxs = NavMesh.Dx;
+        var dzs = NavMesh.Dz;
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closed[c] == gen) continue;
-            closed[c] = gen;
+            ref var node = ref nodes[c];
+            if (node.Stamp == shut) continue;
+            node.Stamp = shut;
             if (c == goal) { reached = true; best = c; break; }
             if (++expanded > maxNodes) break;
             int cx = c % width, cz = c / width;
-            byte mask = links[c];
-            float gc = g[c];
+            int mask = links[c];
+            float gc = node.G;
             for (int k = 0; k < 8; k++)
             {
                 if ((mask & (1 << k)) == 0) continue;
-                int n = (cz + NavMesh.Dz[k]) * width + cx + NavMesh.Dx[k];
-                if (closed[n] == gen) continue;
-                float ng = gc + (k < 4 ? cs : diag);
-                if (seen[n] == gen && ng >= g[n]) continue;
-                seen[n] = gen;
-                g[n] = ng;
-                parent[n] = c;
-                float h = Heuristic(n, gx, gz);
+                int nx = cx + dxs[k], nz = cz + dzs[k];
+                int n = nz * width + nx;
+                ref var next = ref nodes[n];
+                if (next.Stamp == shut) continue;
+                float ng = gc + (k < 4 ? 1f : diag);
+                if (next.Stamp == open && ng >= next.G) continue;
+                next.Stamp = open;
+                next.G = ng;
+                next.Parent = c;
+                float h = Octile(nx, nz, gx, gz);
                 if (h < bestH) { bestH = h; best = n; }
-                Push(n, ng + h * tieBreak);
+                Push(n, ng + h * w);
             }
         }
         LastExpanded = expanded;
@@ -139,19 +154,18 @@ internal sealed class GridPathfinder
 
     private void NextGeneration()
     {
-        if (generation == int.MaxValue)
+        if (generation >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             generation = 0;
         }
         generation++;
     }
 
-    private int Reconstruct(int start, int end)
+    private int Reconstruct(int end)
     {
         int count = 0;
-        for (int c = end; c != -1; c = parent[c])
+        for (int c = end; c != -1; c = nodes[c].Parent)
         {
             if (count == rawPath.Length) Array.Resize(ref rawPath, rawPath.Length * 2);
             rawPath[count++] = c;
@@ -165,6 +179,7 @@ internal sealed class GridPathfinder
     /// String pulling: from each corner, go to the farthest turn of the grid path still in sight;
     /// only turns are tested, so a long straight run costs one sight check.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Smooth(int count, Vector3 s, Vector3 e, NavPath path)
     {
         int last = count - 1;
@@ -225,48 +240,43 @@ internal sealed class GridPathfinder
 
     // ----- binary min-heap with lazy deletion -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Push(int cell, float key)
     {
-        if (heapCount == heapCell.Length)
-        {
-            Array.Resize(ref heapCell, heapCell.Length * 2);
-            Array.Resize(ref heapKey, heapKey.Length * 2);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= key) break;
-            heapCell[i] = heapCell[p];
-            heapKey[i] = heapKey[p];
+            if (h[p].Key <= key) break;
+            h[i] = h[p];
             i = p;
         }
-        heapCell[i] = cell;
-        heapKey[i] = key;
+        h[i] = new HeapEntry { Key = key, Cell = cell };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Pop()
     {
-        int top = heapCell[0];
+        var h = heap;
+        int top = h[0].Cell;
         int n = --heapCount;
         if (n > 0)
         {
-            int cell = heapCell[n];
-            float key = heapKey[n];
+            var last = h[n];
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= n) break;
                 int r = l + 1;
-                int m = r < n && heapKey[r] < heapKey[l] ? r : l;
-                if (heapKey[m] >= key) break;
-                heapCell[i] = heapCell[m];
-                heapKey[i] = heapKey[m];
+                int m = r < n && h[r].Key < h[l].Key ? r : l;
+                if (h[m].Key >= last.Key) break;
+                h[i] = h[m];
                 i = m;
             }
-            heapCell[i] = cell;
-            heapKey[i] = key;
+            h[i] = last;
         }
         return top;
     }

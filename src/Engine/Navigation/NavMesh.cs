@@ -147,6 +147,7 @@ public sealed partial class NavMesh
     /// Ring search around the point for the nearest walkable cell (of <paramref name="requiredRegion"/>
     /// when it is not 0), measured from the point to the nearest spot of the cell on the ground.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool FindNearest(Vector3 p, float maxDistance, int requiredRegion, out int bestCell, out Vector3 bestPoint)
     {
         bestCell = -1;
@@ -190,6 +191,7 @@ public sealed partial class NavMesh
     /// Walks the cells the segment crosses; every one must be walkable and every step between two of
     /// them a link. A segment through a cell corner takes the diagonal link, which needs both sides free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool LineOfSight(float ax, float az, float bx, float bz)
     {
         int cx = CellX(ax), cz = CellZ(az);
