@@ -15,7 +15,7 @@ public sealed class Canvas : Component
         {
             if (order == value) return;
             order = value;
-            if (IsActiveAndEnabled) World.Ui.Resort();
+            if (SceneObject != null && IsActiveAndEnabled) World.Ui.Resort();
         }
     }
 

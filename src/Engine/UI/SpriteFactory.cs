@@ -37,11 +37,11 @@ public static class SpriteFactory
     }
 
     public static Sprite Circle(int size = 128) =>
-        FromShape("circle", size, p => Sdf.Circle(p, Vector2.Zero, 0.97f));
+        FromShape("circle", size, p => Sdf.Circle(p, Vector2.Zero, 0.94f));
 
     /// <summary>A ring whose stroke is <paramref name="thickness"/> of the radius.</summary>
     public static Sprite Ring(int size = 128, float thickness = 0.14f) =>
-        FromShape("ring", size, p => MathF.Abs(p.Length() - (0.97f - thickness * 0.5f)) - thickness * 0.5f);
+        FromShape("ring", size, p => MathF.Abs(p.Length() - (0.94f - thickness * 0.5f)) - thickness * 0.5f);
 
     /// <summary>A rounded rectangle filling the sprite; the radius in pixels.</summary>
     public static Sprite RoundedRect(int width, int height, float radius)
@@ -114,7 +114,7 @@ public static class SpriteFactory
         for (int i = 0; i < 10; i++)
         {
             float a = MathF.PI * 0.5f + i * MathF.PI / 5f;
-            float r = (i & 1) == 0 ? 0.98f : 0.42f;
+            float r = (i & 1) == 0 ? 0.95f : 0.41f;
             v[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 0.06f);
         }
         return Sdf.Polygon(p, v);
@@ -123,7 +123,7 @@ public static class SpriteFactory
     public static Sprite Flame(int size = 128) => FromShape("flame", size, p =>
     {
         Span<Vector2> outer = stackalloc Vector2[] {
-            new(0.05f, 0.98f), new(0.38f, 0.5f), new(0.5f, 0.62f), new(0.66f, 0.05f), new(0.55f, -0.5f),
+            new(0.05f, 0.92f), new(0.38f, 0.46f), new(0.5f, 0.62f), new(0.66f, 0.05f), new(0.55f, -0.5f),
             new(0f, -0.9f), new(-0.55f, -0.5f), new(-0.66f, 0f), new(-0.45f, 0.4f), new(-0.32f, 0.26f) };
         float body = Sdf.Union(Sdf.Polygon(p, outer), Sdf.Circle(p, new Vector2(0f, -0.3f), 0.62f));
         Span<Vector2> inner = stackalloc Vector2[] { new(0.02f, 0.28f), new(0.3f, -0.2f), new(0f, -0.62f), new(-0.3f, -0.2f) };
@@ -149,7 +149,7 @@ public static class SpriteFactory
         float a = MathF.Atan2(p.Y, p.X);
         float k = MathF.Round(a / sector);
         var q = Sdf.Rotate(p, -k * sector * 180f / MathF.PI);
-        float tooth = Sdf.Box(q, new Vector2(0.8f, 0f), new Vector2(0.17f, 0.14f), 0.04f);
+        float tooth = Sdf.Box(q, new Vector2(0.76f, 0f), new Vector2(0.16f, 0.14f), 0.04f);
         float wheel = Sdf.Union(Sdf.Circle(p, Vector2.Zero, 0.68f), tooth);
         return Sdf.Subtract(wheel, Sdf.Circle(p, Vector2.Zero, 0.27f));
     });
