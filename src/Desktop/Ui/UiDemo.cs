@@ -94,7 +94,7 @@ public static class UiDemo
         body.AddComponent<Text>(t => { t.text = "You Have Leveled Up Your Current Level is 3"; t.fontSize = 26; t.alignment = TextAlignment.MiddleLeft; });
 
         // Settings card, centre right: slider, toggle, a scrolling list.
-        var card = canvas.CreateWidget("SettingsCard", UiBuild.Center, new Vector2(170, 120), new Vector2(620, 560));
+        var card = canvas.CreateWidget("SettingsCard", UiBuild.Center, new Vector2(-30, -60), new Vector2(620, 560));
         card.AddComponent<Panel>(p => { p.color = dark; p.cornerRadius = 24; });
         var title = card.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0, -18), new Vector2(560, 56));
         title.AddComponent<Text>(t => { t.text = "Settings"; t.fontSize = 42; t.bold = true; t.shadow = true; });

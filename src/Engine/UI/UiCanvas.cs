@@ -118,13 +118,16 @@ public sealed partial class UiCanvas
 
     private static SceneObject? HitWalk(SceneObject o, in UiFrame parentFrame, UiRect clip, Vector2 p, bool root)
     {
+        // The walk only descends through active objects, so a component here needs only its own flag.
         if (!o.ActiveSelf || o.IsRemoved) return null;
         var frame = root ? parentFrame : UiLayout.Own(o, parentFrame);
         var children = o.Transform.Children;
         if (children.Count > 0)
         {
-            var childFrame = UiLayout.ChildFrame(o, frame);
-            var childClip = UiLayout.Clips(o) ? clip.Intersect(frame.Rect) : clip;
+            var list = o.GetComponent<ScrollList>();
+            bool scrolls = list != null && list.Enabled;
+            var childFrame = scrolls ? list!.ContentFrame(frame) : frame;
+            var childClip = scrolls ? clip.Intersect(frame.Rect) : clip;
             for (int i = children.Count - 1; i >= 0; i--)
             {
                 var hit = HitWalk(children[i].SceneObject, childFrame, childClip, p, false);
@@ -134,7 +137,7 @@ public sealed partial class UiCanvas
         if (!InClip(clip, p)) return null;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget w && w.raycastTarget && w.IsActiveAndEnabled && w.HitTest(frame.Rect, p)) return o;
+            if (comps[i] is Widget w && w.raycastTarget && w.Enabled && !w.IsRemoved && w.HitTest(frame.Rect, p)) return o;
         return null;
     }
 
