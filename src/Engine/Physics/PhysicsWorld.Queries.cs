@@ -5,7 +5,7 @@ namespace Shadeborn.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private static readonly CreationOrder creationOrder = new();
+    private static readonly Comparison<Collider> creationOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
     private readonly List<Collider> queryScratch = new();
 
     // ---- casts ----
@@ -204,10 +204,5 @@ public sealed partial class PhysicsWorld
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
             throw new ArgumentException($"{name} must be finite, got {p}.", name);
-    }
-
-    private sealed class CreationOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? a, Collider? b) => a!.CreationIndex.CompareTo(b!.CreationIndex);
     }
 }
