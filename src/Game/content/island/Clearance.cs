@@ -11,7 +11,7 @@ internal sealed class Clearance
 {
     private readonly Heightfield field;
     private readonly IslandRiver river;
-    private readonly List<(Vector2 at, float halfWidth)> pathPoints = [];
+    private readonly Dictionary<(int, int), List<(Vector2 at, float halfWidth)>> pathPoints = [];
     private readonly List<(Vector2 at, float radius)> reserved = [];
     private readonly Dictionary<(int, int), List<(Vector2 at, float radius)>> taken = [];
     private const float Bucket = 8f;
@@ -21,7 +21,12 @@ internal sealed class Clearance
         this.field = field;
         this.river = river;
         foreach (var path in paths)
-            foreach (var p in path.Points) pathPoints.Add((p.Flat(), path.Width * 0.5f));
+            foreach (var p in path.Points)
+            {
+                var key = Key(p.Flat());
+                if (!pathPoints.TryGetValue(key, out var list)) pathPoints[key] = list = [];
+                list.Add((p.Flat(), path.Width * 0.5f));
+            }
     }
 
     public void Reserve(Vector2 at, float radius) => reserved.Add((at, radius));
@@ -39,8 +44,12 @@ internal sealed class Clearance
         if (field.HeightAt(p.X, p.Y) < minHeight || field.SlopeAt(p.X, p.Y) > maxSlope) return false;
         var (distance, width, _, _) = river.Nearest(p.X, p.Y);
         if (distance < width * 0.5f + 2.5f + radius) return false;
-        foreach (var (at, half) in pathPoints)
-            if (Vector2.DistanceSquared(at, p) < Sq(half + 1.5f + radius)) return false;
+        var (kx, kz) = Key(p);
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                if (pathPoints.TryGetValue((kx + dx, kz + dz), out var near))
+                    foreach (var (at, half) in near)
+                        if (Vector2.DistanceSquared(at, p) < Sq(half + 1.5f + radius)) return false;
         foreach (var (at, r) in reserved)
             if (Vector2.DistanceSquared(at, p) < Sq(r + radius)) return false;
         return !Crowded(p, radius, spacing);

@@ -27,7 +27,7 @@ internal static class IslandBlueprint
     public const float HillHeight = 12f;
     public const float AltarPadRadius = 8f;
 
-    public static readonly Vector2 NorthRidge = new(-14, 88);
+    public static readonly Vector2 NorthRidge = new(-14, 90);
 
     public static readonly Vector2 Plateau = new(58, 70);
     public const float PlateauTopRadius = 11f;
@@ -46,7 +46,7 @@ internal static class IslandBlueprint
     public static readonly Vector2 Ruins = new(-60, 66);
     public const float RuinsYaw = 10f;
     public static readonly Vector2 RuinsHalfSize = new(18, 14);
-    public const float RuinsPadRadius = 26f;
+    public const float RuinsPadRadius = 24f;
 
     public static readonly Vector2 Forest = new(-68, -8);
     public const float ForestRadius = 38f;
@@ -58,7 +58,8 @@ internal static class IslandBlueprint
     ];
 
     public static readonly Vector2 Campfire = new(-24, -60);
-    public static readonly Vector2 StrengthShrine = new(-34, 91);
+    /// <summary>On the crest of the northern hills, among the pines.</summary>
+    public static readonly Vector2 StrengthShrine = new(-20, 90);
     public static readonly Vector2 Spring = new(-86, 26);
     public static readonly Vector2 WoodArea = new(-46, -22);
     public static readonly Vector2 StoneArea = new(58, -6);
@@ -71,7 +72,7 @@ internal static class IslandBlueprint
     /// <summary>The river's course from its spring under the northern hills to the bay; the two crossings are fixed.</summary>
     public static readonly Vector2[] RiverCourse =
     [
-        new(-6, 92), new(-2, 76), new(8, 60), new(22, 46), new(37, 30), new(44, 13), new(46, -2),
+        new(8, 90), new(4, 76), new(8, 60), new(22, 46), new(37, 30), new(44, 13), new(46, -2),
         new(47, -16), new(53, -34), new(61, -49), new(66, -61), new(69, -73), new(71, -88),
     ];
     public const int BridgeIndex = 3;

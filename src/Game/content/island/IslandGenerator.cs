@@ -135,7 +135,7 @@ public static class IslandGenerator
             new(IslandNames.WestForest, field.Ground(Forest), ForestRadius + 2f),
             new(IslandNames.EastQuarry, field.Ground(Quarry), 24f),
             new(IslandNames.Ruins, field.Ground(Ruins), 28f),
-            new(IslandNames.Plateau, field.Ground(Plateau), 38f),
+            new(IslandNames.Plateau, field.Ground(Plateau), 40f),
             new(IslandNames.NorthernHills, field.Ground(NorthRidge), 28f),
             new(IslandNames.Bay, field.Ground(Bay), BayRadius),
             new(IslandNames.Islet, field.Ground(Islet), IsletRadius + 6f),

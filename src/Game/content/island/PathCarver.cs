@@ -99,14 +99,21 @@ internal sealed class PathCarver
         for (int j = j0; j <= Math.Min(j1, field.SamplesZ - 1); j++)
             for (int i = i0; i <= Math.Min(i1, field.SamplesX - 1); i++)
             {
-                var p = new Vector2(field.Origin.X + i * field.CellSize, field.Origin.Z + j * field.CellSize);
-                float best = float.MaxValue, target = 0;
+                float x = field.Origin.X + i * field.CellSize, z = field.Origin.Z + j * field.CellSize;
+                float best2 = float.MaxValue, target = 0;
                 for (int k = 0; k + 1 < points.Count; k++)
                 {
-                    float d = Shape.SegmentDistance(p, points[k], points[k + 1], out float t);
-                    if (d < best) { best = d; target = Shape.Lerp(profile[k], profile[k + 1], t); }
+                    float ax = points[k].X, az = points[k].Y;
+                    float dx = points[k + 1].X - ax, dz = points[k + 1].Y - az;
+                    float rx = x - ax, rz = z - az;
+                    float l2 = dx * dx + dz * dz;
+                    float t = l2 > 0 ? Math.Clamp((rx * dx + rz * dz) / l2, 0f, 1f) : 0f;
+                    float px = rx - dx * t, pz = rz - dz * t;
+                    float d2 = px * px + pz * pz;
+                    if (d2 < best2) { best2 = d2; target = profile[k] + (profile[k + 1] - profile[k]) * t; }
                 }
-                if (best >= reach) continue;
+                if (best2 >= reach * reach) continue;
+                float best = MathF.Sqrt(best2);
                 int idx = j * field.SamplesX + i;
                 float w = (1f - Shape.Smoothstep(half, reach, best)) * (1f - Mask[idx]);
                 field[i, j] = Shape.Lerp(field[i, j], target, w);

@@ -14,7 +14,7 @@ internal sealed class TerrainBuilder
     private const float ShoreSlope = 0.32f, BeachSlope = 0.07f;
     private const float SeaSlope = 0.3f, BeachSeaSlope = 0.08f, SeaFloor = -9f;
     // The banks rise gently by the water and steepen away from it, so the river runs in a valley.
-    private const float BankSlope = 0.16f, BankCurve = 0.008f;
+    private const float BankSlope = 0.16f, BankCurve = 0.008f, SpringBankCurve = 0.014f;
     private const float SandbarDepth = 0.3f, SandbarHalfWidth = 3f;
 
     private readonly GradientNoise noise;
@@ -37,15 +37,13 @@ internal sealed class TerrainBuilder
         // Pads take the height the ground already has at their centre, so they sit naturally.
         ruinsPad = field.HeightAt(Ruins.X, Ruins.Y);
         altarPad = field.HeightAt(Hill.X, Hill.Y);
-        float shrinePad = field.HeightAt(StrengthShrine.X, StrengthShrine.Y) - 0.3f;
         float springPad = field.HeightAt(Spring.X, Spring.Y);
         float campPad = field.HeightAt(Campfire.X, Campfire.Y);
         Modify((x, z, h) =>
         {
             var p = new Vector2(x, z);
-            h = Flatten(h, p, Ruins, RuinsPadRadius, 14f, ruinsPad);
+            h = Flatten(h, p, Ruins, RuinsPadRadius, 10f, ruinsPad);
             h = Flatten(h, p, Hill, AltarPadRadius, 7f, altarPad);
-            h = Flatten(h, p, StrengthShrine, 4f, 10f, shrinePad);
             h = Flatten(h, p, Campfire, 4f, 5f, campPad);
             h = Flatten(h, p, Spring, 5f, 6f, springPad);
             float r = Vector2.Distance(p, Spring);
@@ -128,7 +126,7 @@ internal sealed class TerrainBuilder
     private float NorthernHills(Vector2 p)
     {
         var d = p - NorthRidge;
-        float ridge = 9f * MathF.Exp(-(d.X * d.X / (2 * 32f * 32f) + d.Y * d.Y / (2 * 11f * 11f)));
+        float ridge = 9f * MathF.Exp(-(d.X * d.X / (2 * 20f * 20f) + d.Y * d.Y / (2 * 10f * 10f)));
         return ridge * (1f + 0.2f * noise.Fractal(p.X / 20f, p.Y / 20f, 2));
     }
 
@@ -197,7 +195,9 @@ internal sealed class TerrainBuilder
         else
         {
             float s = dist - half;
-            profile = BankSlope * s + BankCurve * s * s;
+            // Near its spring the river runs in a narrower cleft between the hills.
+            float curve = Shape.Lerp(SpringBankCurve, BankCurve, Shape.Smoothstep(0f, 50f, along));
+            profile = BankSlope * s + curve * s * s;
         }
         return dist <= half ? MathF.Min(h, profile) : Shape.SMin(h, profile, 1f);
     }

@@ -24,49 +24,53 @@ public sealed record Sandbar(Vector3 From, Vector3 To, float Width, float Depth)
 /// <summary>The river from the northern hills to the south-east bay.</summary>
 public sealed class IslandRiver
 {
+    // Segment data kept flat: the nearest-point query runs for every terrain sample.
+    private readonly float[] ax, az, dx, dz, invLen2, len, run;
+
     public IslandRiver(IReadOnlyList<RiverPoint> points)
     {
+        ArgumentNullException.ThrowIfNull(points);
         if (points.Count < 2) throw new ArgumentException("A river needs at least two points.", nameof(points));
         Points = points;
+        int n = points.Count - 1;
+        ax = new float[n]; az = new float[n]; dx = new float[n]; dz = new float[n];
+        invLen2 = new float[n]; len = new float[n]; run = new float[n];
+        float total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i].Position; var b = points[i + 1].Position;
+            ax[i] = a.X; az[i] = a.Z; dx[i] = b.X - a.X; dz[i] = b.Z - a.Z;
+            float l2 = dx[i] * dx[i] + dz[i] * dz[i];
+            invLen2[i] = l2 > 0 ? 1f / l2 : 0f;
+            len[i] = MathF.Sqrt(l2);
+            run[i] = total;
+            total += len[i];
+        }
+        Length = total;
     }
 
     public IReadOnlyList<RiverPoint> Points { get; }
 
-    /// <summary>Horizontal distance from (x, z) to the centre line, with the width and depth at the nearest point.</summary>
+    /// <summary>Length of the centre line on the ground plane.</summary>
+    public float Length { get; }
+
+    /// <summary>
+    /// Horizontal distance from (x, z) to the centre line, the width and depth at the nearest point,
+    /// and how far along the river that point is.
+    /// </summary>
     public (float distance, float width, float depth, float along) Nearest(float x, float z)
     {
-        float best = float.MaxValue, width = 0, depth = 0, along = 0, run = 0;
-        for (int i = 0; i + 1 < Points.Count; i++)
+        float best = float.MaxValue, bestT = 0;
+        int bestI = 0;
+        for (int i = 0; i < ax.Length; i++)
         {
-            var a = Points[i]; var b = Points[i + 1];
-            float ax = a.Position.X, az = a.Position.Z;
-            float dx = b.Position.X - ax, dz = b.Position.Z - az;
-            float len2 = dx * dx + dz * dz;
-            float t = len2 > 0 ? Math.Clamp(((x - ax) * dx + (z - az) * dz) / len2, 0f, 1f) : 0f;
-            float px = ax + dx * t - x, pz = az + dz * t - z;
+            float rx = x - ax[i], rz = z - az[i];
+            float t = Math.Clamp((rx * dx[i] + rz * dz[i]) * invLen2[i], 0f, 1f);
+            float px = rx - dx[i] * t, pz = rz - dz[i] * t;
             float d2 = px * px + pz * pz;
-            float len = MathF.Sqrt(len2);
-            if (d2 < best)
-            {
-                best = d2;
-                width = a.Width + (b.Width - a.Width) * t;
-                depth = a.Depth + (b.Depth - a.Depth) * t;
-                along = run + len * t;
-            }
-            run += len;
+            if (d2 < best) { best = d2; bestI = i; bestT = t; }
         }
-        return (MathF.Sqrt(best), width, depth, along);
+        var a = Points[bestI]; var b = Points[bestI + 1];
+        return (MathF.Sqrt(best), a.Width + (b.Width - a.Width) * bestT, a.Depth + (b.Depth - a.Depth) * bestT, run[bestI] + len[bestI] * bestT);
     }
-
-    public float Length
-    {
-        get
-        {
-            float run = 0;
-            for (int i = 0; i + 1 < Points.Count; i++) run += Vector2.Distance(Flat(Points[i].Position), Flat(Points[i + 1].Position));
-            return run;
-        }
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }
