@@ -1,0 +1,52 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Player;
+
+namespace Shadeborn.Game.Skills;
+
+/// <summary>
+/// Contact damage of a shot projectile: the first thing it touches that is not its shooter's side or
+/// another projectile is hurt, and the projectile sticks in it and vanishes a few seconds later.
+/// While flying it points along its velocity.
+/// </summary>
+public sealed class projectileScript : Component
+{
+    /// <summary>How long a stuck projectile stays.</summary>
+    public const float StuckLifetime = 5f;
+    /// <summary>A projectile that never hits anything is removed after this long in flight.</summary>
+    public const float FlightLifetime = 12f;
+
+    public string shotByTag = "";
+    public float damage;
+
+    private Rigidbody? body;
+    private float flying;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (body == null) return;
+        var hit = other.SceneObject;
+        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag) return;
+        if (body.IsKinematic) return;
+
+        var own = hit.GetComponent<HealthManager>();
+        if (own != null) own.takeDamage(damage, 0f, null);
+        else hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>()?.takeDamage(damage, 0f, SceneObject);
+
+        Transform.SetParent(hit.Transform, keepWorldPose: true);
+        body.IsKinematic = true;
+        World.Remove(SceneObject, StuckLifetime);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (body == null || body.IsKinematic) return;
+        var v = body.Velocity;
+        if (v.LengthSquared() > 0.01f) Transform.Rotation = Mathx.LookRotation(v);
+        flying += World.DeltaTime;
+        if (flying >= FlightLifetime && !SceneObject.IsRemovalPending) World.Remove(SceneObject);
+    }
+}
