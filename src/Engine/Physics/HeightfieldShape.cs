@@ -23,6 +23,27 @@ internal static class HeightfieldShape
         return true;
     }
 
+    /// <summary>Highest sample of the cells i0..i1 × j0..j1 (world height).</summary>
+    public static float MaxHeight(Heightfield f, int i0, int i1, int j0, int j1)
+    {
+        var h = f.Heights;
+        int w = f.SamplesX;
+        float max = float.NegativeInfinity;
+        for (int j = j0; j <= j1 + 1; j++)
+        {
+            int row = j * w;
+            for (int i = i0; i <= i1 + 1; i++) if (h[row + i] > max) max = h[row + i];
+        }
+        return f.Origin.Y + max;
+    }
+
+    /// <summary>Whether a sphere reaches into the ground: cheap when its lowest point is under the surface.</summary>
+    public static bool SphereOverlaps(Heightfield f, Vector3 c, float r)
+    {
+        if (f.Contains(c.X, c.Z) && c.Y - r <= f.HeightAt(c.X, c.Z)) return true;
+        return SphereContact(f, c, r, out _, out float depth, out _) && depth >= 0f;
+    }
+
     public static Vector3 Vertex(Heightfield f, int i, int j) =>
         new(f.Origin.X + i * f.CellSize, f.Origin.Y + f.Heights[j * f.SamplesX + i], f.Origin.Z + j * f.CellSize);
 
@@ -42,6 +63,7 @@ internal static class HeightfieldShape
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
         if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        if (c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
         bool found = false;
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
@@ -112,16 +134,21 @@ internal static class HeightfieldShape
             if (MathF.Min(p0.Y, p1.Y) - r > maxHeight) continue;
             if (!CellRange(f, MathF.Min(p0.X, p1.X) - r, MathF.Max(p0.X, p1.X) + r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.Z, p1.Z) + r,
                     out int i0, out int i1, out int j0, out int j1)) continue;
+            float lowest = MathF.Min(p0.Y, p1.Y) - r;
+            if (lowest > MaxHeight(f, i0, i1, j0, j1)) continue;
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
+                {
+                    if (lowest > MaxHeight(f, i, i, j, j)) continue;
                     for (int k = 0; k < 2; k++)
                     {
                         Triangle(f, i, j, k, out var a, out var b, out var c, out var tn);
-                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, out float th, out var hn) && th < best && th <= maxDist)
+                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, MathF.Min(best, maxDist), out float th, out var hn) && th < best && th <= maxDist)
                         {
                             best = th; bestN = hn;
                         }
                     }
+                }
             if (te >= t1) break;
         }
         if (float.IsPositiveInfinity(best)) return false;

@@ -56,7 +56,13 @@ internal static class Narrow
         }
     }
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Touch(a, b, 0f, out _, out float depth, out _) && depth >= 0f;
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        // Spheres against the ground need no deepest point, only a yes.
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(b.Terrain!.Terrain!, a.A, a.Radius);
+        if (b.Kind == ShapeKind.Sphere && a.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(a.Terrain!.Terrain!, b.A, b.Radius);
+        return Touch(a, b, 0f, out _, out float depth, out _) && depth >= 0f;
+    }
 
     private static bool RoundRound(in WorldShape a, in WorldShape b, float margin, out Vector3 n, out float depth, out Vector3 point)
     {

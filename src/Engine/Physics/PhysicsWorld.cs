@@ -38,7 +38,16 @@ public sealed partial class PhysicsWorld
     public float Friction { get; set; } = 0.6f;
 
     /// <summary>Passes of contact resolution per step.</summary>
-    public int SolverIterations { get; set; } = 4;
+    public int SolverIterations
+    {
+        get => solverIterations;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "At least one pass of contact resolution is needed.");
+            solverIterations = value;
+        }
+    }
+    private int solverIterations = 4;
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
