@@ -41,12 +41,13 @@ public sealed class PhysicsBench : IBenchmark
             var physics = world.Physics;
 
             int k = 0;
+            long hits = 0;
             var os = Measure.Micro(iterations, () =>
             {
                 var p = probes[k++ & 511];
-                physics.OverlapSphere(Ground(field, p.origin) + new Vector3(0f, 1f, 0f), OverlapRadius, results);
+                hits += physics.OverlapSphere(Ground(field, p.origin) + new Vector3(0f, 1f, 0f), OverlapRadius, results);
             }, warmup);
-            yield return Row("physics.overlapSphere", n, os);
+            yield return Row("physics.overlapSphere", n, os) with { note = $"{hits / (double)(iterations + warmup):0.0} colliders per query" };
 
             k = 0;
             var sc = Measure.Micro(iterations, () =>

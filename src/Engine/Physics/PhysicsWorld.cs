@@ -72,8 +72,9 @@ public sealed partial class PhysicsWorld
         c.stamp = 0;
         c.queuedDirty = false;
         c.shapeDirty = true;
+        if (c is TerrainCollider t) t.ReadField();
         c.Refresh();
-        if (c is TerrainCollider t) { terrains.Add(t); return; }
+        if (c is TerrainCollider tc) { terrains.Add(tc); return; }
         Attach(c, c.FindBody());
         hash.Insert(c);
     }
