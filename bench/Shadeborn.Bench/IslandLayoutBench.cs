@@ -4,7 +4,7 @@ using Shadeborn.Game.Content.Island;
 namespace Shadeborn.Bench;
 
 /// <summary>Cost of building the island's layout (scene load) and of its per-point queries.</summary>
-public sealed class IslandBench : IBenchmark
+public sealed class IslandLayoutBench : IBenchmark
 {
     public string Group => "island";
 
