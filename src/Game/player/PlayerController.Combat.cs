@@ -165,7 +165,9 @@ public sealed partial class PlayerController
                 shot.damage = weapon.damageDealt;
                 shot.shotByTag = "Player";
             }
-            var body = arrow.GetComponent<Rigidbody>() ?? arrow.AddComponent<Rigidbody>();
+            // Arrows fly straight: the launch aims at the target itself, and with a fall the flight time
+            // (a third of a second at any range) would always drop them short into the ground.
+            var body = arrow.GetComponent<Rigidbody>() ?? arrow.AddComponent<Rigidbody>(b => b.UseGravity = false);
             var from = info.projectileSpawnPos != null ? info.projectileSpawnPos.Transform.Position : arrow.Transform.Position;
             if (target.Exists())
             {

@@ -61,10 +61,6 @@ public static class PlayerAnimator
          .State(PerformSkillState, C.CastClip, speedParameter: AttackSpeed)
          .Default(Locomotion);
 
-        // Stance changes.
-        b.Transition(Locomotion, CombatLocomotion, t => t.If(InCombat).Blend(0.2f))
-         .Transition(CombatLocomotion, Locomotion, t => t.IfNot(InCombat).Blend(0.25f));
-
         var grounded = new List<string> { Locomotion, CombatLocomotion, LandState };
         if (bow)
         {
@@ -93,6 +89,11 @@ public static class PlayerAnimator
             }
             grounded.AddRange(AttackStates);
         }
+
+        // Stance changes come after the attacks, so a first press swings at once instead of
+        // blending into the stance first.
+        b.Transition(Locomotion, CombatLocomotion, t => t.If(InCombat).Blend(0.2f))
+         .Transition(CombatLocomotion, Locomotion, t => t.IfNot(InCombat).Blend(0.25f));
 
         // Jumps and rolls start from anything on the ground.
         foreach (var s in grounded)
