@@ -63,15 +63,32 @@ public static class MenuPanels
     private static void Backdrop(SceneObject canvas)
     {
         UiKit.Screen(canvas, "Backdrop", UiStyle.Backdrop);
-        var glow = canvas.CreateStretched("SkyGlow", 0f, 0f, 0f, 560f);
-        glow.AddComponent<Panel>(p => { p.color = UiColor.FromHex("#1B2C44"); p.raycastTarget = false; });
-        Disc(canvas, "MoonHalo", new Vector2(520f, -260f), 520f, UiColor.FromHex("#F2C14E").WithAlpha(0.07f));
-        Disc(canvas, "MoonHaloInner", new Vector2(520f, -260f), 330f, UiColor.FromHex("#F2C14E").WithAlpha(0.12f));
-        Disc(canvas, "Moon", new Vector2(520f, -260f), 200f, UiColor.FromHex("#F6DDA0"));
-        Hill(canvas, "HillFar", new Vector2(-420f, -900f), 1500f, UiColor.FromHex("#142235"));
-        Hill(canvas, "HillFarRight", new Vector2(700f, -980f), 1700f, UiColor.FromHex("#122032"));
-        Hill(canvas, "HillNear", new Vector2(-900f, -1180f), 1700f, UiColor.FromHex("#0B1522"));
-        Hill(canvas, "HillNearRight", new Vector2(520f, -1250f), 1800f, UiColor.FromHex("#0A1420"));
+        // The sky brightens towards the horizon: thin translucent bands stacked from the bottom.
+        for (int i = 0; i < 14; i++)
+        {
+            var band = canvas.CreateStretched("SkyBand" + i, 0f, 0f, 0f, 300f + i * 50f);
+            band.AddComponent<Panel>(p => { p.color = UiColor.FromHex("#2A4466").WithAlpha(0.07f); p.raycastTarget = false; });
+        }
+        // Stars on a fixed scatter (golden-ratio steps), brighter ones fewer.
+        for (int i = 0; i < 46; i++)
+        {
+            float x = (i * 0.618034f % 1f) * 1880f + 20f;
+            float y = 1060f - (i * 0.754878f % 1f) * 560f;
+            // None over the title and the buttons.
+            if (x > 380f && x < 1540f && y > 420f) continue;
+            float size = i % 7 == 0 ? 9f : i % 3 == 0 ? 6f : 4f;
+            var star = canvas.CreateWidget("Star" + i, UiBuild.LowerLeft, new Vector2(x, y), new Vector2(size, size));
+            star.AddComponent<UiImage>(img => { img.sprite = Sprites.Circle; img.color = UiColor.White.WithAlpha(i % 7 == 0 ? 0.9f : 0.55f); img.raycastTarget = false; });
+        }
+        var moonAt = new Vector2(660f, -210f);
+        Disc(canvas, "MoonHalo", moonAt, 440f, UiColor.FromHex("#F6DDA0").WithAlpha(0.035f));
+        Disc(canvas, "MoonHaloInner", moonAt, 300f, UiColor.FromHex("#F6DDA0").WithAlpha(0.06f));
+        Disc(canvas, "Moon", moonAt, 180f, UiColor.FromHex("#F6DDA0"));
+        // Each hill is a wide ellipse whose crest rises the given height above the bottom edge.
+        Hill(canvas, "HillFar", -520f, 330f, 1500f, UiColor.FromHex("#16263B"));
+        Hill(canvas, "HillFarRight", 640f, 280f, 1700f, UiColor.FromHex("#132236"));
+        Hill(canvas, "HillNear", -860f, 190f, 1500f, UiColor.FromHex("#0C1724"));
+        Hill(canvas, "HillNearRight", 560f, 140f, 1800f, UiColor.FromHex("#0A1420"));
     }
 
     private static void Disc(SceneObject canvas, string name, Vector2 fromUpperCenter, float size, UiColor color)
@@ -81,9 +98,9 @@ public static class MenuPanels
         o.AddComponent<UiImage>(i => { i.sprite = Sprites.Circle; i.color = color; i.raycastTarget = false; });
     }
 
-    private static void Hill(SceneObject canvas, string name, Vector2 centreFromLowerCenter, float size, UiColor color)
+    private static void Hill(SceneObject canvas, string name, float x, float crest, float size, UiColor color)
     {
-        var o = canvas.CreateWidget(name, UiBuild.LowerCenter, centreFromLowerCenter, new Vector2(size * 1.6f, size));
+        var o = canvas.CreateWidget(name, UiBuild.LowerCenter, new Vector2(x, crest - size * 0.5f), new Vector2(size * 1.6f, size));
         o.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
         o.AddComponent<UiImage>(i => { i.sprite = Sprites.Circle; i.color = color; i.raycastTarget = false; });
     }

@@ -25,14 +25,14 @@ public static class SettingsPanel
         var panel = UiKit.Group(canvas, "SettingsPanel");
         var dim = panel.CreateStretched("Dim");
         dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
-        var card = UiKit.RoundedPanel(panel, "SettingsCard", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 720f), UiStyle.CardColor, 34f);
+        var card = UiKit.RoundedPanel(panel, "SettingsCard", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 800f), UiStyle.CardColor, 34f);
         UiKit.Label(card, "SettingsTitle", "Settings", UiBuild.UpperCenter, new Vector2(0f, -36f), new Vector2(800f, 90f),
             UiStyle.HeadingSize + 8f, bold: true, color: UiStyle.Accent);
 
-        var sound = UiKit.LabeledSlider(card, "Sound", "Sounds", new Vector2(90f, -180f));
-        var music = UiKit.LabeledSlider(card, "Music", "Music", new Vector2(90f, -290f));
+        var sound = UiKit.LabeledSlider(card, "Sound", "Sounds", new Vector2(90f, -170f));
+        var music = UiKit.LabeledSlider(card, "Music", "Music", new Vector2(90f, -270f));
 
-        UiKit.Label(card, "QualityLabel", "Graphics", UiBuild.UpperLeft, new Vector2(90f, -400f), new Vector2(400f, 60f),
+        UiKit.Label(card, "QualityLabel", "Graphics", UiBuild.UpperLeft, new Vector2(90f, -370f), new Vector2(400f, 60f),
             alignment: TextAlignment.MiddleLeft);
         int n = QualityNames.Length;
         var selectors = new SceneObject[n];
@@ -48,7 +48,7 @@ public static class SettingsPanel
         for (int i = 0; i < n; i++)
         {
             int level = i;
-            var at = new Vector2(90f + i * 280f, -480f);
+            var at = new Vector2(90f + i * 280f, -450f);
             var glow = card.CreateWidget("QualityHighlight" + i, UiBuild.UpperLeft, at - new Vector2(8f, -8f), new Vector2(256f, 106f));
             glow.AddComponent<Panel>(p => { p.color = UiStyle.Accent.WithAlpha(0.28f); p.cornerRadius = 26f; p.outlineColor = UiStyle.Accent; p.outlineWidth = 3f; p.raycastTarget = false; });
             glow.SetActive(false);
@@ -63,7 +63,7 @@ public static class SettingsPanel
         sound.onValueChanged.AddCall(host.updatedValueSound);
         music.onValueChanged.AddCall(host.updatedValueMusic);
 
-        var back = UiKit.TextButton(card, "SettingsBack", "Back", UiBuild.LowerCenter, new Vector2(0f, 40f), new Vector2(320f, 90f),
+        var back = UiKit.TextButton(card, "SettingsBack", "Back", UiBuild.LowerCenter, new Vector2(0f, 50f), new Vector2(320f, 90f),
             () => { SoundsController.instance?.playSound(); onBack(); }, primary: true);
         panel.SetActive(false);
         return new SettingsPanelParts(panel, host, sound, music, buttons, back);
