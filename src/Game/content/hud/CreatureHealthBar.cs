@@ -45,6 +45,7 @@ public sealed class CreatureHealthBar : Component
     /// <summary>
     /// Makes a bar for <paramref name="creature"/> under <paramref name="canvas"/>; give the returned
     /// fill to the creature's <see cref="HealthManager.healthFillImage"/> (inside its configure step).
+    /// Use a canvas of its own with a sort order below the HUD's, so windows cover the bars.
     /// </summary>
     public static (CreatureHealthBar bar, Image fill) Create(SceneObject canvas, SceneObject creature, HealthManager? health = null, float height = 2f)
     {
