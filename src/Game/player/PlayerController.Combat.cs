@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Skills;
+using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Game.Player;
 

@@ -5,7 +5,7 @@ using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
-
+using Shadeborn.Game.Interactions;
 namespace Shadeborn.Game.Player;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Content.Characters;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Skills;
+using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Tests.Player;
 
@@ -16,6 +17,11 @@ public class CombatTests
         var rig = PlayerFixture.Build(world);
         var c = rig.C;
         var anim = rig.Parts.Animator;
+        var (_, foe) = PlayerFixture.Target(world, "Dummy", new Vector3(0f, 0f, 1.5f));
+        foe.maxHealth = 1000f;
+        rig.Run(0.02f);
+        var blows = new List<float>();
+        float last = foe.currentHealth;
 
         c.attackButton();
         Assert.True(c.InCombat);
@@ -36,6 +42,8 @@ public class CombatTests
             // The clip's impact event, routed through the model's handler, opens the next blow.
             rig.RunUntil(() => c.canCombo, 2f, $"blow {blow - 1} to land");
             states.Add(rig.State);
+            blows.Add(last - foe.currentHealth);
+            last = foe.currentHealth;
             c.attackButton();
             seen.Add(c.Combo);
             Assert.Equal(c.Combo, anim.GetInteger("Combo"));
@@ -43,6 +51,8 @@ public class CombatTests
         }
         Assert.Equal(new[] { 1, 2, 3, 4, 1 }, seen);
         Assert.Equal(new[] { "Attack 1", "Attack 2", "Attack 3", "Attack 4" }, states);
+        // Sword: base damage 10, combo factor 1.2, times the blow's number.
+        Assert.Equal(new[] { 12f, 24f, 36f, 48f }, blows.Select(b => MathF.Round(b, 3)));
         rig.Run(0.3f);
         Assert.Equal("Attack 1", rig.State);
         Assert.Equal("1", rig.Hud.comboCounter!.text);
@@ -153,6 +163,7 @@ public class CombatTests
         var fx = world.CreateTemplate("Hit FX");
         rig.Weapons.currentWeapon!.hitEffect = fx;
         rig.Player.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        world.Step(PlayerFixture.Step);
         var centre = rig.Player.Transform.Position + rig.Player.Transform.Forward;
         // Reach 1.5: half-extents 0.5 across X, 1.5 along Y and Z.
         var probes = new (string name, Vector3 offset, bool hit)[]
@@ -168,13 +179,15 @@ public class CombatTests
             var o = world.CreateObject(p.name, centre + p.offset);
             o.Layer = PlayerFixture.CreatureLayer;
             o.AddComponent<SphereCollider>(s => s.Radius = 0.1f);
-            o.AddComponent<HealthManager>();
+            o.AddComponent<HealthManager>(h => h.currentHealth = h.maxHealth);
         }
         rig.C.combo = 1;
         rig.C.dealDamage();
         rig.C.dealDamage(); // a second impact in the same swing does nothing
         Assert.True(rig.C.canCombo);
 
+        foreach (var p in probes)
+            Assert.Equal(p.hit ? 88f : 100f, world.Find(p.name)!.GetComponent<HealthManager>()!.currentHealth, 3);
         var effects = world.Objects.Where(o => o.Name == "Hit FX" && !o.IsTemplate).ToList();
         foreach (var p in probes)
         {
@@ -223,12 +236,12 @@ public class CombatTests
         var c = rig.C;
         var anim = rig.Parts.Animator;
         var bow = Bow(world, rig.Parts);
-        rig.Weapons.currentWeapon = bow;
-        c.setAnimator(bow.projectileInfo.animatorController);
-        c.updateStats();
+        rig.Weapons.weapons.Add(bow);
+        rig.Weapons.selectWeapon(1);
+        Assert.Same(PlayerAnimator.Bow, anim.Controller);
         Assert.Equal(15f, c.enemyTargetingRadius); // not times five for a bow
         anim.SetInteger("Combo", 3);
-        var (foe, _) = PlayerFixture.Target(world, "Skeleton", new Vector3(0f, 0f, 9f));
+        var (foe, foeHealth) = PlayerFixture.Target(world, "Skeleton", new Vector3(0f, 0f, 9f));
 
         c.attackButton();
         Assert.True(c.InCombat);
@@ -250,6 +263,10 @@ public class CombatTests
 
         rig.RunUntil(() => arrow.Transform.Parent == foe.Transform, 2f, "the arrow to strike");
         Assert.True(arrow.GetComponent<Rigidbody>()!.IsKinematic);
+        // The arrow's damage is the weapon's own, not scaled by the attributes; no attacker is recorded
+        // when the struck collider carries the health itself.
+        Assert.Equal(100f - 14f, foeHealth.currentHealth, 3);
+        Assert.Null(foeHealth.damagedBy);
         rig.Run(4.8f);
         Assert.False(arrow.IsRemoved);
         rig.Run(0.4f);

@@ -5,6 +5,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Characters;
 using Shadeborn.Game.Player;
+using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Tests.Player;
 
@@ -83,9 +84,11 @@ internal static class PlayerFixture
         var start = at ?? new Vector3(0f, height(0f, 0f) + 0.02f, 0f);
 
         var stick = world.CreateObject("Joystick").AddComponent<Joystick>(j => j.keyboardInput = false);
+        // Only its offset is read here; switched off, it does not follow anything.
         var camera = world.CreateObject("Camera").AddComponent<CameraController>(c => c.offset = new Vector3(0f, 3f, -5f));
+        camera.Enabled = false;
         var playerHealth = world.CreateObject("Health").AddComponent<HealthManager>();
-        var weapons = world.CreateObject("Weapons").AddComponent<weaponsManager>(w => w.currentWeapon = Sword());
+        var weapons = world.CreateObject("Weapons").AddComponent<weaponsManager>(w => w.weapons.Add(Sword()));
         var hud = new PlayerHud
         {
             comboCounter = world.CreateObject("Combo").AddComponent<Text>(),
@@ -97,8 +100,8 @@ internal static class PlayerFixture
         };
         var parts = PlayerFactory.Create(world, start, 0f, stick, camera, playerHealth, null, null, weapons, hud: hud,
             damageLayers: Layers.MaskOf(CreatureLayer));
-        // As the stats component does at creation.
-        parts.Controller.updateStats();
+        // The weapon manager equips weapon 0 when it starts, which also computes the working numbers.
+        weapons.controller = parts.Controller;
         var rig = new PlayerRig { World = world, Parts = parts, Camera = camera, Health = playerHealth, Weapons = weapons, Hud = hud };
         if (settle) rig.Run(0.3f);
         return rig;

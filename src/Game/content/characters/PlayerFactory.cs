@@ -6,6 +6,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Player;
+using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Game.Content.Characters;
 
