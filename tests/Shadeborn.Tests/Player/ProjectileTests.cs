@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
-using Shadeborn.Game.Content.Characters;
+using Shadeborn.Game.Content.Weapons;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Skills;
 
@@ -11,22 +11,22 @@ public class ProjectileTests
 {
     private const float Step = PlayerFixture.Step;
 
-    /// <summary>An arrow flying along +Z at 15 m/s from (0, 1, 0), shot by the player's side.</summary>
-    private static SceneObject Shoot(World world, bool body = true)
+    /// <summary>The bow's arrow flying along +Z at 15 m/s from (0, 1, 0), shot by the player's side.</summary>
+    private static SceneObject Shoot(World world)
     {
-        var arrow = world.Copy(ArrowTemplate.Create(world), new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        var arrow = world.Copy(ArrowTemplate.Create(world, 14f), new Vector3(0f, 1f, 0f), Quaternion.Identity);
         arrow.GetComponent<projectileScript>()!.shotByTag = "Player";
-        arrow.GetComponent<projectileScript>()!.damage = 14f;
-        if (body) arrow.AddComponent<Rigidbody>(b => { b.UseGravity = false; b.Velocity = new Vector3(0f, 0f, 15f); });
+        var rb = arrow.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 15f);
         return arrow;
     }
 
-    private static SceneObject Wall(World world, string name, float z, string tag = "Untagged", bool kinematic = false)
+    private static SceneObject Wall(World world, string name, float z, string tag = "Untagged")
     {
         var o = world.CreateObject(name, new Vector3(0f, 1f, z));
         o.Tag = tag;
         o.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 2f, 0.3f));
-        if (kinematic) o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         return o;
     }
 
@@ -40,7 +40,8 @@ public class ProjectileTests
     {
         using var world = new World(1);
         Wall(world, "Shooter", 2f, tag: "Player");
-        var other = world.Copy(ArrowTemplate.Create(world), new Vector3(0f, 1f, 4f), Quaternion.Identity);
+        var other = world.Copy(ArrowTemplate.Create(world, 14f), new Vector3(0f, 1f, 4f), Quaternion.Identity);
+        other.GetComponent<Rigidbody>()!.UseGravity = false;
         var wall = Wall(world, "Wall", 7f);
         var arrow = Shoot(world);
         Run(world, 0.6f);
@@ -55,14 +56,24 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void An_arrow_without_a_body_never_hits()
+    public void A_projectile_without_a_body_never_hits()
     {
         using var world = new World(1);
-        var arrow = Shoot(world, body: false);
-        Wall(world, "Gate", 0.3f, kinematic: true); // a body on the other side, so the touch is reported
-        Run(world, 0.2f);
-        Assert.Null(arrow.Transform.Parent);
-        Assert.False(arrow.IsRemovalPending);
+        var bolt = world.CreateObject("Bolt", new Vector3(0f, 1f, 0f));
+        bolt.Tag = ArrowTemplate.ProjectileTag;
+        bolt.AddComponent<SphereCollider>(c => { c.Radius = 0.1f; c.IsTrigger = true; });
+        bolt.AddComponent<projectileScript>(p => p.damage = 14f);
+        var log = bolt.AddComponent<TriggerLog>();
+        // A body on the other side, so the touch is reported.
+        var crate = world.CreateObject("Crate", new Vector3(0f, 1.5f, 0f));
+        crate.AddComponent<BoxCollider>(b => b.Size = new Vector3(1f, 1f, 1f));
+        var health = crate.AddComponent<HealthManager>();
+        crate.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        Run(world, 0.1f);
+        Assert.Contains("Crate", log.Names);
+        Assert.Null(bolt.Transform.Parent);
+        Assert.False(bolt.IsRemovalPending);
+        Assert.Equal(health.maxHealth, health.currentHealth);
     }
 
     [Theory]
@@ -81,4 +92,11 @@ public class ProjectileTests
         Assert.Same(part ? arrow : null, health.damagedBy);
         Assert.Same(struck.Transform, arrow.Transform.Parent);
     }
+}
+
+/// <summary>Names what its object's triggers entered.</summary>
+internal sealed class TriggerLog : Component
+{
+    public readonly List<string> Names = new();
+    protected internal override void OnTriggerEnter(Collider other) => Names.Add(other.SceneObject.Name);
 }
