@@ -1,9 +1,145 @@
+using System.Numerics;
+
 namespace Shadeborn.Engine.Navigation;
 
-/// <summary>Moves every navigation agent once per frame.</summary>
+/// <summary>
+/// Holds the world's navigation mesh, answers queries on it and moves every enabled agent once per
+/// frame, after the routines, with the scaled frame time.
+/// </summary>
 public sealed class NavigationSystem
 {
+    private const int MaxNeighbours = 16;
+    /// <summary>Strongest push apart between two overlapping agents, metres per second.</summary>
+    private const float SeparationSpeed = 1.5f;
+
     private readonly World world;
+    private readonly List<NavMeshAgent> agents = new();
+    private readonly AgentSpatialHash hash = new(2f);
+    private Vector3[] separation = new Vector3[64];
+    private int maxSearchNodes = GridPathfinder.DefaultMaxNodes;
+
     internal NavigationSystem(World world) { this.world = world; }
-    internal void Advance(float dt) { }
+
+    /// <summary>The current mesh, or null before one is baked or set.</summary>
+    public NavMesh? Mesh { get; private set; }
+    /// <summary>Bumped whenever the mesh changes; agents plan their paths anew.</summary>
+    public int MeshVersion { get; private set; }
+    public int AgentCount => agents.Count;
+    /// <summary>Nearby moving agents push each other apart.</summary>
+    public bool SeparationEnabled { get; set; } = true;
+
+    /// <summary>Cells one path search may expand before it settles for the nearest cell reached.</summary>
+    public int MaxSearchNodes
+    {
+        get => maxSearchNodes;
+        set => maxSearchNodes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(MaxSearchNodes), value, "The node budget must be at least 1.");
+    }
+
+    /// <summary>Bakes a mesh from the terrain and static obstacles and makes it current.</summary>
+    public NavMesh Bake(Heightfield terrain, IReadOnlyList<NavObstacle>? obstacles = null, NavBakeSettings? settings = null)
+    {
+        var mesh = NavMesh.Bake(terrain, obstacles, settings);
+        SetMesh(mesh);
+        return mesh;
+    }
+
+    /// <summary>Makes <paramref name="mesh"/> current (null removes it; agents then stand still).</summary>
+    public void SetMesh(NavMesh? mesh)
+    {
+        Mesh = mesh;
+        MeshVersion++;
+    }
+
+    /// <summary>The nearest mesh point within <paramref name="maxDistance"/>; false (hit = point) without a mesh or a point in range.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 hit)
+    {
+        if (Mesh == null)
+        {
+            NavMesh.CheckPoint(point, nameof(point));
+            if (!(maxDistance >= 0f)) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The search radius must not be negative.");
+            hit = point;
+            return false;
+        }
+        return Mesh.SamplePosition(point, maxDistance, out hit);
+    }
+
+    /// <summary>Fills <paramref name="path"/>; see <see cref="NavMesh.CalculatePath"/>. False without a mesh.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Mesh == null) { path.Clear(); return false; }
+        return Mesh.CalculatePath(from, to, path, maxSearchNodes);
+    }
+
+    public bool IsWalkable(Vector3 point) => Mesh?.IsWalkable(point) ?? false;
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (agent.systemIndex >= 0) return;
+        agent.systemIndex = agents.Count;
+        agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        int i = agent.systemIndex;
+        if (i < 0) return;
+        int last = agents.Count - 1;
+        var moved = agents[last];
+        agents[i] = moved;
+        moved.systemIndex = i;
+        agents.RemoveAt(last);
+        agent.systemIndex = -1;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f || agents.Count == 0) return;
+        int n = agents.Count;
+        bool separate = SeparationEnabled && n > 1;
+        if (separate) ComputeSeparation(n);
+        // Indexed: an agent only leaves the list through its disable callback, which motion never runs.
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled) continue;
+            a.Advance(dt, Mesh, separate && i < n ? separation[i] : Vector3.Zero);
+        }
+    }
+
+    private void ComputeSeparation(int n)
+    {
+        if (separation.Length < n) separation = new Vector3[Math.Max(n, separation.Length * 2)];
+        hash.Clear(n);
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            hash.Add(agents[i].Transform.Position);
+            maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        }
+        Span<int> near = stackalloc int[MaxNeighbours];
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            separation[i] = Vector3.Zero;
+            if (a.IsStopped || a.Radius <= 0f || a.Velocity.LengthSquared() < 1e-6f) continue;
+            var p = hash.PositionOf(i);
+            int found = hash.Query(p, a.Radius + maxRadius, near);
+            var push = Vector3.Zero;
+            for (int j = 0; j < found; j++)
+            {
+                int o = near[j];
+                if (o == i) continue;
+                var q = hash.PositionOf(o);
+                float dx = p.X - q.X, dz = p.Z - q.Z;
+                float d = MathF.Sqrt(dx * dx + dz * dz);
+                float min = a.Radius + agents[o].Radius;
+                if (d >= min) continue;
+                // Agents on the same spot part along a fixed direction that depends on their order.
+                var away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : (i < o ? Vector3.UnitX : -Vector3.UnitX);
+                push += away * ((min - d) / min);
+            }
+            separation[i] = Mathx.ClampMagnitude(push, 1f) * SeparationSpeed;
+        }
+    }
 }
