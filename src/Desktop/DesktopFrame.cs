@@ -1,4 +1,6 @@
+using Shadeborn.Desktop.Input;
 using Shadeborn.Desktop.Rendering;
+using Shadeborn.Desktop.Ui;
 using Shadeborn.Engine;
 
 namespace Shadeborn.Desktop;
@@ -10,12 +12,12 @@ internal static class DesktopFrame
 
     public static void Attach(World world, DesktopRenderer renderer)
     {
-        _ = world;
-        _ = renderer;
+        renderer.DrawOverlay = (w, h) => UiRenderer.Draw(world.Ui, w, h);
     }
 
-    public static void PollInput(World world)
-    {
-        _ = world;
-    }
+    public static void PollInput(World world) => RaylibInputPoller.Poll(world);
+
+    public static void LostFocus(World world) => world.Input.ReleaseAll();
+
+    public static void Detach() => UiRenderer.Unload();
 }

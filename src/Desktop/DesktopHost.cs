@@ -22,7 +22,7 @@ internal static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (world.Audio.Output == null) RaylibAudioOutput.TryOpen(world.Audio);
-        using var renderer = new DesktopRenderer();
+        var renderer = new DesktopRenderer();
         DesktopFrame.Attach(world, renderer);
         renderer.ScreenshotSaved += path => Log.Write($"Screenshot saved: {path}");
 
@@ -37,6 +37,7 @@ internal static class DesktopHost
             if (nowFocused != focused)
             {
                 focused = nowFocused;
+                if (!focused) DesktopFrame.LostFocus(world);
                 world.NotifyFocus(focused);
                 world.NotifyPause(!focused);
             }
@@ -61,6 +62,8 @@ internal static class DesktopHost
                 screenshotTaken = true;
             }
         }
+        DesktopFrame.Detach();
+        renderer.Dispose();
         DesktopWindow.Close();
         return stats;
     }

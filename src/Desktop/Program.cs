@@ -57,12 +57,13 @@ public static class Program
         if (options.Headless)
         {
             var host = new HeadlessHost(world);
-            DesktopInput.AttachScript(host, world, options);
+            using var script = DesktopInput.AttachScript(world, options);
             host.Run(options.Frames, options.Seconds);
             stats = host.Stats;
         }
         else
         {
+            using var script = DesktopInput.AttachScript(world, options);
             stats = DesktopHost.Run(world, options, null);
         }
         if (options.ReportFile != null) RunReport.Write(options.ReportFile, world, stats);

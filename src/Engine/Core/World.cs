@@ -43,6 +43,13 @@ public sealed partial class World : IDisposable
         Ui = new UiCanvas(this);
         Audio = new AudioSystem(this);
         Render = new RenderScene(this);
+        // Headless read-backs see what the physics world sees; invisible trigger volumes are skipped.
+        Render.Raycast = (Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out SceneObject? hitObject) =>
+        {
+            bool any = Physics.Raycast(origin, direction, maxDistance, layerMask, QueryTriggers.Ignore, out var hit);
+            hitObject = any ? hit.Collider?.SceneObject : null;
+            return any;
+        };
         Store = KeyValueStore.InMemory();
     }
 

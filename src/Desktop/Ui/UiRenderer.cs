@@ -1,0 +1,366 @@
+using System.Numerics;
+using Raylib_cs;
+using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+using UiImage = Shadeborn.Engine.UI.Image;
+
+namespace Shadeborn.Desktop.Ui;
+
+/// <summary>
+/// Draws the widget trees with Raylib 2D over whatever is on screen, in hierarchy order. Call between
+/// BeginDrawing and EndDrawing; call <see cref="Unload"/> before the window closes.
+/// </summary>
+public static class UiRenderer
+{
+    private static Painter? painter;
+
+    /// <summary>Fits the canvas to the window and draws it.</summary>
+    public static void Draw(UiCanvas canvas, int width, int height)
+    {
+        painter ??= new Painter();
+        canvas.SetScreenSize(width, height);
+        painter.Begin(canvas, width, height);
+        canvas.Visit(painter);
+        painter.End();
+    }
+
+    /// <summary>Frees the font and the sprite textures (before CloseWindow).</summary>
+    public static void Unload()
+    {
+        painter?.Dispose();
+        painter = null;
+    }
+
+    internal static int TextureCount => painter?.Textures.Count ?? 0;
+
+    private sealed class Painter : IUiVisitor, IDisposable
+    {
+        private const int RoundSegments = 10;
+        private readonly UiFont regular;
+        private readonly UiFont bold;
+        public readonly SpriteTextures Textures = new();
+        private readonly Sprite check = SpriteFactory.Check(64);
+        private readonly Sprite disc = SpriteFactory.Circle(128);
+        private readonly Sprite ring = SpriteFactory.Ring(128, 0.06f);
+
+        private float scale = 1f;
+        private int screenH;
+        private UiRect[] clipStack = new UiRect[8];
+        private int clipDepth;
+
+        // Line breaks of the text being drawn, reused.
+        private int[] lineStart = new int[16], lineEnd = new int[16];
+        private float[] lineWidth = new float[16];
+
+        public Painter()
+        {
+            string dir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+            regular = new UiFont(Path.Combine(dir, "DejaVuSans.ttf"));
+            bold = new UiFont(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+        }
+
+        public void Begin(UiCanvas canvas, int width, int height)
+        {
+            scale = canvas.Scale;
+            screenH = height;
+            clipDepth = 0;
+        }
+
+        public void End()
+        {
+            if (clipDepth > 0) Raylib.EndScissorMode();
+            clipDepth = 0;
+        }
+
+        public void Enter(SceneObject o, in UiFrame frame, bool clipsChildren)
+        {
+            var rect = frame.Rect;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case Panel p: DrawPanel(p, rect, frame.Scale.Y); break;
+                    case UiImage img: DrawImage(img, rect); break;
+                    case Text t: DrawText(t, rect, frame.Scale.Y); break;
+                    case Slider s: DrawSlider(s, rect); break;
+                    case Toggle tg: DrawToggle(tg, rect); break;
+                    case Joystick j: DrawJoystick(j, rect); break;
+                }
+            }
+            if (clipsChildren) PushClip(rect);
+        }
+
+        public void Exit(SceneObject o, in UiFrame frame, bool clipsChildren)
+        {
+            if (clipsChildren) PopClip();
+        }
+
+        // ---- shapes ----
+
+        private Rectangle ToWindow(in UiRect r) =>
+            new(r.X * scale, screenH - r.YMax * scale, r.Width * scale, r.Height * scale);
+
+        private Vector2 ToWindow(Vector2 p) => new(p.X * scale, screenH - p.Y * scale);
+
+        private static Color Rl(UiColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
+
+        private void DrawPanel(Panel p, UiRect rect, float subtreeScale)
+        {
+            var color = p.color * p.StateTint;
+            var r = ToWindow(rect);
+            if (r.Width <= 0 || r.Height <= 0) return;
+            float radius = MathF.Min(p.cornerRadius * subtreeScale * scale, MathF.Min(r.Width, r.Height) * 0.5f);
+            float roundness = radius <= 0 ? 0f : radius * 2f / MathF.Min(r.Width, r.Height);
+            if (color.A > 0f)
+            {
+                if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, RoundSegments, Rl(color));
+                else Raylib.DrawRectangleRec(r, Rl(color));
+            }
+            if (p.outlineWidth > 0f && p.outlineColor.A > 0f)
+            {
+                float w = p.outlineWidth * subtreeScale * scale;
+                var inner = new Rectangle(r.X + w * 0.5f, r.Y + w * 0.5f, r.Width - w, r.Height - w);
+                float innerRound = radius <= 0 ? 0f : MathF.Max(0f, radius - w * 0.5f) * 2f / MathF.Max(1f, MathF.Min(inner.Width, inner.Height));
+                var oc = Rl(p.outlineColor * p.StateTint);
+                if (innerRound > 0f) Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, RoundSegments, w, oc);
+                else Raylib.DrawRectangleLinesEx(r, w, oc);
+            }
+        }
+
+        private void DrawImage(UiImage img, UiRect rect)
+        {
+            var color = img.color * img.StateTint;
+            if (color.A <= 0f) return;
+            var area = img.DrawRect(rect);
+            if (img.fillMethod == FillMethod.Radial) { DrawRadial(img, area, color); return; }
+            var (min, max) = img.LinearFillSpan();
+            if (max.X <= min.X || max.Y <= min.Y) return;
+            var part = new UiRect(area.X + min.X * area.Width, area.Y + min.Y * area.Height,
+                (max.X - min.X) * area.Width, (max.Y - min.Y) * area.Height);
+            if (img.sprite == null)
+            {
+                Raylib.DrawRectangleRec(ToWindow(part), Rl(color));
+                return;
+            }
+            var tex = Textures.Get(img.sprite);
+            // Texture rows run top down, canvas Y runs up.
+            var src = new Rectangle(min.X * tex.Width, (1f - max.Y) * tex.Height, (max.X - min.X) * tex.Width, (max.Y - min.Y) * tex.Height);
+            Raylib.DrawTexturePro(tex, src, ToWindow(part), Vector2.Zero, 0f, Rl(color));
+        }
+
+        /// <summary>A pie of the image from the start angle: one textured triangle per rect side it crosses.</summary>
+        private void DrawRadial(UiImage img, UiRect area, UiColor color)
+        {
+            var (start, sweep) = img.RadialSpan();
+            if (MathF.Abs(sweep) <= 0.01f) return;
+            uint texId = img.sprite != null ? Textures.Get(img.sprite).Id : Rlgl.GetTextureIdDefault();
+            var c = area.Center;
+            float hw = area.Width * 0.5f, hh = area.Height * 0.5f;
+            if (hw <= 0 || hh <= 0) return;
+            float corner = MathF.Atan2(hw, hh) * 180f / MathF.PI;
+            Span<float> cuts = stackalloc float[] { corner, 180f - corner, 180f + corner, 360f - corner };
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            // Quads with a repeated corner: the batch keeps a texture only in the mode it was set for.
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Quads);
+            var col = Rl(color);
+            float dir = MathF.Sign(sweep), total = MathF.Abs(sweep), done = 0f;
+            float a0 = start;
+            while (done < total - 1e-3f)
+            {
+                // The next corner in the sweep's direction bounds this piece to one side of the rect.
+                float rel = Normalize(a0);
+                float step = total - done;
+                for (int k = 0; k < 4; k++)
+                {
+                    float d = dir > 0 ? Normalize(cuts[k] - rel) : Normalize(rel - cuts[k]);
+                    if (d > 1e-3f && d < step) step = d;
+                }
+                float a1 = a0 + dir * step;
+                Vertex(c, area, col);
+                Vertex(Edge(c, hw, hh, a0), area, col);
+                var e1 = Edge(c, hw, hh, a1);
+                Vertex(e1, area, col);
+                Vertex(e1, area, col);
+                a0 = a1;
+                done += step;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        private static float Normalize(float deg)
+        {
+            deg %= 360f;
+            return deg < 0 ? deg + 360f : deg;
+        }
+
+        /// <summary>Where the ray from the centre at a compass angle (0 up, clockwise) leaves the rect.</summary>
+        private static Vector2 Edge(Vector2 c, float hw, float hh, float degrees)
+        {
+            float r = degrees * MathF.PI / 180f;
+            float dx = MathF.Sin(r), dy = MathF.Cos(r);
+            float tx = MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx);
+            float ty = MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy);
+            float t = MathF.Min(tx, ty);
+            return c + new Vector2(dx, dy) * t;
+        }
+
+        private void Vertex(Vector2 p, UiRect area, Color col)
+        {
+            var w = ToWindow(p);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f((p.X - area.X) / area.Width, 1f - (p.Y - area.Y) / area.Height);
+            Rlgl.Vertex2f(w.X, w.Y);
+        }
+
+        private void DrawSprite(Sprite s, Vector2 centre, float diameter, UiColor color)
+        {
+            var tex = Textures.Get(s);
+            float d = diameter * scale;
+            var w = ToWindow(centre);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                new Rectangle(w.X - d * 0.5f, w.Y - d * 0.5f, d, d), Vector2.Zero, 0f, Rl(color));
+        }
+
+        private void DrawSlider(Slider s, UiRect rect)
+        {
+            var tint = s.StateTint;
+            float trackH = rect.Height * 0.32f;
+            var track = new UiRect(rect.X, rect.Center.Y - trackH * 0.5f, rect.Width, trackH);
+            Raylib.DrawRectangleRounded(ToWindow(track), 1f, RoundSegments, Rl(s.trackColor * tint));
+            float t = Mathx.Clamp(s.normalizedValue, 0f, 1f);
+            if (t > 0f)
+                Raylib.DrawRectangleRounded(ToWindow(track with { Width = MathF.Max(trackH, track.Width * t) }), 1f, RoundSegments, Rl(s.fillColor * tint));
+            var knob = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
+            DrawSprite(disc, knob, rect.Height * 0.9f, s.handleColor * tint);
+        }
+
+        private void DrawToggle(Toggle tg, UiRect rect)
+        {
+            var tint = tg.StateTint;
+            float side = MathF.Min(rect.Height, rect.Width);
+            var box = new UiRect(rect.X, rect.Center.Y - side * 0.5f, side, side);
+            var r = ToWindow(box);
+            Raylib.DrawRectangleRounded(r, 0.3f, RoundSegments, Rl(tg.boxColor * tint));
+            if (tg.isOn) DrawSprite(check, box.Center, side * 0.72f, tg.checkColor * tint);
+        }
+
+        private void DrawJoystick(Joystick j, UiRect rect)
+        {
+            float d = MathF.Min(rect.Width, rect.Height);
+            var c = rect.Center;
+            DrawSprite(j.backgroundSprite ?? disc, c, d, j.backgroundColor * j.StateTint);
+            if (j.backgroundSprite == null) DrawSprite(ring, c, d, j.handleColor.WithAlpha(j.handleColor.A * 0.6f));
+            DrawSprite(j.handleSprite ?? disc, c + j.HandleOffset, d * j.handleSize, j.handleColor * j.StateTint);
+        }
+
+        // ---- text ----
+
+        private void DrawText(Text t, UiRect rect, float subtreeScale)
+        {
+            if (string.IsNullOrEmpty(t.text)) return;
+            var color = t.color * t.StateTint;
+            if (color.A <= 0f) return;
+            var font = t.bold ? bold : regular;
+            float size = t.fontSize * subtreeScale * scale;
+            if (size < 1f) return;
+            var r = ToWindow(rect);
+            int lines = BreakLines(t.text, font, size, t.wrap ? r.Width : float.MaxValue);
+            float lineH = font.LineHeight(size);
+            float total = lines * lineH;
+            int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
+            float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Y + r.Height - total;
+            var rc = Rl(color);
+            var shadowColor = new Color((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f));
+            float off = MathF.Max(1f, size * 0.06f);
+            for (int i = 0; i < lines; i++)
+            {
+                float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - lineWidth[i]) * 0.5f : r.X + r.Width - lineWidth[i];
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+                if (t.shadow) font.Draw(t.text, lineStart[i], lineEnd[i], pos + new Vector2(off, off), size, shadowColor);
+                font.Draw(t.text, lineStart[i], lineEnd[i], pos, size, rc);
+            }
+        }
+
+        /// <summary>Greedy breaks at spaces (and at newlines); a word longer than the width gets a line of its own.</summary>
+        private int BreakLines(string s, UiFont font, float size, float maxWidth)
+        {
+            int count = 0, start = 0;
+            while (start <= s.Length)
+            {
+                int end = start, lastSpace = -1;
+                float w = 0f, wAtSpace = 0f;
+                while (end < s.Length && s[end] != '\n')
+                {
+                    float a = font.Advance(s[end], size);
+                    if (s[end] == ' ') { lastSpace = end; wAtSpace = w; }
+                    if (w + a > maxWidth && end > start)
+                    {
+                        if (lastSpace > start) { end = lastSpace; w = wAtSpace; }
+                        break;
+                    }
+                    w += a;
+                    end++;
+                }
+                Add(ref count, start, end, w);
+                if (end >= s.Length) break;
+                start = end + 1;
+                if (s[end] != '\n' && s[end] != ' ') start = end;
+            }
+            return count;
+        }
+
+        private void Add(ref int count, int start, int end, float width)
+        {
+            if (count == lineStart.Length)
+            {
+                Array.Resize(ref lineStart, count * 2);
+                Array.Resize(ref lineEnd, count * 2);
+                Array.Resize(ref lineWidth, count * 2);
+            }
+            lineStart[count] = start;
+            lineEnd[count] = end;
+            lineWidth[count] = width;
+            count++;
+        }
+
+        // ---- clipping ----
+
+        private void PushClip(UiRect rect)
+        {
+            var clip = clipDepth > 0 ? clipStack[clipDepth - 1].Intersect(rect) : rect;
+            if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
+            clipStack[clipDepth++] = clip;
+            ApplyClip(clip);
+        }
+
+        private void PopClip()
+        {
+            if (clipDepth == 0) return;
+            clipDepth--;
+            Raylib.EndScissorMode();
+            if (clipDepth > 0) ApplyClip(clipStack[clipDepth - 1]);
+        }
+
+        private void ApplyClip(UiRect clip)
+        {
+            var r = ToWindow(clip);
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+
+        public void Dispose()
+        {
+            regular.Dispose();
+            bold.Dispose();
+            Textures.Dispose();
+        }
+    }
+}

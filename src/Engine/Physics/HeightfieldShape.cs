@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.Physics;
+
+/// <summary>
+/// Closed-form tests against a heightfield: only the cells under the query are visited and their two
+/// triangles are built on the fly from the height samples. The ground is solid below the surface.
+/// </summary>
+internal static class HeightfieldShape
+{
+    /// <summary>Cells overlapped by the xz rectangle, clamped to the field; false when it misses the field.</summary>
+    public static bool CellRange(Heightfield f, float minX, float maxX, float minZ, float maxZ, out int i0, out int i1, out int j0, out int j1)
+    {
+        float inv = 1f / f.CellSize;
+        int cellsX = f.SamplesX - 1, cellsZ = f.SamplesZ - 1;
+        i0 = (int)MathF.Floor((minX - f.Origin.X) * inv);
+        i1 = (int)MathF.Floor((maxX - f.Origin.X) * inv);
+        j0 = (int)MathF.Floor((minZ - f.Origin.Z) * inv);
+        j1 = (int)MathF.Floor((maxZ - f.Origin.Z) * inv);
+        if (i1 < 0 || j1 < 0 || i0 >= cellsX || j0 >= cellsZ) return false;
+        i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0);
+        i1 = Math.Min(i1, cellsX - 1); j1 = Math.Min(j1, cellsZ - 1);
+        return true;
+    }
+
+    public static Vector3 Vertex(Heightfield f, int i, int j) =>
+        new(f.Origin.X + i * f.CellSize, f.Origin.Y + f.Heights[j * f.SamplesX + i], f.Origin.Z + j * f.CellSize);
+
+    /// <summary>Triangle k (0 or 1) of cell (i, j), split along the same diagonal as <see cref="Heightfield.HeightAt"/>; n points up.</summary>
+    public static void Triangle(Heightfield f, int i, int j, int k, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 n)
+    {
+        if (k == 0) { a = Vertex(f, i, j); b = Vertex(f, i + 1, j); c = Vertex(f, i, j + 1); }
+        else { a = Vertex(f, i + 1, j + 1); b = Vertex(f, i, j + 1); c = Vertex(f, i + 1, j); }
+        n = Vector3.Normalize(Vector3.Cross(c - a, b - a));
+        if (n.Y < 0f) n = -n;
+    }
+
+    public static bool IsBelowSurface(Heightfield f, Vector3 p) => f.Contains(p.X, p.Z) && p.Y < f.HeightAt(p.X, p.Z);
+
+    /// <summary>Deepest touch of a sphere with the ground; n points out of the ground.</summary>
+    public static bool SphereContact(Heightfield f, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
+    {
+        n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
+        if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        bool found = false;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+                for (int k = 0; k < 2; k++)
+                {
+                    Triangle(f, i, j, k, out var a, out var b, out var cc, out var tn);
+                    float s = Vector3.Dot(c - a, tn);
+                    if (s > r) continue;
+                    var proj = c - tn * s;
+                    float d; Vector3 dn, q;
+                    if (Geometry.InsideTriangle(proj, a, b, cc, tn)) { d = r - s; dn = tn; q = proj; }
+                    else
+                    {
+                        if (s < 0f) continue; // under a neighbouring triangle, which answers for it
+                        q = Geometry.ClosestOnTriangle(c, a, b, cc);
+                        var diff = c - q;
+                        float dist = diff.Length();
+                        if (dist > r) continue;
+                        d = r - dist;
+                        dn = dist > Geometry.Epsilon ? diff / dist : tn;
+                    }
+                    if (d > depth) { depth = d; n = dn; point = q; found = true; }
+                }
+        return found;
+    }
+
+    /// <summary>Deepest corner (or centre) of a box under the ground.</summary>
+    public static bool BoxContact(Heightfield f, in WorldShape box, out Vector3 n, out float depth, out Vector3 point)
+    {
+        n = Vector3.UnitY; depth = float.NegativeInfinity; point = box.Center;
+        bool found = false;
+        for (int k = 0; k < 9; k++)
+        {
+            Vector3 local = k == 8 ? new Vector3(0, -box.Half.Y, 0)
+                : new Vector3((k & 1) != 0 ? box.Half.X : -box.Half.X, (k & 2) != 0 ? box.Half.Y : -box.Half.Y, (k & 4) != 0 ? box.Half.Z : -box.Half.Z);
+            var p = Geometry.ToWorld(box, local);
+            if (!f.Contains(p.X, p.Z)) continue;
+            float h = f.HeightAt(p.X, p.Z);
+            if (h < p.Y) continue;
+            var tn = f.NormalAt(p.X, p.Z);
+            float d = (h - p.Y) * tn.Y;
+            if (d > depth) { depth = d; n = tn; point = new Vector3(p.X, h, p.Z); found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Sphere of radius r (0 for a ray) swept down the ray: the ray is walked in pieces one cell long and
+    /// only the cells under each piece are tested, stopping once a hit is nearer than the next piece.
+    /// </summary>
+    public static bool Cast(Heightfield f, float minHeight, float maxHeight, Vector3 o, Vector3 d, float r, float maxDist, out float t, out Vector3 normal)
+    {
+        t = float.PositiveInfinity; normal = Vector3.UnitY;
+        // Clip to the field's box grown by r.
+        var e = new Vector3(r);
+        var min = new Vector3(f.Origin.X, minHeight, f.Origin.Z) - e;
+        var max = new Vector3(f.Origin.X + f.SizeX, maxHeight, f.Origin.Z + f.SizeZ) + e;
+        if (!ClipRay(o, d, min, max, out float t0, out float t1)) return false;
+        t1 = MathF.Min(t1, maxDist);
+        if (t0 > t1) return false;
+        float step = f.CellSize;
+        float best = float.PositiveInfinity;
+        Vector3 bestN = Vector3.UnitY;
+        for (float ts = t0; ts <= t1 && ts <= best; ts += step)
+        {
+            float te = MathF.Min(ts + step, t1);
+            var p0 = o + d * ts; var p1 = o + d * te;
+            if (MathF.Min(p0.Y, p1.Y) - r > maxHeight) continue;
+            if (!CellRange(f, MathF.Min(p0.X, p1.X) - r, MathF.Max(p0.X, p1.X) + r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.Z, p1.Z) + r,
+                    out int i0, out int i1, out int j0, out int j1)) continue;
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                    for (int k = 0; k < 2; k++)
+                    {
+                        Triangle(f, i, j, k, out var a, out var b, out var c, out var tn);
+                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, out float th, out var hn) && th < best && th <= maxDist)
+                        {
+                            best = th; bestN = hn;
+                        }
+                    }
+            if (te >= t1) break;
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        t = best; normal = bestN;
+        return true;
+    }
+
+    /// <summary>Clips a ray to an axis-aligned box: the entry and exit distances (entry clamped to 0).</summary>
+    public static bool ClipRay(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t0, out float t1)
+    {
+        t0 = 0f; t1 = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = o[i], di = d[i];
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (oi < min[i] || oi > max[i]) return false;
+                continue;
+            }
+            float inv = 1f / di;
+            float a = (min[i] - oi) * inv, b = (max[i] - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Shadeborn.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<Collider> creationOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
+    private readonly List<Collider> queryScratch = new();
+
+    // ---- casts ----
+
+    /// <summary>Nearest hit of a ray; colliders containing the origin are skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, out RaycastHit hit) =>
+        Cast(origin, 0f, direction, maxDistance, layerMask, triggers, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, QueryTriggers triggers = QueryTriggers.Default) =>
+        Cast(origin, 0f, direction, maxDistance, layerMask, triggers, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, QueryTriggers triggers = QueryTriggers.Default) =>
+        Cast(origin, 0f, direction, maxDistance, layerMask, triggers, out _);
+
+    /// <summary>
+    /// Nearest hit of a sphere swept from <paramref name="origin"/>; colliders the sphere already
+    /// overlaps at its start are skipped. Distance is the travel of the centre.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = Layers.Everything, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (!float.IsFinite(radius) || radius < 0f) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere cast needs a finite radius, zero or more.");
+        return Cast(origin, radius, direction, maxDistance, layerMask, triggers, out hit);
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, QueryTriggers triggers = QueryTriggers.Default) =>
+        SphereCast(origin, radius, direction, maxDistance, out hit, layerMask, triggers);
+
+    private bool Cast(Vector3 o, float r, Vector3 dir, float maxDist, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        CheckPoint(o, "origin");
+        float len = dir.Length();
+        if (!float.IsFinite(len) || len < 1e-8f) throw new ArgumentException($"A cast needs a finite, non-zero direction, got {dir}.", "direction");
+        if (float.IsNaN(maxDist) || maxDist < 0f) throw new ArgumentOutOfRangeException("maxDistance", maxDist, "A cast's length must be zero or more.");
+        var d = dir / len;
+        SyncDirty();
+        int s = ++stamp;
+        var state = new CastState { O = o, D = d, R = r, Best = maxDist, Mask = mask, Triggers = triggers };
+
+        for (int i = 0; i < terrains.Count; i++) TryCast(terrains[i], ref state);
+        var big = hash.Oversized;
+        for (int i = 0; i < big.Count; i++) { big[i].stamp = s; TryCast(big[i], ref state); }
+
+        if (hash.TryGetOccupied(out var occ))
+        {
+            var e = new Vector3(r + ContactSkin);
+            if (HeightfieldShape.ClipRay(o, d, occ.Min - e, occ.Max + e, out float t0, out float t1))
+            {
+                t1 = MathF.Min(t1, state.Best);
+                float step = hash.CellSize;
+                for (float ts = t0; ts <= t1 && ts <= state.Best; ts += step)
+                {
+                    float te = MathF.Min(ts + step, MathF.Min(t1, state.Best));
+                    var p0 = o + d * ts; var p1 = o + d * te;
+                    int x0 = hash.Cell(MathF.Min(p0.X, p1.X) - r), x1 = hash.Cell(MathF.Max(p0.X, p1.X) + r);
+                    int z0 = hash.Cell(MathF.Min(p0.Z, p1.Z) - r), z1 = hash.Cell(MathF.Max(p0.Z, p1.Z) + r);
+                    for (int z = z0; z <= z1; z++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            var cell = hash.CellAt(x, z);
+                            if (cell == null) continue;
+                            for (int k = 0; k < cell.Count; k++)
+                            {
+                                var c = cell[k];
+                                if (c.stamp == s) continue;
+                                c.stamp = s;
+                                TryCast(c, ref state);
+                            }
+                        }
+                    if (te >= t1) break;
+                }
+            }
+        }
+        hit = state.Hit;
+        return state.Hit.Collider != null;
+    }
+
+    private struct CastState
+    {
+        public Vector3 O, D;
+        public float R, Best;
+        public int Mask;
+        public QueryTriggers Triggers;
+        public RaycastHit Hit;
+    }
+
+    private static void TryCast(Collider c, ref CastState st)
+    {
+        if (!Accept(c, st.Mask, st.Triggers)) return;
+        c.Refresh();
+        var e = new Vector3(st.R);
+        var b = c.bounds;
+        if (!HeightfieldShape.ClipRay(st.O, st.D, b.Min - e, b.Max + e, out float enter, out _) || enter > st.Best) return;
+        if (Narrow.StartsInside(c.shape, st.O, st.R)) return;
+        if (!Narrow.Cast(c.shape, st.O, st.D, st.R, st.Best, out float t, out var n, out var p)) return;
+        var prev = st.Hit.Collider;
+        if (prev != null && (t > st.Best || (t == st.Best && prev.CreationIndex < c.CreationIndex))) return;
+        st.Best = t;
+        st.Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
+    }
+
+    // ---- overlaps ----
+
+    /// <summary>Colliders overlapping a sphere, in creation order; <paramref name="results"/> is cleared first.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckPoint(centre, nameof(centre));
+        if (!float.IsFinite(radius) || radius < 0f) throw new ArgumentOutOfRangeException(nameof(radius), radius, "An overlap sphere needs a finite radius, zero or more.");
+        results.Clear();
+        var q = WorldShape.Sphere(centre, radius);
+        Overlap(q, q.ComputeBounds(), results, layerMask, triggers);
+        return results.Count;
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, List{Collider}, int, QueryTriggers)"/>, into a buffer: returns how many were written.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, Collider[] buffer, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        OverlapSphere(centre, radius, queryScratch, layerMask, triggers);
+        return CopyOut(buffer);
+    }
+
+    /// <summary>Colliders overlapping an oriented box, in creation order; <paramref name="results"/> is cleared first.</summary>
+    public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckPoint(centre, nameof(centre));
+        CheckPoint(halfExtents, nameof(halfExtents));
+        if (halfExtents.X < 0 || halfExtents.Y < 0 || halfExtents.Z < 0) throw new ArgumentOutOfRangeException(nameof(halfExtents), halfExtents, "Half extents cannot be negative.");
+        if (!(rotation.LengthSquared() > 1e-8f)) throw new ArgumentException("The box rotation must be a non-zero quaternion.", nameof(rotation));
+        results.Clear();
+        var q = WorldShape.Box(centre, halfExtents, Quaternion.Normalize(rotation));
+        Overlap(q, q.ComputeBounds(), results, layerMask, triggers);
+        return results.Count;
+    }
+
+    public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion rotation, Collider[] buffer, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        OverlapBox(centre, halfExtents, rotation, queryScratch, layerMask, triggers);
+        return CopyOut(buffer);
+    }
+
+    /// <summary>Whether anything overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 centre, float radius, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Default) =>
+        OverlapSphere(centre, radius, queryScratch, layerMask, triggers) > 0;
+
+    private int CopyOut(Collider[] buffer)
+    {
+        int n = Math.Min(buffer.Length, queryScratch.Count);
+        for (int i = 0; i < n; i++) buffer[i] = queryScratch[i];
+        queryScratch.Clear();
+        return n;
+    }
+
+    private void Overlap(in WorldShape q, Bounds qb, List<Collider> results, int mask, QueryTriggers triggers)
+    {
+        SyncDirty();
+        int s = ++stamp;
+        for (int i = 0; i < terrains.Count; i++) TryOverlap(terrains[i], q, qb, results, mask, triggers);
+        var big = hash.Oversized;
+        for (int i = 0; i < big.Count; i++) { big[i].stamp = s; TryOverlap(big[i], q, qb, results, mask, triggers); }
+        int x0 = hash.Cell(qb.Min.X), x1 = hash.Cell(qb.Max.X), z0 = hash.Cell(qb.Min.Z), z1 = hash.Cell(qb.Max.Z);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = hash.CellAt(x, z);
+                if (cell == null) continue;
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    var c = cell[k];
+                    if (c.stamp == s) continue;
+                    c.stamp = s;
+                    TryOverlap(c, q, qb, results, mask, triggers);
+                }
+            }
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(creationOrder);
+    }
+
+    private static void TryOverlap(Collider c, in WorldShape q, Bounds qb, List<Collider> results, int mask, QueryTriggers triggers)
+    {
+        if (!Accept(c, mask, triggers)) return;
+        c.Refresh();
+        if (!c.bounds.Intersects(qb)) return;
+        if (Narrow.Overlaps(q, c.shape)) results.Add(c);
+    }
+
+    private static bool Accept(Collider c, int mask, QueryTriggers triggers) =>
+        (mask & (1 << (c.SceneObject.Layer & 31))) != 0 && !(c.IsTrigger && triggers == QueryTriggers.Ignore);
+
+    private static void CheckPoint(Vector3 p, string name)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"{name} must be finite, got {p}.", name);
+    }
+}

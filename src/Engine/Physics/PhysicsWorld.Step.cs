@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts whose normal is at least this upright push a body straight up, so it does not creep down slopes.</summary>
+    private const float UprightNormalY = 0.7f;
+
+    private readonly List<Collider> stepScratch = new();
+    private int stepIndex;
+
+    /// <summary>One fixed step: integrate, resolve, report contacts.</summary>
+    internal void Step(float step)
+    {
+        if (!(step > 0f)) return;
+        stepIndex++;
+        SyncDirty();
+        SyncStatics();
+        Integrate(step);
+        for (int iter = 0; iter < SolverIterations; iter++)
+        {
+            bool touched = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.IsKinematic) continue;
+                var list = rb.colliders!;
+                for (int k = 0; k < list.Count; k++)
+                    if (!list[k].IsTrigger) touched |= ResolveCollider(rb, list[k]);
+            }
+            RehashBodies();
+            if (!touched) break;
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].lastStepPosition = bodies[i].Transform.Position;
+        DetectPairs();
+        CloseUnseenPairs();
+        FlushEvents();
+    }
+
+    private void Integrate(float dt)
+    {
+        var g = Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var tr = rb.Transform;
+            if (rb.hasMoveTarget)
+            {
+                tr.Position = rb.moveTarget;
+                rb.hasMoveTarget = false;
+            }
+            var pos = tr.Position;
+            if (rb.IsKinematic)
+            {
+                rb.contactVelocity = (pos - rb.lastStepPosition) / dt;
+                rb.ClearAccumulators();
+            }
+            else
+            {
+                var v = rb.Velocity;
+                if (rb.UseGravity) v += g * dt;
+                v += rb.PendingVelocityChange(dt);
+                rb.ClearAccumulators();
+                if (rb.Drag > 0f) v *= 1f / (1f + rb.Drag * dt);
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = Vector3.Zero;
+                rb.Velocity = v;
+                rb.contactVelocity = v;
+                if (v != Vector3.Zero) tr.Position = pos + v * dt;
+            }
+        }
+        RehashBodies();
+    }
+
+    private void RehashBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].colliders!;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                c.Refresh();
+                hash.Update(c);
+            }
+        }
+    }
+
+    /// <summary>Gathers the solid or trigger neighbours of a collider's bounds (grown by the skin) into stepScratch.</summary>
+    private void GatherNeighbours(Collider c)
+    {
+        stepScratch.Clear();
+        var qb = c.bounds;
+        qb.Expand(2f * ContactSkin);
+        int s = ++stamp;
+        c.stamp = s;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].bounds.Intersects(qb)) stepScratch.Add(terrains[i]);
+        var big = hash.Oversized;
+        for (int i = 0; i < big.Count; i++)
+            if (big[i].stamp != s) { big[i].stamp = s; big[i].Refresh(); if (big[i].bounds.Intersects(qb)) stepScratch.Add(big[i]); }
+        int x0 = hash.Cell(qb.Min.X), x1 = hash.Cell(qb.Max.X), z0 = hash.Cell(qb.Min.Z), z1 = hash.Cell(qb.Max.Z);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = hash.CellAt(x, z);
+                if (cell == null) continue;
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    var o = cell[k];
+                    if (o.stamp == s) continue;
+                    o.stamp = s;
+                    o.Refresh();
+                    if (o.bounds.Intersects(qb)) stepScratch.Add(o);
+                }
+            }
+    }
+
+    private bool ResolveCollider(Rigidbody rb, Collider c)
+    {
+        c.Refresh();
+        GatherNeighbours(c);
+        bool touched = false;
+        for (int i = 0; i < stepScratch.Count; i++)
+        {
+            var o = stepScratch[i];
+            if (o.IsTrigger || (o.body == rb && o.body != null)) continue;
+            touched |= ResolvePair(rb, c, o);
+        }
+        return touched;
+    }
+
+    private bool ResolvePair(Rigidbody rb, Collider c, Collider o)
+    {
+        o.Refresh();
+        if (!Narrow.Touch(c.shape, o.shape, 0f, out var n, out float depth, out _) || depth <= 0f) return false;
+        var ob = o.body;
+        bool otherDynamic = ob != null && !ob.IsKinematic;
+        float invA = 1f / rb.Mass, invB = otherDynamic ? 1f / ob!.Mass : 0f;
+        float wA = invA / (invA + invB), wB = 1f - wA;
+        var vA = rb.Velocity;
+        var vB = ob == null ? Vector3.Zero : ob.IsKinematic ? ob.contactVelocity : ob.Velocity;
+
+        var capsule = c as CapsuleCollider;
+        bool steep = capsule != null && n.Y < MathF.Cos(capsule.SlopeLimit * Mathx.Deg2Rad) - 1e-4f;
+        var flatN = Mathx.NormalizedOrZero(new Vector3(n.X, 0f, n.Z));
+
+        // A character walking into a low ledge steps onto it instead of stopping.
+        if (steep && o.shape.Kind != ShapeKind.Terrain && !otherDynamic && flatN != Vector3.Zero)
+        {
+            float rise = o.bounds.Max.Y - capsule!.WorldBottom;
+            var flatV = vA - vB; flatV.Y = 0f;
+            if (rise > 0f && rise <= capsule.StepOffset && Vector3.Dot(flatV, flatN) < 0f)
+            {
+                MoveBody(rb, new Vector3(0f, rise + 0.002f, 0f));
+                if (vA.Y < 0f) { vA.Y = 0f; rb.Velocity = vA; }
+                return true;
+            }
+        }
+
+        var push = !otherDynamic && !steep && n.Y >= UprightNormalY
+            ? new Vector3(0f, MathF.Min(depth / n.Y, depth * 2f), 0f)
+            : n * depth;
+        MoveBody(rb, push * wA);
+        if (otherDynamic) MoveBody(ob!, -push * wB);
+
+        var rel = vA - vB;
+        if (steep)
+        {
+            // Too steep to climb: pushing into it gains no height; the body slides down along it.
+            float into = Vector3.Dot(rel, flatN);
+            if (into < 0f)
+            {
+                vA -= flatN * (into * wA);
+                vB += flatN * (into * wB);
+                rel = vA - vB;
+            }
+        }
+        float vn = Vector3.Dot(rel, n);
+        if (vn < 0f)
+        {
+            float jn = -vn;
+            vA += n * (jn * wA);
+            vB -= n * (jn * wB);
+            if (!steep)
+            {
+                rel = vA - vB;
+                var vt = rel - n * Vector3.Dot(rel, n);
+                float lt = vt.Length();
+                if (lt > 1e-6f)
+                {
+                    float dv = MathF.Min(lt, Friction * jn);
+                    var dir = vt / lt;
+                    vA -= dir * (dv * wA);
+                    vB += dir * (dv * wB);
+                }
+            }
+        }
+        rb.Velocity = vA;
+        if (otherDynamic) ob!.Velocity = vB;
+        return true;
+    }
+
+    private static void MoveBody(Rigidbody rb, Vector3 delta)
+    {
+        if (delta == Vector3.Zero) return;
+        rb.Transform.Position += delta;
+        var list = rb.colliders!;
+        for (int k = 0; k < list.Count; k++) list[k].Refresh();
+    }
+
+    /// <summary>Finds the touching pairs that have a body on at least one side and marks them seen this step.</summary>
+    private void DetectPairs()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var list = rb.colliders!;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                c.Refresh();
+                GatherNeighbours(c);
+                for (int j = 0; j < stepScratch.Count; j++)
+                {
+                    var o = stepScratch[j];
+                    var ob = o.body;
+                    if (ob == rb) continue;
+                    // Body against body is found from both sides: keep one.
+                    if (ob != null && o.id < c.id) continue;
+                    if (c.IsTrigger || o.IsTrigger)
+                    {
+                        if (Narrow.Overlaps(c.shape, o.shape)) Seen(c, o, true, default, default, default);
+                        continue;
+                    }
+                    if (rb.IsKinematic && (ob == null || ob.IsKinematic)) continue;
+                    if (Narrow.Touch(c.shape, o.shape, ContactSkin, out var n, out _, out var point))
+                        Seen(c, o, false, n, point, rb.contactVelocity - (ob?.contactVelocity ?? Vector3.Zero));
+                }
+            }
+        }
+        stepScratch.Clear();
+    }
+}

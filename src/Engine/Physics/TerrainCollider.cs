@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.Physics;
+
+/// <summary>
+/// The ground as a heightfield, solid below its surface. It is answered in closed form from the height
+/// samples, in the heightfield's own world placement (the object's transform does not move it).
+/// Call <see cref="HeightsChanged"/> after editing the samples.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    private Heightfield? terrain;
+
+    public Heightfield? Terrain
+    {
+        get => terrain;
+        set
+        {
+            terrain = value;
+            HeightsChanged();
+            // A terrain without samples stays out of the world until it gets some.
+            if (SceneObject == null || !created) return;
+            if (terrain == null) World.Physics.Unregister(this);
+            else if (IsActiveAndEnabled && !IsRegistered) World.Physics.Register(this);
+        }
+    }
+
+    internal float MinHeight { get; private set; }
+    internal float MaxHeight { get; private set; }
+    internal Bounds FieldBounds { get; private set; }
+
+    /// <summary>Re-reads the height range after the samples were edited.</summary>
+    public void HeightsChanged()
+    {
+        if (terrain != null)
+        {
+            (MinHeight, MaxHeight) = terrain.HeightRange();
+            var min = new Vector3(terrain.Origin.X, MinHeight, terrain.Origin.Z);
+            var max = new Vector3(terrain.Origin.X + terrain.SizeX, MaxHeight, terrain.Origin.Z + terrain.SizeZ);
+            FieldBounds = Bounds.FromMinMax(min, max);
+        }
+        OnShapeChanged();
+    }
+
+    internal override WorldShape ComputeShape() => new() { Kind = ShapeKind.Terrain, Terrain = this, Rotation = Quaternion.Identity, Center = FieldBounds.Center };
+
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Shadeborn.Engine.UI;
+
+/// <summary>An RGBA colour of the interface, channels 0..1 (tints multiply).</summary>
+public readonly struct UiColor : IEquatable<UiColor>
+{
+    public readonly float R, G, B, A;
+
+    public UiColor(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+
+    public static readonly UiColor White = new(1f, 1f, 1f);
+    public static readonly UiColor Black = new(0f, 0f, 0f);
+    public static readonly UiColor Clear = new(0f, 0f, 0f, 0f);
+    public static readonly UiColor Red = new(1f, 0f, 0f);
+    public static readonly UiColor Green = new(0f, 1f, 0f);
+    public static readonly UiColor Blue = new(0f, 0f, 1f);
+    public static readonly UiColor Gray = new(0.5f, 0.5f, 0.5f);
+
+    public static UiColor FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
+    public static UiColor FromHex(string hex)
+    {
+        var s = hex.AsSpan().Trim();
+        if (s.Length > 0 && s[0] == '#') s = s[1..];
+        if (s.Length != 6 && s.Length != 8)
+            throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
+        Span<byte> v = stackalloc byte[4];
+        v[3] = 255;
+        for (int i = 0; i < s.Length / 2; i++)
+            if (!byte.TryParse(s.Slice(2 * i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out v[i]))
+                throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
+        return FromBytes(v[0], v[1], v[2], v[3]);
+    }
+
+    public UiColor WithAlpha(float a) => new(R, G, B, a);
+
+    public static UiColor Lerp(UiColor a, UiColor b, float t)
+    {
+        t = Mathx.Clamp(t, 0f, 1f);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    /// <summary>Channel i as a byte, clamped and rounded (0 R, 1 G, 2 B, 3 A).</summary>
+    public byte Byte(int channel) => (byte)MathF.Round(Mathx.Clamp(channel switch { 0 => R, 1 => G, 2 => B, _ => A }, 0f, 1f) * 255f);
+
+    public static UiColor operator *(UiColor a, UiColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static bool operator ==(UiColor a, UiColor b) => a.Equals(b);
+    public static bool operator !=(UiColor a, UiColor b) => !a.Equals(b);
+    public bool Equals(UiColor o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object? obj) => obj is UiColor c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
+}

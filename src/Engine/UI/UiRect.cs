@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.UI;
+
+/// <summary>An axis-aligned rectangle in canvas pixels, origin lower left, Y up.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>Edges included on the lower left, excluded on the upper right, so touching rects never share a point.</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public static UiRect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    /// <summary>The overlap of two rects (empty, with zero size, when they do not meet).</summary>
+    public UiRect Intersect(UiRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
+        return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+}
+
+/// <summary>Where an object lies on the canvas: its rect, and the scale its subtree is drawn at.</summary>
+public readonly record struct UiFrame(UiRect Rect, Vector2 Scale);

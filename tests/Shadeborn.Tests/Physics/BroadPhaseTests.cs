@@ -1,0 +1,92 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
+using static Shadeborn.Tests.Physics.PhysicsFixture;
+
+namespace Shadeborn.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    [Fact]
+    public void StaticColliderMovedByCodeIsFoundAtItsNewPlace()
+    {
+        using var world = new World();
+        var rock = Box(world, "Rock", Vector3.Zero, Vector3.One);
+        var results = new List<Collider>();
+        rock.Transform.Position = new Vector3(100f, 0f, 40f);
+        world.Step(Step);
+        Assert.Equal(0, world.Physics.OverlapSphere(Vector3.Zero, 1f, results));
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(100f, 0f, 40f), 1f, results));
+        Assert.True(world.Physics.Raycast(new Vector3(100f, 10f, 40f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Rock", hit.Collider!.Name);
+    }
+
+    [Fact]
+    public void ChildColliderMovesWithItsParentBodyAndCollidersJoinAndLeaveWithTheirObject()
+    {
+        using var world = new World();
+        var root = world.CreateObject("Creature");
+        var rb = root.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var child = world.CreateChild(root, "Hitbox");
+        var col = child.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
+        Assert.Same(rb, col.AttachedRigidbody);
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        Run(world, 1f);
+        var results = new List<Collider>();
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, results));
+
+        child.SetActive(false);
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, results));
+        child.SetActive(true);
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, results));
+        world.Remove(root);
+        world.Step(Step);
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, results));
+        Assert.Equal(0, world.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void CopiesOfATemplateGetTheirOwnColliders()
+    {
+        using var world = new World();
+        var template = world.CreateTemplate("Arrow");
+        template.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+        template.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var a = world.Copy(template, new Vector3(0f, 0f, 0f), Quaternion.Identity);
+        var b = world.Copy(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(2, world.Physics.ColliderCount);
+        Assert.Equal(2, world.Physics.BodyCount);
+        Assert.Same(b.GetComponent<Rigidbody>(), b.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        world.Remove(a);
+        world.Step(Step);
+        Assert.Equal(1, world.Physics.ColliderCount);
+        Assert.True(world.Physics.CheckSphere(new Vector3(5f, 0f, 0f), 0.05f));
+    }
+
+    [Fact]
+    public void QueriesAndStepsAllocateNothingInSteadyState()
+    {
+        using var world = new World();
+        FlatTerrain(world);
+        for (int i = 0; i < 50; i++)
+        {
+            Box(world, "Rock" + i, new Vector3(i % 10 * 6f - 30f, 0.5f, i / 10 * 6f - 15f), Vector3.One);
+            var b = Capsule(world, "Walker" + i, new Vector3(i % 10 * 6f - 28f, 0.01f, i / 10 * 6f - 13f), body: true);
+            b.GetComponent<Rigidbody>()!.Velocity = new Vector3(1f, 0f, 0.5f);
+        }
+        var results = new List<Collider>(64);
+        var buffer = new Collider[16];
+        void Work()
+        {
+            world.Physics.Step(Step);
+            world.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 8f, results);
+            world.Physics.OverlapBox(new Vector3(3f, 1f, 0f), new Vector3(2f), Mathx.Euler(0, 30, 0), buffer, Layers.All, QueryTriggers.Ignore);
+            world.Physics.SphereCast(new Vector3(-30f, 1f, 0f), 0.3f, Vector3.UnitX, 60f, out _);
+            world.Physics.Raycast(new Vector3(0f, 20f, 1f), -Vector3.UnitY, out _);
+        }
+        for (int i = 0; i < 200; i++) Work();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Work();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
