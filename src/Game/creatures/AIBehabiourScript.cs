@@ -203,9 +203,15 @@ public sealed class AIBehabiourScript : Component
         if (timeAttack >= attackDelay)
         {
             timeAttack = 0f;
-            bool secondary = hasSecondaryAttck && World.Random.Range(0, 100) < SecondaryAttackChance;
-            anim?.SetTrigger(secondary ? "Attack2" : "Attack");
+            fireAttack();
         }
+    }
+
+    /// <summary>Starts a swing: the secondary one on a draw of 0..99 below its chance, else the primary.</summary>
+    internal void fireAttack()
+    {
+        bool secondary = hasSecondaryAttck && World.Random.Range(0, 100) < SecondaryAttackChance;
+        anim?.SetTrigger(secondary ? "Attack2" : "Attack");
     }
 
     /// <summary>Melee reach: the attack distance plus the enemy's capsule radius.</summary>
