@@ -14,13 +14,18 @@ internal static class CreatureFixture
     public const float Dt = 1f / 60f;
     public const float Size = 60f;
     public static readonly Vector3 Centre = new(30f, 0f, 30f);
+    /// <summary>The ground lies on its own layer, outside every search: a sphere query over terrain is costly.</summary>
+    public const int GroundLayer = 10;
+    public const int SearchLayers = ~(1 << GroundLayer);
 
     public static World FlatWorld(int seed = 1)
     {
         var world = new World(seed);
         int n = (int)Size + 1;
         var hf = new Heightfield(n, n, 1f, Vector3.Zero);
-        world.CreateObject("Ground").AddComponent<TerrainCollider>(t => t.Terrain = hf);
+        var ground = world.CreateObject("Ground");
+        ground.Layer = GroundLayer;
+        ground.AddComponent<TerrainCollider>(t => t.Terrain = hf);
         world.Navigation.Bake(hf);
         return world;
     }
@@ -45,7 +50,7 @@ internal static class CreatureFixture
         {
             a.agent = agent;
             a.anim = anim;
-            a.enemyLayers = Layers.All;
+            a.enemyLayers = SearchLayers;
             a.enemyTags = new List<string> { "Player", "Ally" };
             configure?.Invoke(a);
         });

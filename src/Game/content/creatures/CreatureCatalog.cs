@@ -15,7 +15,11 @@ public sealed class CreatureCatalog
     private static readonly string[] patrols = { "RoundRobin", "Random" };
     private static CreatureCatalog? standard;
 
-    /// <summary>Layer that living creatures are put on.</summary>
+    /// <summary>
+    /// Layer that living creatures are put on (8 in the shipped file; the player is expected on 9).
+    /// Keep the terrain off the searched layers: a sphere query over a heightfield costs far more
+    /// than one over a few capsules.
+    /// </summary>
     public int creatureLayer { get; set; }
     /// <summary>Layers searched for enemies.</summary>
     public List<int> enemyLayers { get; set; } = new();
