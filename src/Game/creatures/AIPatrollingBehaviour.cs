@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Navigation;
@@ -13,8 +12,6 @@ public sealed class AIPatrollingBehaviour : Component
 {
     public enum PatrolType { RoundRobin = 0, Random = 1 }
 
-    private const float AfterPause = 0.1f;
-
     internal NavMeshAgent? agent;
     internal AIBehabiourScript? behabiourScript;
     public float walkSpeed = 1.2f;
@@ -26,6 +23,8 @@ public sealed class AIPatrollingBehaviour : Component
     public float changinPatrolPointDelay = 1.5f;
     public float changinPatrolPointDistance = 2f;
     internal int currentIndex;
+
+    private WaypointPause pause;
 
     /// <summary>The waypoint being walked to; null once a random route without looping has run out.</summary>
     public SceneObject? CurrentWaypoint => WaypointOrder.Current(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, currentIndex);
@@ -42,6 +41,13 @@ public sealed class AIPatrollingBehaviour : Component
     }
 
     protected override void OnFrame()
+    {
+        Walk();
+        // After the walk, as a timed routine would resume after the frame's callbacks.
+        if (changingPatrolPoint) TickPause();
+    }
+
+    private void Walk()
     {
         var nav = agent;
         var ai = behabiourScript;
@@ -61,17 +67,30 @@ public sealed class AIPatrollingBehaviour : Component
         if (Vector3.DistanceSquared(nav.Destination, target) >= WaypointOrder.SameDestinationSqr) nav.SetDestination(target);
 
         if (!changingPatrolPoint && Vector3.Distance(Transform.Position, nav.Destination) < changinPatrolPointDistance)
-            StartRoutine(changePatrolPoint());
+            changePatrolPoint();
     }
 
-    private IEnumerator changePatrolPoint()
+    /// <summary>Starts the stop at a waypoint: "Idle" for the delay, then on to the next waypoint.</summary>
+    private void changePatrolPoint()
     {
         changingPatrolPoint = true;
         if (behabiourScript != null) behabiourScript.AIState = AIBehabiourScript.Idle;
-        yield return new WaitSeconds(changinPatrolPointDelay);
-        WaypointOrder.Advance(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, loopPatrol, ref currentIndex, World.Random);
-        yield return new WaitSeconds(AfterPause);
-        changingPatrolPoint = false;
-        if (behabiourScript != null) behabiourScript.AIState = AIBehabiourScript.Patrolling;
+        pause.Start(World, changinPatrolPointDelay);
+    }
+
+    /// <summary>The stop writes the state whatever happened meanwhile, except to a creature that died.</summary>
+    private void TickPause()
+    {
+        switch (pause.Tick(World))
+        {
+            case 1:
+                WaypointOrder.Advance(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, loopPatrol, ref currentIndex, World.Random);
+                break;
+            case 2:
+                changingPatrolPoint = false;
+                if (behabiourScript != null && behabiourScript.AIState != AIBehabiourScript.Dead)
+                    behabiourScript.AIState = AIBehabiourScript.Patrolling;
+                break;
+        }
     }
 }

@@ -17,7 +17,6 @@ public sealed class EnemyBehaviourScript : Component
     public enum States { Idle = 0, Patrolling = 1, Following = 2, Attacking = 3 }
     public enum PatrolType { RoundRobin = 0, Random = 1 }
 
-    private const float AfterPause = 0.1f;
     private const float SwingWindup = 0.2f;
     private const float SwingRecovery = 0.2f;
     private const float FacingAngle = 30f;
@@ -47,6 +46,8 @@ public sealed class EnemyBehaviourScript : Component
     internal bool attacking;
     internal HealthManager? playerHealthManager;
     internal bool isDead;
+
+    private WaypointPause pause;
 
     public States PreviousState => previousState;
     public bool IsDead => isDead;
@@ -87,6 +88,8 @@ public sealed class EnemyBehaviourScript : Component
         }
 
         anim?.SetFloat("Speed", nav.Velocity.Length());
+        // After the frame's work, as a timed routine would resume after the frame's callbacks.
+        if (changinPatrolPoint) TickPause();
     }
 
     private void PatrolStep(NavMeshAgent nav)
@@ -102,7 +105,7 @@ public sealed class EnemyBehaviourScript : Component
         if (nav.Speed != walkSpeed) nav.Speed = walkSpeed;
         SetDestinationIfMoved(nav, waypoint.Transform.Position);
         if (!changinPatrolPoint && Vector3.Distance(Transform.Position, nav.Destination) < changinPatrolPointDistance)
-            StartRoutine(changePatrolPoint());
+            changePatrolPoint();
     }
 
     private static void SetDestinationIfMoved(NavMeshAgent nav, Vector3 target)
@@ -169,15 +172,27 @@ public sealed class EnemyBehaviourScript : Component
         }
     }
 
-    private IEnumerator changePatrolPoint()
+    /// <summary>Starts the stop at a waypoint: idle for the delay, then on to the next waypoint.</summary>
+    private void changePatrolPoint()
     {
         changinPatrolPoint = true;
         currentState = States.Idle;
-        yield return new WaitSeconds(changinPatrolPointDelay);
-        WaypointOrder.Advance(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, loopPatrol, ref currentIndex, World.Random);
-        yield return new WaitSeconds(AfterPause);
-        changinPatrolPoint = false;
-        currentState = States.Patrolling;
+        pause.Start(World, changinPatrolPointDelay);
+    }
+
+    /// <summary>The stop writes the state whatever happened meanwhile: a chase begun during it is cut short.</summary>
+    private void TickPause()
+    {
+        switch (pause.Tick(World))
+        {
+            case 1:
+                WaypointOrder.Advance(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, loopPatrol, ref currentIndex, World.Random);
+                break;
+            case 2:
+                changinPatrolPoint = false;
+                currentState = States.Patrolling;
+                break;
+        }
     }
 
     private IEnumerator attack()

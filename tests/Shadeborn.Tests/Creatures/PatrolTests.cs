@@ -129,4 +129,23 @@ public class PatrolTests
         Run(world, 0.7f);
         Assert.Equal(AIBehabiourScript.Patrolling, w.Ai.AIState);
     }
+
+    [Fact]
+    public void A_creature_switched_off_mid_pause_walks_on_when_switched_on_and_a_dead_one_stays_dead()
+    {
+        using var world = FlatWorld();
+        var w = Patroller(world, Ring(world, 3), AIPatrollingBehaviour.PatrolType.RoundRobin, loop: true);
+        RunUntil(world, () => w.Ai.AIState == AIBehabiourScript.Idle, 10f);
+        w.Ai.SceneObject.SetActive(false);
+        Run(world, 2f);
+        w.Ai.SceneObject.SetActive(true);
+        Run(world, 1f);
+        Assert.Equal(AIBehabiourScript.Patrolling, w.Ai.AIState);
+        Assert.Equal("1", w.Patrol.CurrentWaypoint!.Name);
+
+        RunUntil(world, () => w.Ai.AIState == AIBehabiourScript.Idle, 10f);
+        w.Ai.die();
+        Run(world, 1f);
+        Assert.Equal(AIBehabiourScript.Dead, w.Ai.AIState);
+    }
 }
