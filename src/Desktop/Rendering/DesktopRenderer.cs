@@ -135,6 +135,8 @@ public sealed class DesktopRenderer : IDisposable
     {
         var path = pendingScreenshot!;
         pendingScreenshot = null;
+        // Queued 2D drawing (the interface) reaches the screen only when the batch is flushed.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
