@@ -66,7 +66,7 @@ public sealed class EnemyBehaviourScript : Component
         if (isDead) return;
         detectPalyer();
         var nav = agent;
-        if (nav == null || !nav.Enabled) return;
+        if (nav == null) return;
 
         switch (currentState)
         {
