@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
-using Shadeborn.Game.Skills;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Skills;
 
 namespace Shadeborn.Game.Player;
 

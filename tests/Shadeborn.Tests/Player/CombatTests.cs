@@ -3,9 +3,9 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Content.Characters;
 using Shadeborn.Game.Content.Weapons;
+using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Skills;
-using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Tests.Player;
 
