@@ -45,6 +45,11 @@ public readonly struct UiColor : IEquatable<UiColor>
     /// <summary>Channel i as a byte, clamped and rounded (0 R, 1 G, 2 B, 3 A).</summary>
     public byte Byte(int channel) => (byte)MathF.Round(Mathx.Clamp(channel switch { 0 => R, 1 => G, 2 => B, _ => A }, 0f, 1f) * 255f);
 
+    // Game code mixes scene and interface colours (a light's colour on a text); both are linear RGBA 0..1,
+    // so either converts to the other channel for channel, without clamping.
+    public static implicit operator Rendering.Color(UiColor c) => new(c.R, c.G, c.B, c.A);
+    public static implicit operator UiColor(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+
     public static UiColor operator *(UiColor a, UiColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static bool operator ==(UiColor a, UiColor b) => a.Equals(b);
     public static bool operator !=(UiColor a, UiColor b) => !a.Equals(b);
