@@ -42,6 +42,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            AlsaErrorSilencer.Install();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

@@ -41,8 +41,10 @@ internal sealed class EventBinder
         }
         for (int i = 0; i < targets.Length; i++)
         {
-            if (targets[i].Component.IsRemoved) continue;
-            targets[i].Call();
+            var c = targets[i].Component;
+            if (c.IsRemoved) continue;
+            try { targets[i].Call(); }
+            catch (Exception e) when (c.World.Absorb(c, CallbackKind.AnimationEvent, e)) { }
         }
     }
 

@@ -15,6 +15,8 @@ public abstract class Component
     internal bool started;
     internal bool enableNotified;
     internal bool inStartQueue;
+    /// <summary>Callbacks whose failure has been logged already (one bit per <see cref="CallbackKind"/>).</summary>
+    internal uint loggedFailures;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -39,6 +41,13 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => enabled && !IsRemoved && SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Between its enable and disable callbacks. Unlike <see cref="IsActiveAndEnabled"/> this is
+    /// already false while an object being removed is torn down, so no report reaches a component
+    /// after its disable callback.
+    /// </summary>
+    internal bool IsLive => enableNotified && !IsRemoved;
 
     // Lifecycle callbacks.
     protected internal virtual void OnCreate() { }
@@ -88,6 +97,7 @@ public abstract class Component
         c.started = false;
         c.enableNotified = false;
         c.inStartQueue = false;
+        c.loggedFailures = 0;
         c.IsRemoved = false;
         return c;
     }

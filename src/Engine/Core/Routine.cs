@@ -36,10 +36,12 @@ public sealed class Routine
             var top = stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch
+            catch (Exception e)
             {
+                // A failing routine ends; its component and the frame carry on.
                 Stop();
-                throw;
+                if (!world.Absorb(Owner, CallbackKind.Routine, e)) throw;
+                return false;
             }
             if (IsDone) return false;
             if (!more)
@@ -137,8 +139,7 @@ public sealed class RoutineScheduler
             for (int i = 0; i < running.Count; i++)
             {
                 var r = running[i];
-                if (r.IsDone) continue;
-                if (!r.IsReady(world)) continue;
+                if (r.IsDone || !IsReady(r)) continue;
                 if (!r.Advance(world)) r.Owner.routines?.Remove(r);
             }
         }
@@ -148,6 +149,19 @@ public sealed class RoutineScheduler
             running.RemoveAll(static r => r.IsDone);
             running.AddRange(added);
             added.Clear();
+        }
+    }
+
+    private bool IsReady(Routine r)
+    {
+        try { return r.IsReady(world); }
+        catch (Exception e)
+        {
+            // A wait condition that throws ends its routine like a failing step would.
+            r.Stop();
+            r.Owner.routines?.Remove(r);
+            if (!world.Absorb(r.Owner, CallbackKind.Routine, e)) throw;
+            return false;
         }
     }
 

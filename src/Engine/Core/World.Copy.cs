@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Shadeborn.Engine;
 
@@ -11,7 +8,9 @@ public sealed class DesignerRecordAttribute : Attribute { }
 
 public sealed partial class World
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> copyFields = new();
+    private readonly List<SceneObject> copyObjects = new();
+    private readonly List<Component> copyComponents = new();
+    private readonly Dictionary<object, object> copyMap = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Copies a template (or any object) into the scene at a pose. Callbacks run inside this call.</summary>
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation)
@@ -33,47 +32,61 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>
+    /// Registers the finished copy and runs its callbacks, parents first. Until here every cloned
+    /// object is held back as pending, so no callback sees a half-built tree or unmapped references.
+    /// </summary>
     private void ActivateCopy(SceneObject root)
     {
-        var made = new List<SceneObject>();
-        Collect(root, made);
+        for (int i = 0; i < copyComponents.Count; i++) Register(copyComponents[i]);
+        copyComponents.Clear();
         if (buildingObjects != null)
         {
-            foreach (var o in made) { o.PendingSceneActivation = true; buildingObjects.Add(o); }
+            // Made by a scene build: activated with the rest of the scene.
+            buildingObjects.AddRange(copyObjects);
+            copyObjects.Clear();
             return;
         }
-        foreach (var o in made)
-            for (int i = 0; i < o.components.Count; i++) Register(o.components[i]);
+        for (int i = 0; i < copyObjects.Count; i++) copyObjects[i].PendingSceneActivation = false;
+        copyObjects.Clear();
         if (root.ActiveInHierarchy) ActivateTree(root);
-
-        static void Collect(SceneObject o, List<SceneObject> into)
-        {
-            into.Add(o);
-            foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
-        }
     }
 
     private SceneObject CloneTree(SceneObject source, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CloneObject(source, map);
-        if (parent != null)
+        if (source.IsRemoved) throw new InvalidOperationException($"Cannot copy {source.Name}: it has been removed.");
+        // A copy made by a callback of another copy would share the scratch lists.
+        if (copyObjects.Count > 0 || copyComponents.Count > 0)
+            throw new InvalidOperationException("A copy is already being made.");
+        copyMap.Clear();
+        try
         {
-            root.Transform.SetParent(parent, keepWorldPose: false);
+            var root = CloneObject(source);
+            if (parent != null) root.Transform.SetParent(parent, keepWorldPose: false);
+            // Fix references that point inside the copied tree.
+            for (int i = 0; i < copyComponents.Count; i++) TemplateCopier.RemapFields(copyComponents[i], copyMap);
+            return root;
         }
-        // Fix references that point inside the copied tree.
-        foreach (var pair in map)
-            if (pair.Value is Component c) RemapFields(c, map);
-        return root;
+        catch
+        {
+            // Nothing of a failed copy stays in the scene.
+            for (int i = 0; i < copyObjects.Count; i++) if (!copyObjects[i].IsRemoved) RemoveNow(copyObjects[i]);
+            copyObjects.Clear();
+            copyComponents.Clear();
+            throw;
+        }
+        finally { copyMap.Clear(); }
     }
 
-    private SceneObject CloneObject(SceneObject src, Dictionary<object, object> map)
+    private SceneObject CloneObject(SceneObject src)
     {
         var o = new SceneObject(this, src.Name, isTemplate: false)
         {
             Layer = src.Layer,
             SceneIndex = buildingObjects != null ? buildingSceneIndex : Scenes.CurrentIndex,
+            PendingSceneActivation = true,
         };
+        copyObjects.Add(o);
         if (!src.ActiveSelf) o.SetActive(false);
         o.Transform.LocalPosition = src.Transform.LocalPosition;
         o.Transform.LocalRotation = src.Transform.LocalRotation;
@@ -81,8 +94,8 @@ public sealed partial class World
         objects.Add(o);
         IndexTag(o);
         o.Tag = src.Tag;
-        map[src] = o;
-        map[src.Transform] = o.Transform;
+        copyMap[src] = o;
+        copyMap[src.Transform] = o.Transform;
         foreach (var c in src.components)
         {
             if (c.IsRemoved) continue;
@@ -90,75 +103,15 @@ public sealed partial class World
             cc.SceneObject = o;
             cc.CreationIndex = ++nextCreationIndex;
             o.components.Add(cc);
-            map[c] = cc;
+            copyComponents.Add(cc);
+            copyMap[c] = cc;
         }
         foreach (var child in src.Transform.Children)
         {
-            var cc = CloneObject(child.SceneObject, map);
+            if (child.SceneObject.IsRemoved) continue;
+            var cc = CloneObject(child.SceneObject);
             cc.Transform.SetParent(o.Transform, keepWorldPose: false);
         }
         return o;
     }
-
-    private static void RemapFields(object target, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(target.GetType()))
-        {
-            var v = f.GetValue(target);
-            if (v == null) continue;
-            var nv = RemapValue(v, f.FieldType, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(target, nv);
-        }
-    }
-
-    private static object RemapValue(object v, Type declared, Dictionary<object, object> map)
-    {
-        if (map.TryGetValue(v, out var mapped)) return mapped;
-        switch (v)
-        {
-            case SceneObject or Component or Transform or string or Delegate: return v;
-            case GameEvent ge: return ge.Clone();
-            case Array arr when arr.Rank == 1 && !arr.GetType().GetElementType()!.IsPrimitive:
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e != null) copy.SetValue(RemapValue(e, e.GetType(), map), i);
-                }
-                return copy;
-            }
-            case Array arr: return arr.Clone();
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, e.GetType(), map));
-                return copy;
-            }
-        }
-        var t = v.GetType();
-        if (t.GetCustomAttribute<DesignerRecordAttribute>() != null)
-        {
-            var clone = MemberwiseCloneOf(v);
-            map[v] = clone;
-            RemapFields(clone, map);
-            return clone;
-        }
-        return v;
-    }
-
-    private static readonly MethodInfo memberwiseClone =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static object MemberwiseCloneOf(object o) => memberwiseClone.Invoke(o, null)!;
-
-    private static FieldInfo[] FieldsOf(Type t) => copyFields.GetOrAdd(t, static type =>
-    {
-        var list = new List<FieldInfo>();
-        for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType || f.FieldType.IsGenericType)
-                    list.Add(f);
-        return list.ToArray();
-    });
 }

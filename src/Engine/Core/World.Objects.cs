@@ -18,6 +18,10 @@ public sealed partial class World
     private readonly List<(double time, SceneObject obj)> delayedRemovals = new();
     private readonly List<Component> componentRemoveQueue = new();
     private int removedComponentsSinceCompact;
+    /// <summary>Callback lists being walked right now; they are not compacted or extended meanwhile.</summary>
+    private int walkDepth;
+    /// <summary>Rounds of teardown when removal callbacks keep making objects of the scene being left.</summary>
+    private const int MaxTeardownPasses = 8;
 
     /// <summary>Objects created while a scene build step runs; activated together when it ends.</summary>
     internal List<SceneObject>? buildingObjects;
@@ -82,6 +86,8 @@ public sealed partial class World
 
     private void ApplyPendingAdds()
     {
+        // A scene loaded by a callback lands here mid-walk; the next safe point applies it.
+        if (walkDepth > 0) return;
         if (pendingAdds.Count > 0)
         {
             for (int i = 0; i < pendingAdds.Count; i++)
@@ -114,13 +120,13 @@ public sealed partial class World
         if (!c.created)
         {
             c.created = true;
-            c.OnCreate();
+            Call(c, CallbackKind.OnCreate);
             if (c.IsRemoved || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enableNotified)
         {
             c.enableNotified = true;
-            c.OnEnable();
+            Call(c, CallbackKind.OnEnable);
             QueueStart(c);
         }
     }
@@ -130,7 +136,7 @@ public sealed partial class World
         if (c.enableNotified)
         {
             c.enableNotified = false;
-            c.OnDisable();
+            Call(c, CallbackKind.OnDisable);
         }
         c.StopAllRoutines();
     }
@@ -154,25 +160,45 @@ public sealed partial class World
             if (c.started || c.IsRemoved) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.started = true;
-            c.OnStart();
+            Call(c, CallbackKind.OnStart);
         }
         startQueue.RemoveRange(0, n);
     }
 
-    private void InvokeList(List<Component> list, Callbacks which)
+    private void InvokeList(List<Component> list, CallbackKind which)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        walkDepth++;
+        try
         {
-            var c = list[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            switch (which)
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
             {
-                case Callbacks.Frame: c.OnFrame(); break;
-                case Callbacks.PhysicsStep: c.OnPhysicsStep(); break;
-                case Callbacks.LateFrame: c.OnLateFrame(); break;
+                var c = list[i];
+                if (c.started && c.IsActiveAndEnabled) Call(c, which);
             }
         }
+        finally { walkDepth--; }
+    }
+
+    private void NotifyAll(List<Component> list, CallbackKind which, bool value)
+    {
+        ApplyPendingAdds();
+        walkDepth++;
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (which == CallbackKind.OnFocusChanged) c.OnFocusChanged(value);
+                    else c.OnPauseChanged(value);
+                }
+                catch (Exception e) when (Absorb(c, which, e)) { }
+            }
+        }
+        finally { walkDepth--; }
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -180,12 +206,12 @@ public sealed partial class World
         if (c.IsRemoved || !c.created || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled)
         {
-            if (!c.enableNotified) { c.enableNotified = true; c.OnEnable(); QueueStart(c); }
+            if (!c.enableNotified) { c.enableNotified = true; Call(c, CallbackKind.OnEnable); QueueStart(c); }
         }
         else if (c.enableNotified)
         {
             c.enableNotified = false;
-            c.OnDisable();
+            Call(c, CallbackKind.OnDisable);
         }
     }
 
@@ -226,7 +252,8 @@ public sealed partial class World
 
     internal void OnTagChanged(SceneObject o, string oldTag)
     {
-        if (o.IsTemplate) return;
+        // Removed objects have left the index for good (the dead are retagged before removal).
+        if (o.IsTemplate || o.IsRemoved) return;
         if (tagIndex.TryGetValue(oldTag, out var list)) list.Remove(o);
         IndexTag(o);
     }
@@ -343,7 +370,7 @@ public sealed partial class World
         bool wasCreated = c.created;
         c.IsRemoved = true;
         removedComponentsSinceCompact++;
-        if (wasCreated) c.OnRemove();
+        if (wasCreated) Call(c, CallbackKind.OnRemove);
     }
 
     /// <summary>Removes an object and its subtree immediately (scene loads and world end use this).</summary>
@@ -366,7 +393,7 @@ public sealed partial class World
             c.StopAllRoutines();
             c.IsRemoved = true;
             removedComponentsSinceCompact++;
-            if (c.created && !o.IsTemplate) c.OnRemove();
+            if (c.created && !o.IsTemplate) Call(c, CallbackKind.OnRemove);
         }
         o.IsRemoved = true;
         o.IsRemovalPending = false;
@@ -387,18 +414,36 @@ public sealed partial class World
     }
 
     /// <summary>Ends every object of the scene but the survivors (scene loads).</summary>
-    internal void RemoveSceneObjects(HashSet<SceneObject>? keep)
+    internal void RemoveSceneObjects(HashSet<SceneObject>? keep) => TearDown(keep, keepSurvivors: true);
+
+    /// <summary>
+    /// Removes every root object but the kept ones. Removal callbacks may make new objects (a death
+    /// effect, a replacement singleton); those belong to what is being torn down and go too, in
+    /// further rounds, unless they were made to survive.
+    /// </summary>
+    private void TearDown(HashSet<SceneObject>? keep, bool keepSurvivors)
     {
-        var snapshot = new List<SceneObject>(objects);
-        foreach (var o in snapshot)
+        var snapshot = new List<SceneObject>();
+        for (int pass = 0; ; pass++)
         {
-            if (o.IsRemoved || o.Transform.Parent != null) continue;
-            if (o.SurvivesSceneLoads) continue;
-            if (keep != null && keep.Contains(o)) continue;
-            RemoveNow(o);
+            snapshot.Clear();
+            foreach (var o in objects)
+            {
+                if (o.IsRemoved || o.Transform.Parent != null) continue;
+                if (keepSurvivors && o.SurvivesSceneLoads) continue;
+                if (keep != null && keep.Contains(o)) continue;
+                snapshot.Add(o);
+            }
+            if (snapshot.Count == 0) break;
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Write($"Removal callbacks kept making objects ({snapshot[0].Name} among them); {snapshot.Count} were left in place.");
+                break;
+            }
+            foreach (var o in snapshot) if (!o.IsRemoved) RemoveNow(o);
         }
+        // The removal queue is left alone: it may be mid-walk, and it skips removed objects itself.
         delayedRemovals.RemoveAll(static d => d.obj.IsRemoved);
-        removeQueue.RemoveAll(static o => o.IsRemoved);
         ApplyPendingAdds();
     }
 }

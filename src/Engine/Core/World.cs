@@ -54,8 +54,32 @@ public sealed partial class World : IDisposable
     }
 
     // Clocks.
-    public float ClockSpeed { get; set; } = 1f;
-    public float PhysicsStep { get; set; } = 0.02f;
+    /// <summary>Game clock speed: 0 stops play, 1 is normal.</summary>
+    public float ClockSpeed
+    {
+        get => clockSpeed;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(ClockSpeed), value, "The game clock speed must be a finite number, zero or more.");
+            clockSpeed = value;
+        }
+    }
+    private float clockSpeed = 1f;
+
+    /// <summary>Length of one physics step in seconds of game time (0.02, or 0.01 while a selection window is open).</summary>
+    public float PhysicsStep
+    {
+        get => physicsStep;
+        set
+        {
+            if (!float.IsFinite(value) || value < MinPhysicsStep || value > MaxFrameTime)
+                throw new ArgumentOutOfRangeException(nameof(PhysicsStep), value, $"The physics step must be between {MinPhysicsStep} and {MaxFrameTime} seconds.");
+            physicsStep = value;
+        }
+    }
+    private float physicsStep = 0.02f;
+    public const float MinPhysicsStep = 0.001f;
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double GameTime { get; private set; }
@@ -87,23 +111,36 @@ public sealed partial class World : IDisposable
     public void Step(float realDeltaTime)
     {
         if (disposed) throw new ObjectDisposedException(nameof(World));
+        if (InFrame) throw new InvalidOperationException("World.Step was called from inside a frame; a frame cannot run within another.");
         current = this;
         threadCurrent = this;
         float dt = Mathx.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, MaxFrameTime);
 
         InFrame = true;
-        ApplyPendingAdds();
+        try { RunFrame(dt); }
+        finally
+        {
+            // Even a frame cut short by a propagated failure leaves the world steppable.
+            InFrame = false;
+            InPhysicsStep = false;
+        }
+        FrameEnded?.Invoke();
+    }
 
-        // 1. input
+    private void RunFrame(float dt)
+    {
+        ApplyPendingAdds();
+        float scaled = dt * clockSpeed;
+
+        // 1. input (interface handlers already see this frame's times)
         UnscaledDeltaTime = dt;
+        DeltaTime = scaled;
         RealTime += dt;
         Input.BeginFrame(dt);
         Ui.DispatchInput(Input);
 
         // 2. game time
-        float scaled = dt * MathF.Max(0f, ClockSpeed);
         GameTime += scaled;
-        DeltaTime = scaled;
         RunPendingStarts();
 
         // 3. physics steps
@@ -115,17 +152,17 @@ public sealed partial class World : IDisposable
             physicsAccumulator -= step;
             InPhysicsStep = true;
             DeltaTime = step;
-            InvokeList(physicsList, Callbacks.PhysicsStep);
+            InvokeList(physicsList, CallbackKind.OnPhysicsStep);
             Physics.Step(step);
             InPhysicsStep = false;
             ApplyPendingAdds();
         }
-        if (guard >= 50) physicsAccumulator = 0;
+        if (guard > 50) physicsAccumulator = 0;
         DeltaTime = scaled;
 
         // 4. frame callbacks
         RunPendingStarts();
-        InvokeList(frameList, Callbacks.Frame);
+        InvokeList(frameList, CallbackKind.OnFrame);
 
         // 5. routines
         Routines.ResumeReady();
@@ -135,7 +172,7 @@ public sealed partial class World : IDisposable
         Navigation.Advance(scaled);
 
         // 8. late frame
-        InvokeList(lateList, Callbacks.LateFrame);
+        InvokeList(lateList, CallbackKind.OnLateFrame);
 
         Audio.Advance(dt);
 
@@ -145,38 +182,20 @@ public sealed partial class World : IDisposable
         ApplyPendingAdds();
 
         FrameCount++;
-        InFrame = false;
         Input.EndFrame();
-        FrameEnded?.Invoke();
     }
 
     /// <summary>Tells every listening component that the window gained or lost focus.</summary>
-    public void NotifyFocus(bool hasFocus)
-    {
-        ApplyPendingAdds();
-        for (int i = 0; i < focusList.Count; i++)
-        {
-            var c = focusList[i];
-            if (c.IsActiveAndEnabled) c.OnFocusChanged(hasFocus);
-        }
-    }
+    public void NotifyFocus(bool hasFocus) => NotifyAll(focusList, CallbackKind.OnFocusChanged, hasFocus);
 
-    public void NotifyPause(bool paused)
-    {
-        ApplyPendingAdds();
-        for (int i = 0; i < pauseList.Count; i++)
-        {
-            var c = pauseList[i];
-            if (c.IsActiveAndEnabled) c.OnPauseChanged(paused);
-        }
-    }
+    /// <summary>Tells every listening component that the game was paused or resumed by the system.</summary>
+    public void NotifyPause(bool paused) => NotifyAll(pauseList, CallbackKind.OnPauseChanged, paused);
 
     public void Dispose()
     {
         if (disposed) return;
         // Every object ends, survivors included, so no component or static leaks into the next world.
-        var all = new List<SceneObject>(objects);
-        foreach (var o in all) if (o.Transform.Parent == null && !o.IsRemoved) RemoveNow(o);
+        TearDown(keep: null, keepSurvivors: false);
         Routines.Clear();
         Physics.Clear();
         Audio.Dispose();

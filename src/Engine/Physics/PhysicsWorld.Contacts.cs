@@ -163,25 +163,30 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var comp = comps[i];
-            if ((ComponentCallbacks.Of(comp.GetType()) & want) == 0 || !comp.IsActiveAndEnabled) continue;
-            if (trigger)
+            // Live, not merely active: a component already disabled by its object's removal hears nothing more.
+            if ((ComponentCallbacks.Of(comp.GetType()) & want) == 0 || !comp.IsLive || !comp.SceneObject.ActiveInHierarchy) continue;
+            try
             {
-                switch (kind)
+                if (trigger)
                 {
-                    case ContactEvent.Enter: comp.OnTriggerEnter(other); break;
-                    case ContactEvent.Stay: comp.OnTriggerStay(other); break;
-                    default: comp.OnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case ContactEvent.Enter: comp.OnTriggerEnter(other); break;
+                        case ContactEvent.Stay: comp.OnTriggerStay(other); break;
+                        default: comp.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (kind)
+                    {
+                        case ContactEvent.Enter: comp.OnContactEnter(contact); break;
+                        case ContactEvent.Stay: comp.OnContactStay(contact); break;
+                        default: comp.OnContactExit(contact); break;
+                    }
                 }
             }
-            else
-            {
-                switch (kind)
-                {
-                    case ContactEvent.Enter: comp.OnContactEnter(contact); break;
-                    case ContactEvent.Stay: comp.OnContactStay(contact); break;
-                    default: comp.OnContactExit(contact); break;
-                }
-            }
+            catch (Exception e) when (comp.World.Absorb(comp, trigger ? CallbackKind.Trigger : CallbackKind.Contact, e)) { }
         }
     }
 

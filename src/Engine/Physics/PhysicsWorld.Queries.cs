@@ -7,6 +7,8 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<Collider> creationOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
     private readonly List<Collider> queryScratch = new();
+    /// <summary>Colliders of the hash cells a query or a step looks at; filled and emptied within one call.</summary>
+    private readonly List<Collider> cellScratch = new();
 
     // ---- casts ----
 
@@ -63,21 +65,11 @@ public sealed partial class PhysicsWorld
                 {
                     float te = MathF.Min(ts + step, MathF.Min(t1, state.Best));
                     var p0 = o + d * ts; var p1 = o + d * te;
-                    int x0 = hash.Cell(MathF.Min(p0.X, p1.X) - r), x1 = hash.Cell(MathF.Max(p0.X, p1.X) + r);
-                    int z0 = hash.Cell(MathF.Min(p0.Z, p1.Z) - r), z1 = hash.Cell(MathF.Max(p0.Z, p1.Z) + r);
-                    for (int z = z0; z <= z1; z++)
-                        for (int x = x0; x <= x1; x++)
-                        {
-                            var cell = hash.CellAt(x, z);
-                            if (cell == null) continue;
-                            for (int k = 0; k < cell.Count; k++)
-                            {
-                                var c = cell[k];
-                                if (c.stamp == s) continue;
-                                c.stamp = s;
-                                TryCast(c, ref state);
-                            }
-                        }
+                    cellScratch.Clear();
+                    hash.CollectUnstamped(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r,
+                        MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r, s, cellScratch);
+                    for (int i = 0; i < cellScratch.Count; i++) TryCast(cellScratch[i], ref state);
+                    cellScratch.Clear();
                     if (te >= t1) break;
                 }
             }
@@ -172,20 +164,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < terrains.Count; i++) TryOverlap(terrains[i], q, qb, results, mask, triggers);
         var big = hash.Oversized;
         for (int i = 0; i < big.Count; i++) { big[i].stamp = s; TryOverlap(big[i], q, qb, results, mask, triggers); }
-        int x0 = hash.Cell(qb.Min.X), x1 = hash.Cell(qb.Max.X), z0 = hash.Cell(qb.Min.Z), z1 = hash.Cell(qb.Max.Z);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var cell = hash.CellAt(x, z);
-                if (cell == null) continue;
-                for (int k = 0; k < cell.Count; k++)
-                {
-                    var c = cell[k];
-                    if (c.stamp == s) continue;
-                    c.stamp = s;
-                    TryOverlap(c, q, qb, results, mask, triggers);
-                }
-            }
+        cellScratch.Clear();
+        hash.CollectUnstamped(qb.Min.X, qb.Min.Z, qb.Max.X, qb.Max.Z, s, cellScratch);
+        for (int i = 0; i < cellScratch.Count; i++) TryOverlap(cellScratch[i], q, qb, results, mask, triggers);
+        cellScratch.Clear();
         if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(creationOrder);
     }
 

@@ -99,21 +99,15 @@ public sealed partial class PhysicsWorld
         var big = hash.Oversized;
         for (int i = 0; i < big.Count; i++)
             if (big[i].stamp != s) { big[i].stamp = s; big[i].Refresh(); if (big[i].bounds.Intersects(qb)) stepScratch.Add(big[i]); }
-        int x0 = hash.Cell(qb.Min.X), x1 = hash.Cell(qb.Max.X), z0 = hash.Cell(qb.Min.Z), z1 = hash.Cell(qb.Max.Z);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var cell = hash.CellAt(x, z);
-                if (cell == null) continue;
-                for (int k = 0; k < cell.Count; k++)
-                {
-                    var o = cell[k];
-                    if (o.stamp == s) continue;
-                    o.stamp = s;
-                    o.Refresh();
-                    if (o.bounds.Intersects(qb)) stepScratch.Add(o);
-                }
-            }
+        cellScratch.Clear();
+        hash.CollectUnstamped(qb.Min.X, qb.Min.Z, qb.Max.X, qb.Max.Z, s, cellScratch);
+        for (int i = 0; i < cellScratch.Count; i++)
+        {
+            var o = cellScratch[i];
+            o.Refresh();
+            if (o.bounds.Intersects(qb)) stepScratch.Add(o);
+        }
+        cellScratch.Clear();
     }
 
     /// <summary>

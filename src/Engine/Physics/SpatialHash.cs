@@ -35,6 +35,27 @@ internal sealed class SpatialHash
 
     public List<Collider>? CellAt(int x, int z) => cells.TryGetValue(Key(x, z), out var l) ? l : null;
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> every collider of the cells under the rectangle that does not
+    /// carry <paramref name="stamp"/> yet, stamping it, so a collider spanning cells comes once.
+    /// </summary>
+    public void CollectUnstamped(float minX, float minZ, float maxX, float maxZ, int stamp, List<Collider> into)
+    {
+        int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    var c = cell[k];
+                    if (c.stamp == stamp) continue;
+                    c.stamp = stamp;
+                    into.Add(c);
+                }
+            }
+    }
+
     public void Insert(Collider c)
     {
         var b = c.bounds;

@@ -232,6 +232,11 @@ public sealed partial class UiCanvas
         var comps = o.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
-            if (comps[i] is T h && comps[i].IsActiveAndEnabled) call(h, e);
+        {
+            var c = comps[i];
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h, e); }
+            catch (Exception ex) when (c.World.Absorb(c, CallbackKind.UiEvent, ex)) { }
+        }
     }
 }

@@ -19,31 +19,20 @@ public readonly struct UiColor : IEquatable<UiColor>
 
     public static UiColor FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
-    public static UiColor FromHex(string hex)
-    {
-        var s = hex.AsSpan().Trim();
-        if (s.Length > 0 && s[0] == '#') s = s[1..];
-        if (s.Length != 6 && s.Length != 8)
-            throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
-        Span<byte> v = stackalloc byte[4];
-        v[3] = 255;
-        for (int i = 0; i < s.Length / 2; i++)
-            if (!byte.TryParse(s.Slice(2 * i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out v[i]))
-                throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
-        return FromBytes(v[0], v[1], v[2], v[3]);
-    }
+    /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the '#' is optional), as scene colours do.</summary>
+    public static UiColor FromHex(string hex) => Rendering.Color.FromHex(hex);
 
     public UiColor WithAlpha(float a) => new(R, G, B, a);
 
-    public static UiColor Lerp(UiColor a, UiColor b, float t)
-    {
-        t = Mathx.Clamp(t, 0f, 1f);
-        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-    }
+    public static UiColor Lerp(UiColor a, UiColor b, float t) => Rendering.Color.Lerp(a, b, t);
 
     /// <summary>Channel i as a byte, clamped and rounded (0 R, 1 G, 2 B, 3 A).</summary>
     public byte Byte(int channel) => (byte)MathF.Round(Mathx.Clamp(channel switch { 0 => R, 1 => G, 2 => B, _ => A }, 0f, 1f) * 255f);
+
+    // Game code mixes scene and interface colours (a light's colour on a text); both are linear RGBA 0..1,
+    // so either converts to the other channel for channel, without clamping.
+    public static implicit operator Rendering.Color(UiColor c) => new(c.R, c.G, c.B, c.A);
+    public static implicit operator UiColor(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 
     public static UiColor operator *(UiColor a, UiColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static bool operator ==(UiColor a, UiColor b) => a.Equals(b);

@@ -98,4 +98,69 @@ public class LifecycleTests
         Assert.Null(world.FindWithTag("Player"));
         Assert.Same(r, world.FindComponent<Recorder>());
     }
+
+    [Fact]
+    public void Moving_under_a_switched_off_parent_disables_and_moving_out_enables_without_a_second_start()
+    {
+        using var world = new World();
+        var off = world.CreateObject("off");
+        off.SetActive(false);
+        var o = world.CreateObject("o");
+        var rec = o.AddComponent<Recorder>();
+        int ticks = 0;
+        IEnumerator<object?> Tick() { while (true) { ticks++; yield return null; } }
+        rec.StartRoutine(Tick());
+        world.Step(0.01f);
+
+        o.Transform.SetParent(off.Transform);
+        Assert.False(o.ActiveInHierarchy);
+        world.Step(0.01f);
+        o.Transform.SetParent(null);
+        world.Step(0.01f);
+        Assert.Equal(2, ticks); // the routine ended when the object went dark, and stays ended
+        Assert.Equal(new[] { ".create", ".enable", ".start", ".frame0", ".disable", ".enable", ".frame2" },
+            rec.Journal.Where(j => !j.EndsWith("physics") && !j.EndsWith("late")));
+
+        // Made under the dark parent: nothing runs until it comes out.
+        var late = world.CreateObject("late", off.Transform).AddComponent<Recorder>();
+        world.Step(0.01f);
+        Assert.Empty(late.Journal);
+        late.Transform.SetParent(null);
+        world.Step(0.01f);
+        Assert.Equal(new[] { ".create", ".enable", ".start" }, late.Journal.Take(3));
+    }
+
+    [Fact]
+    public void Frame_runs_its_phases_in_order()
+    {
+        using var world = new World();
+        var journal = new List<string>();
+        var a = world.CreateObject("a").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        IEnumerator<object?> Wait() { yield return null; journal.Add("routine"); }
+        world.Step(0.02f);
+        a.StartRoutine(Wait());
+        a.OnFrameAction = () => world.Remove(a.SceneObject);
+        journal.Clear();
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a.physics", "a.frame1", "routine", "a.late", "a.disable", "a.remove" }, journal);
+    }
+
+    private sealed class StepsInside : Component
+    {
+        protected internal override void OnFrame() => World.Step(0.02f);
+    }
+
+    [Fact]
+    public void Bad_clock_settings_and_a_frame_inside_a_frame_are_refused_with_a_clear_error()
+    {
+        using var world = new World();
+        foreach (var bad in new[] { -1f, float.NaN, float.PositiveInfinity })
+            Assert.Contains("clock speed", Assert.Throws<ArgumentOutOfRangeException>(() => world.ClockSpeed = bad).Message);
+        foreach (var bad in new[] { 0f, -0.02f, float.NaN, 0.5f })
+            Assert.Contains("physics step", Assert.Throws<ArgumentOutOfRangeException>(() => world.PhysicsStep = bad).Message);
+        Assert.Equal((1f, 0.02f), (world.ClockSpeed, world.PhysicsStep)); // nothing lost
+
+        world.CreateObject("s").AddComponent<StepsInside>();
+        Assert.Contains("inside a frame", Assert.Throws<InvalidOperationException>(() => world.Step(0.02f)).Message);
+    }
 }

@@ -65,4 +65,32 @@ public class RoutineTests
         Assert.Equal(2, na);
         Assert.Equal(3, nb);
     }
+
+    private sealed class Target : Component { public int Hp = 3; }
+
+    [Fact]
+    public void Object_removed_mid_wait_never_resumes_its_routines_and_their_waits_are_not_polled()
+    {
+        using var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var target = world.CreateObject("t").AddComponent<Target>();
+        int polls = 0, resumed = 0;
+        // The condition reads the component; polled after removal it would look at a dead object.
+        IEnumerator Until() { yield return new WaitUntil(() => { polls++; Assert.False(host.IsRemoved); return target.Hp <= 0; }); resumed++; }
+        IEnumerator Timed() { yield return new WaitSeconds(0.05f); resumed++; }
+        var until = host.StartRoutine(Until());
+        host.StartRoutine(Timed());
+        IEnumerator Watcher() { yield return until; resumed += 10; }
+        target.StartRoutine(Watcher());
+        world.Step(0.02f);
+        world.Remove(host.SceneObject);
+        world.Step(0.02f);
+        int pollsAtRemoval = polls;
+        target.Hp = 0;
+        for (int i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.Equal(pollsAtRemoval, polls);
+        // Only the routine of the surviving object woke, because the one it waited for ended.
+        Assert.Equal(10, resumed);
+        Assert.True(until.IsDone);
+    }
 }

@@ -156,4 +156,45 @@ public class ContactTests
         Assert.False(mover.ActiveSelf);
         Assert.Equal(new[] { "Area:trigger enter Mover", "Area:trigger exit Mover" }, log);
     }
+
+    private sealed class TeardownJournal : Component
+    {
+        public List<string> Log = new();
+        protected internal override void OnDisable() => Log.Add("disable");
+        protected internal override void OnRemove() => Log.Add("remove");
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Log.Add("exit " + other.Name);
+    }
+
+    private sealed class LoadsOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => World.Scenes.LoadNow(1);
+    }
+
+    private sealed class EmptyScene : ISceneBuilder
+    {
+        public IEnumerable<float> Build(World world) { world.CreateObject("Fresh"); yield break; }
+    }
+
+    [Fact]
+    public void Removal_hears_no_report_after_disable_and_a_scene_load_from_a_report_ends_every_touch()
+    {
+        using var world = new World();
+        var area = world.CreateObject("Area", Vector3.Zero);
+        // The listener comes before the collider, so it is disabled before the touch ends.
+        var journal = area.AddComponent<TeardownJournal>();
+        area.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4f, 4f, 4f); c.IsTrigger = true; });
+        var mover = Sphere(world, "Mover", Vector3.Zero, 0.5f);
+        mover.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        Run(world, 0.1f);
+        world.Remove(area);
+        world.Step(Step);
+        Assert.Equal(new[] { "enter Mover", "disable", "remove" }, journal.Log);
+
+        world.Scenes.Register(1, () => new EmptyScene());
+        Box(world, "Gate", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<LoadsOnEnter>();
+        Run(world, 0.1f);
+        Assert.NotNull(world.Find("Fresh"));
+        Assert.Equal((0, 0), (world.Physics.ColliderCount, world.Physics.ContactPairCount));
+    }
 }

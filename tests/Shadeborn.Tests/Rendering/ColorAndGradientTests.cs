@@ -1,4 +1,5 @@
 using Shadeborn.Engine.Rendering;
+using Shadeborn.Engine.UI;
 
 namespace Shadeborn.Tests.Rendering;
 
@@ -24,6 +25,23 @@ public sealed class ColorAndGradientTests
     {
         var e = Assert.Throws<FormatException>(() => Color.FromHex(hex));
         Assert.Contains(hex, e.Message);
+    }
+
+    [Fact]
+    public void SceneAndInterfaceColoursConvertEitherWayKeepingEveryChannel()
+    {
+        // Out-of-range channels (lit colours above 1) survive, so a round trip loses nothing.
+        var lit = new Color(1.5f, 0.25f, -0.1f, 0.4f);
+        UiColor onText = lit;
+        Color back = onText;
+        Assert.Equal((1.5f, 0.25f, -0.1f, 0.4f), (onText.R, onText.G, onText.B, onText.A));
+        Assert.Equal(lit, back);
+
+        var material = new Material(ShaderKind.Lit, "m");
+        material.Color = UiColor.FromHex("#336699");
+        Assert.Equal(Color.FromHex("#336699"), material.Color);
+        var image = new Image { color = Color.Red };
+        Assert.Equal(UiColor.Red, image.color);
     }
 
     [Fact]
