@@ -246,11 +246,14 @@ internal static class Geometry
     }
 
     /// <summary>Sphere of radius r (0 for a ray) swept against a triangle seen from its front (normal n).</summary>
-    public static bool SweepSphereTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, Vector3 n, out float t, out Vector3 normal)
+    public static bool SweepSphereTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, Vector3 n, float maxT, out float t, out Vector3 normal)
     {
         t = float.PositiveInfinity;
         normal = n;
         float denom = Vector3.Dot(d, n);
+        // Height over the plane is linear along the ray: if it stays beyond r either side, nothing in the plane is touched.
+        float s0 = Vector3.Dot(o - a, n), s1 = s0 + denom * maxT;
+        if ((s0 > r && s1 > r) || (s0 < -r && s1 < -r)) return false;
         if (denom < -Epsilon)
         {
             float tp = (r - Vector3.Dot(o - a, n)) / denom;

@@ -23,6 +23,27 @@ internal static class HeightfieldShape
         return true;
     }
 
+    /// <summary>Highest sample of the cells i0..i1 × j0..j1 (world height).</summary>
+    public static float MaxHeight(Heightfield f, int i0, int i1, int j0, int j1)
+    {
+        var h = f.Heights;
+        int w = f.SamplesX;
+        float max = float.NegativeInfinity;
+        for (int j = j0; j <= j1 + 1; j++)
+        {
+            int row = j * w;
+            for (int i = i0; i <= i1 + 1; i++) if (h[row + i] > max) max = h[row + i];
+        }
+        return f.Origin.Y + max;
+    }
+
+    /// <summary>Whether a sphere reaches into the ground: cheap when its lowest point is under the surface.</summary>
+    public static bool SphereOverlaps(Heightfield f, Vector3[]? normals, Vector3 c, float r)
+    {
+        if (f.Contains(c.X, c.Z) && c.Y - r <= f.HeightAt(c.X, c.Z)) return true;
+        return SphereContact(f, normals, c, r, out _, out float depth, out _) && depth >= 0f;
+    }
+
     public static Vector3 Vertex(Heightfield f, int i, int j) =>
         new(f.Origin.X + i * f.CellSize, f.Origin.Y + f.Heights[j * f.SamplesX + i], f.Origin.Z + j * f.CellSize);
 
@@ -35,19 +56,44 @@ internal static class HeightfieldShape
         if (n.Y < 0f) n = -n;
     }
 
+    /// <summary>As <see cref="Triangle(Heightfield, int, int, int, out Vector3, out Vector3, out Vector3, out Vector3)"/> with the normal read from a table.</summary>
+    private static void Triangle(Heightfield f, Vector3[]? normals, int i, int j, int k, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 n)
+    {
+        if (normals == null) { Triangle(f, i, j, k, out a, out b, out c, out n); return; }
+        if (k == 0) { a = Vertex(f, i, j); b = Vertex(f, i + 1, j); c = Vertex(f, i, j + 1); }
+        else { a = Vertex(f, i + 1, j + 1); b = Vertex(f, i, j + 1); c = Vertex(f, i + 1, j); }
+        n = normals[((j * (f.SamplesX - 1)) + i) * 2 + k];
+    }
+
+    /// <summary>Upward normals of every triangle, two per cell, in cell order.</summary>
+    public static Vector3[] Normals(Heightfield f)
+    {
+        int cx = f.SamplesX - 1, cz = f.SamplesZ - 1;
+        var n = new Vector3[cx * cz * 2];
+        for (int j = 0; j < cz; j++)
+            for (int i = 0; i < cx; i++)
+                for (int k = 0; k < 2; k++)
+                {
+                    Triangle(f, i, j, k, out _, out _, out _, out var tn);
+                    n[(j * cx + i) * 2 + k] = tn;
+                }
+        return n;
+    }
+
     public static bool IsBelowSurface(Heightfield f, Vector3 p) => f.Contains(p.X, p.Z) && p.Y < f.HeightAt(p.X, p.Z);
 
     /// <summary>Deepest touch of a sphere with the ground; n points out of the ground.</summary>
-    public static bool SphereContact(Heightfield f, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
+    public static bool SphereContact(Heightfield f, Vector3[]? normals, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
         if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        if (c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
         bool found = false;
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
                 for (int k = 0; k < 2; k++)
                 {
-                    Triangle(f, i, j, k, out var a, out var b, out var cc, out var tn);
+                    Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out var tn);
                     float s = Vector3.Dot(c - a, tn);
                     if (s > r) continue;
                     var proj = c - tn * s;
@@ -92,7 +138,7 @@ internal static class HeightfieldShape
     /// Sphere of radius r (0 for a ray) swept down the ray: the ray is walked in pieces one cell long and
     /// only the cells under each piece are tested, stopping once a hit is nearer than the next piece.
     /// </summary>
-    public static bool Cast(Heightfield f, float minHeight, float maxHeight, Vector3 o, Vector3 d, float r, float maxDist, out float t, out Vector3 normal)
+    public static bool Cast(Heightfield f, Vector3[]? normals, float minHeight, float maxHeight, Vector3 o, Vector3 d, float r, float maxDist, out float t, out Vector3 normal)
     {
         t = float.PositiveInfinity; normal = Vector3.UnitY;
         // Clip to the field's box grown by r.
@@ -112,16 +158,21 @@ internal static class HeightfieldShape
             if (MathF.Min(p0.Y, p1.Y) - r > maxHeight) continue;
             if (!CellRange(f, MathF.Min(p0.X, p1.X) - r, MathF.Max(p0.X, p1.X) + r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.Z, p1.Z) + r,
                     out int i0, out int i1, out int j0, out int j1)) continue;
+            float lowest = MathF.Min(p0.Y, p1.Y) - r;
+            if (lowest > MaxHeight(f, i0, i1, j0, j1)) continue;
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
+                {
+                    if (lowest > MaxHeight(f, i, i, j, j)) continue;
                     for (int k = 0; k < 2; k++)
                     {
-                        Triangle(f, i, j, k, out var a, out var b, out var c, out var tn);
-                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, out float th, out var hn) && th < best && th <= maxDist)
+                        Triangle(f, normals, i, j, k, out var a, out var b, out var c, out var tn);
+                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, MathF.Min(best, maxDist), out float th, out var hn) && th < best && th <= maxDist)
                         {
                             best = th; bestN = hn;
                         }
                     }
+                }
             if (te >= t1) break;
         }
         if (float.IsPositiveInfinity(best)) return false;

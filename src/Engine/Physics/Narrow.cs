@@ -18,7 +18,7 @@ internal static class Narrow
                 case ShapeKind.Sphere:
                 case ShapeKind.Capsule: return RoundRound(a, b, margin, out n, out depth, out point);
                 case ShapeKind.Box: return RoundBox(a, b, margin, out n, out depth, out point);
-                default: return RoundTerrain(a, b.Terrain!.Terrain!, margin, out n, out depth, out point);
+                default: return RoundTerrain(a, b.Terrain!, margin, out n, out depth, out point);
             }
         }
         if (a.Kind == ShapeKind.Box)
@@ -56,7 +56,13 @@ internal static class Narrow
         }
     }
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Touch(a, b, 0f, out _, out float depth, out _) && depth >= 0f;
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        // Spheres against the ground need no deepest point, only a yes.
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(b.Terrain!.Terrain!, b.Terrain.TriangleNormals, a.A, a.Radius);
+        if (b.Kind == ShapeKind.Sphere && a.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(a.Terrain!.Terrain!, a.Terrain.TriangleNormals, b.A, b.Radius);
+        return Touch(a, b, 0f, out _, out float depth, out _) && depth >= 0f;
+    }
 
     private static bool RoundRound(in WorldShape a, in WorldShape b, float margin, out Vector3 n, out float depth, out Vector3 point)
     {
@@ -79,7 +85,7 @@ internal static class Narrow
         return depth > -margin;
     }
 
-    private static bool RoundTerrain(in WorldShape round, Heightfield f, float margin, out Vector3 n, out float depth, out Vector3 point)
+    private static bool RoundTerrain(in WorldShape round, TerrainCollider t, float margin, out Vector3 n, out float depth, out Vector3 point)
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = round.A;
         float r = round.Radius + margin;
@@ -92,7 +98,7 @@ internal static class Narrow
         {
             float u = samples == 1 ? 0f : s / (float)(samples - 1);
             var c = lowFirst ? Vector3.Lerp(round.A, round.B, u) : Vector3.Lerp(round.B, round.A, u);
-            if (HeightfieldShape.SphereContact(f, c, r, out var sn, out float sd, out var sp) && sd > depth)
+            if (HeightfieldShape.SphereContact(t.Terrain!, t.TriangleNormals, c, r, out var sn, out float sd, out var sp) && sd > depth)
             {
                 depth = sd; n = sn; point = sp; found = true;
             }
@@ -183,7 +189,7 @@ internal static class Narrow
             default:
             {
                 var tc = s.Terrain!;
-                if (!HeightfieldShape.Cast(tc.Terrain!, tc.MinHeight, tc.MaxHeight, o, d, r, maxDist, out t, out n)) return false;
+                if (!HeightfieldShape.Cast(tc.Terrain!, tc.TriangleNormals, tc.MinHeight, tc.MaxHeight, o, d, r, maxDist, out t, out n)) return false;
                 point = o + d * t - n * r;
                 return true;
             }

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
                 if (rb.IsKinematic) continue;
                 var list = rb.colliders!;
                 for (int k = 0; k < list.Count; k++)
-                    if (!list[k].IsTrigger) touched |= ResolveCollider(rb, list[k]);
+                    if (!list[k].IsTrigger) touched |= ResolveCollider(rb, list[k], record: iter == 0);
             }
             RehashBodies();
             if (!touched) break;
@@ -116,24 +116,30 @@ public sealed partial class PhysicsWorld
             }
     }
 
-    private bool ResolveCollider(Rigidbody rb, Collider c)
+    /// <summary>
+    /// Pushes a dynamic collider out of the solids around it. The first pass also records the solid
+    /// contacts for the reports, as they were before resolution (the impact, not the rest after it).
+    /// </summary>
+    private bool ResolveCollider(Rigidbody rb, Collider c, bool record)
     {
         c.Refresh();
         GatherNeighbours(c);
         bool touched = false;
+        float margin = record ? ContactSkin : 0f;
         for (int i = 0; i < stepScratch.Count; i++)
         {
             var o = stepScratch[i];
             if (o.IsTrigger || (o.body == rb && o.body != null)) continue;
-            touched |= ResolvePair(rb, c, o);
+            o.Refresh();
+            if (!Narrow.Touch(c.shape, o.shape, margin, out var n, out float depth, out var point)) continue;
+            if (record) Seen(c, o, false, n, point, rb.contactVelocity - (o.body?.contactVelocity ?? Vector3.Zero));
+            if (depth > 0f) { ResolvePair(rb, c, o, n, depth); touched = true; }
         }
         return touched;
     }
 
-    private bool ResolvePair(Rigidbody rb, Collider c, Collider o)
+    private void ResolvePair(Rigidbody rb, Collider c, Collider o, Vector3 n, float depth)
     {
-        o.Refresh();
-        if (!Narrow.Touch(c.shape, o.shape, 0f, out var n, out float depth, out _) || depth <= 0f) return false;
         var ob = o.body;
         bool otherDynamic = ob != null && !ob.IsKinematic;
         float invA = 1f / rb.Mass, invB = otherDynamic ? 1f / ob!.Mass : 0f;
@@ -154,7 +160,7 @@ public sealed partial class PhysicsWorld
             {
                 MoveBody(rb, new Vector3(0f, rise + 0.002f, 0f));
                 if (vA.Y < 0f) { vA.Y = 0f; rb.Velocity = vA; }
-                return true;
+                return;
             }
         }
 
@@ -198,7 +204,6 @@ public sealed partial class PhysicsWorld
         }
         rb.Velocity = vA;
         if (otherDynamic) ob!.Velocity = vB;
-        return true;
     }
 
     private static void MoveBody(Rigidbody rb, Vector3 delta)
@@ -209,7 +214,10 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
     }
 
-    /// <summary>Finds the touching pairs that have a body on at least one side and marks them seen this step.</summary>
+    /// <summary>
+    /// Finds the trigger pairs that have a body on at least one side, and the solid touches of kinematic
+    /// bodies with dynamic ones not already recorded by the solver, and marks them seen this step.
+    /// </summary>
     private void DetectPairs()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -233,7 +241,8 @@ public sealed partial class PhysicsWorld
                         if (Narrow.Overlaps(c.shape, o.shape)) Seen(c, o, true, default, default, default);
                         continue;
                     }
-                    if (rb.IsKinematic && (ob == null || ob.IsKinematic)) continue;
+                    // Solid touches with a dynamic side were recorded by the solver.
+                    if (!rb.IsKinematic || ob == null || ob.IsKinematic) continue;
                     if (Narrow.Touch(c.shape, o.shape, ContactSkin, out var n, out _, out var point))
                         Seen(c, o, false, n, point, rb.contactVelocity - (ob?.contactVelocity ?? Vector3.Zero));
                 }

@@ -38,7 +38,16 @@ public sealed partial class PhysicsWorld
     public float Friction { get; set; } = 0.6f;
 
     /// <summary>Passes of contact resolution per step.</summary>
-    public int SolverIterations { get; set; } = 4;
+    public int SolverIterations
+    {
+        get => solverIterations;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "At least one pass of contact resolution is needed.");
+            solverIterations = value;
+        }
+    }
+    private int solverIterations = 4;
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
@@ -63,8 +72,9 @@ public sealed partial class PhysicsWorld
         c.stamp = 0;
         c.queuedDirty = false;
         c.shapeDirty = true;
+        if (c is TerrainCollider t) t.ReadField();
         c.Refresh();
-        if (c is TerrainCollider t) { terrains.Add(t); return; }
+        if (c is TerrainCollider tc) { terrains.Add(tc); return; }
         Attach(c, c.FindBody());
         hash.Insert(c);
     }

@@ -28,9 +28,18 @@ public sealed class TerrainCollider : Collider
     internal float MinHeight { get; private set; }
     internal float MaxHeight { get; private set; }
     internal Bounds FieldBounds { get; private set; }
+    /// <summary>Normals of the triangles, computed once per change of the samples.</summary>
+    internal Vector3[]? TriangleNormals { get; private set; }
 
     /// <summary>Re-reads the height range after the samples were edited.</summary>
     public void HeightsChanged()
+    {
+        ReadField();
+        OnShapeChanged();
+    }
+
+    /// <summary>Caches the height range and triangle normals (also when the collider joins the world).</summary>
+    internal void ReadField()
     {
         if (terrain != null)
         {
@@ -38,8 +47,9 @@ public sealed class TerrainCollider : Collider
             var min = new Vector3(terrain.Origin.X, MinHeight, terrain.Origin.Z);
             var max = new Vector3(terrain.Origin.X + terrain.SizeX, MaxHeight, terrain.Origin.Z + terrain.SizeZ);
             FieldBounds = Bounds.FromMinMax(min, max);
+            TriangleNormals = HeightfieldShape.Normals(terrain);
         }
-        OnShapeChanged();
+        else TriangleNormals = null;
     }
 
     internal override WorldShape ComputeShape() => new() { Kind = ShapeKind.Terrain, Terrain = this, Rotation = Quaternion.Identity, Center = FieldBounds.Center };

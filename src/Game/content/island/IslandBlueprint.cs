@@ -23,15 +23,15 @@ internal static class IslandBlueprint
     public static readonly Vector2 BeachRadii = new(50, 26);
     public static readonly Vector2 Spawn = new(-4, -102);
 
-    public static readonly Vector2 Hill = new(0, 5);
+    public static readonly Vector2 Hill = new(-6, 4);
     public const float HillHeight = 12f;
     public const float AltarPadRadius = 8f;
 
     public static readonly Vector2 NorthRidge = new(-14, 90);
 
-    public static readonly Vector2 Plateau = new(58, 70);
+    public static readonly Vector2 Plateau = new(63, 73);
     public const float PlateauTopRadius = 11f;
-    public const float PlateauTop = 20f;
+    public const float PlateauTop = 18f;
     /// <summary>The cliff faces north-north-west, over the valley below the northern hills.</summary>
     public static readonly Vector2 CliffFacing = Vector2.Normalize(new Vector2(-0.55f, 0.83f));
     /// <summary>The climbing flank faces south, towards the log bridge.</summary>
@@ -72,7 +72,7 @@ internal static class IslandBlueprint
     /// <summary>The river's course from its spring under the northern hills to the bay; the two crossings are fixed.</summary>
     public static readonly Vector2[] RiverCourse =
     [
-        new(8, 90), new(4, 76), new(8, 60), new(22, 46), new(37, 30), new(44, 13), new(46, -2),
+        new(8, 90), new(4, 76), new(8, 60), new(22, 46), new(40, 30), new(45, 14), new(46, -2),
         new(47, -16), new(53, -34), new(61, -49), new(66, -61), new(69, -73), new(71, -88),
     ];
     public const int BridgeIndex = 3;

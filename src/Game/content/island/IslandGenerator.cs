@@ -104,13 +104,15 @@ public static class IslandGenerator
     {
         var (fordWest, fordEast) = RiverPlanner.Banks(river, RiverCourse[FordIndex], 1f);
         var (bridgeWest, bridgeEast) = RiverPlanner.Banks(river, RiverCourse[BridgeIndex], 2.5f);
-        var gate = ruins.World(0, -17);
+        // The last stretch runs straight at the gate and stops short, so its shoulders stay off the walls.
+        var approach = ruins.World(0, -27);
+        var gate = ruins.World(0, -20);
         var routes = new (string name, Vector2[] control)[]
         {
-            ("Beach Path", [Spawn + new Vector2(0, 2), new(-3, -85), new(-2, -62), new(-1, -38), new(0, -18), new(0, -4)]),
-            ("Forest Path", [new(-1, -40), new(-16, -37), new(-30, -31), new(-40, -25)]),
-            ("Ruins Path", [new(-6, 10), new(-16, 22), new(-28, 34), new(-40, 44), gate]),
-            ("Ford Path", [new(-1, -34), new(12, -30), new(26, -22), new(36, -12), fordWest]),
+            ("Beach Path", [Spawn + new Vector2(0, 2), new(-4, -85), new(-4, -62), new(-4, -38), new(-5, -18), new(-6, -5)]),
+            ("Forest Path", [new(-4, -40), new(-16, -37), new(-30, -31), new(-40, -25)]),
+            ("Ruins Path", [new(-11, 10), new(-16, 22), new(-28, 34), new(-42, 40), approach, gate]),
+            ("Ford Path", [new(-4, -34), new(12, -30), new(26, -22), new(36, -12), fordWest]),
             ("Quarry Path", [fordEast, new(52, -4), new(60, -6)]),
             ("Bridge Path", [new(-28, 34), new(-14, 41), new(0, 46), new(10, 47), bridgeWest]),
             ("Plateau Trail", [bridgeEast, new(38, 40), new(50, 34), new(57, 31)]),

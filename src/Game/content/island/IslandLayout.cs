@@ -83,8 +83,10 @@ public sealed class IslandLayout
         var (distance, width, _, _) = River.Nearest(x, z);
         IslandZone? best = null;
         float bestScore = float.MaxValue;
-        foreach (var zone in Zones)
+        // Indexed, not foreach: the report and the guide call this every frame.
+        for (int i = 0; i < Zones.Count; i++)
         {
+            var zone = Zones[i];
             if (zone.Name == IslandNames.RiverZone)
             {
                 if (distance <= width * 0.5f + 1f) return zone;

@@ -13,8 +13,9 @@ internal sealed class TerrainBuilder
 {
     private const float ShoreSlope = 0.32f, BeachSlope = 0.07f;
     private const float SeaSlope = 0.3f, BeachSeaSlope = 0.08f, SeaFloor = -9f;
-    // The banks rise gently by the water and steepen away from it, so the river runs in a valley.
-    private const float BankSlope = 0.16f, BankCurve = 0.008f, SpringBankCurve = 0.014f;
+    // The banks rise gently by the water and steepen away from it, so the river runs in a valley
+    // narrow enough to leave the hill's crown and the plateau whole.
+    private const float BankSlope = 0.16f, BankCurve = 0.012f;
     private const float SandbarDepth = 0.3f, SandbarHalfWidth = 3f;
 
     private readonly GradientNoise noise;
@@ -179,27 +180,47 @@ internal sealed class TerrainBuilder
         return Shape.Lerp(h, target, w);
     }
 
-    /// <summary>The river channel, its valley banks and the shallow ford.</summary>
+    /// <summary>
+    /// The river channel, its valley banks and the shallow ford. Each stretch of river gives its own
+    /// profile and the ground takes the lowest: taking only the nearest stretch would leave a step
+    /// where two reaches of a bend are equally near but one is at the ford.
+    /// </summary>
     private float CarveRiver(float x, float z, float h)
     {
-        var (dist, width, depth, along) = river.Nearest(x, z);
-        float ford = Shape.Smoothstep(9f, 4f, MathF.Abs(along - fordAlong));
-        depth = Shape.Lerp(depth, FordDepth, ford);
-        float half = width * 0.5f;
-        float profile;
-        if (dist <= half)
+        var pts = river.Points;
+        float lowest = float.MaxValue, run = 0;
+        bool inChannel = false;
+        for (int i = 0; i + 1 < pts.Count; i++)
         {
-            float t = dist / half;
-            profile = -depth * (1f - t * t);
+            var a = pts[i]; var b = pts[i + 1];
+            float dx = b.Position.X - a.Position.X, dz = b.Position.Z - a.Position.Z;
+            float len2 = dx * dx + dz * dz, len = MathF.Sqrt(len2);
+            float rx = x - a.Position.X, rz = z - a.Position.Z;
+            float t = len2 > 0 ? Math.Clamp((rx * dx + rz * dz) / len2, 0f, 1f) : 0f;
+            float px = rx - dx * t, pz = rz - dz * t;
+            float dist = MathF.Sqrt(px * px + pz * pz);
+            float along = run + len * t;
+            run += len;
+            float half = (a.Width + (b.Width - a.Width) * t) * 0.5f;
+            // Cheap reject: the bank profile here is already above what we have.
+            if (dist - half > 60f) continue;
+            float depth = a.Depth + (b.Depth - a.Depth) * t;
+            depth = Shape.Lerp(depth, FordDepth, Shape.Smoothstep(9f, 4f, MathF.Abs(along - fordAlong)));
+            float profile;
+            if (dist <= half)
+            {
+                float u = dist / half;
+                profile = -depth * (1f - u * u);
+                inChannel = true;
+            }
+            else
+            {
+                float sOut = dist - half;
+                profile = BankSlope * sOut + BankCurve * sOut * sOut;
+            }
+            lowest = MathF.Min(lowest, profile);
         }
-        else
-        {
-            float s = dist - half;
-            // Near its spring the river runs in a narrower cleft between the hills.
-            float curve = Shape.Lerp(SpringBankCurve, BankCurve, Shape.Smoothstep(0f, 50f, along));
-            profile = BankSlope * s + curve * s * s;
-        }
-        return dist <= half ? MathF.Min(h, profile) : Shape.SMin(h, profile, 1f);
+        return inChannel ? MathF.Min(h, lowest) : Shape.SMin(h, lowest, 1f);
     }
 
     private float RaiseSandbar(float x, float z, float h)
