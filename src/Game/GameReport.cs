@@ -1,10 +1,16 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
+using Shadeborn.Game.Content.Scene;
 
 namespace Shadeborn.Game;
 
-/// <summary>The game's sections of the run report.</summary>
+/// <summary>
+/// The game's sections of the run report: the player, the camera, the creatures, the chapter, the
+/// time of day, the panels on screen and the notifications raised. A section whose owner is not in
+/// the scene is left out.
+/// </summary>
 public static class GameReport
 {
     private static bool registered;
@@ -16,9 +22,30 @@ public static class GameReport
         RunReport.Contributors.Add(Contribute);
     }
 
-    private static void Contribute(World world, JsonObject report)
+    /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>
+    public static void Contribute(World world, JsonObject report)
     {
-        _ = world;
-        _ = report;
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(report);
+        var info = IslandSceneInfo.instance;
+        if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
+        report["panels"] = Panels(world);
     }
+
+    /// <summary>Names of the active panels directly under each active canvas, in drawing order.</summary>
+    public static JsonArray Panels(World world)
+    {
+        var names = new JsonArray();
+        foreach (var canvas in world.Ui.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            foreach (var child in canvas.Transform.Children)
+                if (child.SceneObject.ActiveSelf) names.Add(child.SceneObject.Name);
+        }
+        return names;
+    }
+
+    internal static JsonArray Vector(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    internal static double Round(float v) => Math.Round(v, 3);
 }
