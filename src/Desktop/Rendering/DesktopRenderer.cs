@@ -135,6 +135,8 @@ public sealed class DesktopRenderer : IDisposable
     {
         var path = pendingScreenshot!;
         pendingScreenshot = null;
+        // The interface is still in the 2D batch: flush it so the picture has it.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {

@@ -10,19 +10,19 @@ public sealed class IslandMaterials
 {
     public Material Terrain { get; } = Lit("Terrain", Color.White, 0.05f);
     public Material Sea { get; } = new(ShaderKind.Water, "Sea") { RenderQueue = 1 };
-    public Material Foliage { get; } = Lit("Foliage", Color.White, 0.08f);
+    public Material Foliage { get; } = Lit("Foliage", new Color(0.88f, 0.88f, 0.88f), 0.08f);
     /// <summary>Harvestable trees, a touch warmer so a player learns to spot them.</summary>
-    public Material FoliageHarvestable { get; } = Lit("Foliage Harvestable", new Color(1f, 0.93f, 0.76f), 0.08f);
-    public Material Birch { get; } = Lit("Birch", new Color(0.92f, 1f, 0.82f), 0.08f);
+    public Material FoliageHarvestable { get; } = Lit("Foliage Harvestable", new Color(0.9f, 0.82f, 0.66f), 0.08f);
+    public Material Birch { get; } = Lit("Birch", new Color(0.82f, 0.9f, 0.72f), 0.08f);
     public Material Rock { get; } = Lit("Rock", Color.White, 0.12f);
     /// <summary>Harvestable stone, with a warm ore tint.</summary>
     public Material RockHarvestable { get; } = Lit("Rock Harvestable", new Color(1f, 0.86f, 0.7f), 0.2f);
-    public Material RuinStone { get; } = Lit("Ruin Stone", Color.FromHex("#A39C8E"), 0.06f);
+    public Material RuinStone { get; } = Lit("Ruin Stone", Color.FromHex("#948D80"), 0.06f);
     public Material RuinMoss { get; } = Lit("Ruin Moss", Color.FromHex("#7F8A6A"), 0.04f);
     public Material Log { get; } = Lit("Log", Color.FromHex("#7A5634"), 0.05f);
     public Material LampPost { get; } = Lit("Lamp Post", Color.FromHex("#3C3430"), 0.3f);
     public Material LampGlow { get; } = Glow("Lamp Glow", Color.FromHex("#FFD9A0"), Color.FromHex("#FFB347"));
-    public Material AltarStone { get; } = Lit("Altar Stone", Color.FromHex("#B9B4A8"), 0.1f);
+    public Material AltarStone { get; } = Lit("Altar Stone", Color.FromHex("#8C887E"), 0.1f);
     public Material AltarGlow { get; } = Glow("Altar Glow", Color.FromHex("#CFF6FF"), Color.FromHex("#66D9FF"));
     public Material Wood { get; } = Lit("Wood", Color.FromHex("#8B5A2B"), 0.1f);
     public Material Gold { get; } = Lit("Gold", Color.FromHex("#E8B84A"), 0.6f);

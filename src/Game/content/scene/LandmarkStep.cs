@@ -138,7 +138,7 @@ public static class LandmarkStep
         {
             float a = MathF.Tau * i / 3f + 0.5f;
             var at = new Vector3(MathF.Sin(a) * marker.Radius * 0.6f, 1.1f, MathF.Cos(a) * marker.Radius * 0.6f);
-            Piece(scene, root, "Camp Tent", IslandMeshes.Cone, m.RuinMoss, at, new Vector3(2.6f, 2.2f, 2.6f), a * 57f, solid: false);
+            Piece(scene, root, "Camp Tent", IslandMeshes.Cone, m.Wood, at, new Vector3(2.6f, 2.2f, 2.6f), a * 57f, solid: false);
         }
         Piece(scene, root, "Camp Banner", IslandMeshes.Box, m.LampPost, new Vector3(0f, 1.6f, 0f), new Vector3(0.12f, 3.2f, 0.12f), solid: true).Layer = SceneLayers.Scenery;
     }

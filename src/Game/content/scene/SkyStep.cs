@@ -13,6 +13,8 @@ public static class SkyStep
     /// <summary>Ten in the morning, in game minutes.</summary>
     public const float TimeOfDay = 600f;
 
+    public const float NeutralExposure = 0.3f;
+
     public static readonly Color SunColor = new(1f, 0.95f, 0.86f);
     public static readonly Color MoonColor = new(0.55f, 0.65f, 0.9f);
 
@@ -27,7 +29,7 @@ public static class SkyStep
         {
             l.Type = LightType.Directional;
             l.Color = SunColor;
-            l.Intensity = 1.15f;
+            l.Intensity = 0.95f;
             l.Shadows = LightShadows.Soft;
         });
 
@@ -44,7 +46,9 @@ public static class SkyStep
         });
 
         var render = world.Render;
-        render.AmbientColor = new Color(0.46f, 0.5f, 0.58f);
+        render.AmbientColor = new Color(0.4f, 0.44f, 0.52f);
+        // The screen's neutral exposure; sun exposure brightens it from there.
+        render.ColorGrading.Exposure = NeutralExposure;
         render.FogEnabled = true;
         render.FogColor = Color.FromHex("#BFD8EA");
         render.FogDensity = 0.0045f;

@@ -48,15 +48,15 @@ public static class TerrainStep
         mesh.Set(pos, nor, mesh.Indices, col, mesh.Uvs);
     }
 
-    private static readonly Color Grass = Color.FromHex("#74A84C");
-    private static readonly Color HighGrass = Color.FromHex("#557F3C");
-    private static readonly Color Forest = Color.FromHex("#4A7434");
-    private static readonly Color Sand = Color.FromHex("#E2CF98");
-    private static readonly Color WetSand = Color.FromHex("#C4AE78");
-    private static readonly Color Rock = Color.FromHex("#8A857D");
-    private static readonly Color Path = Color.FromHex("#B89B6B");
-    private static readonly Color Paving = Color.FromHex("#A39E92");
-    private static readonly Color Seabed = Color.FromHex("#B59E6E");
+    private static readonly Color Grass = Color.FromHex("#56833A");
+    private static readonly Color HighGrass = Color.FromHex("#42682F");
+    private static readonly Color Forest = Color.FromHex("#3E6530");
+    private static readonly Color Sand = Color.FromHex("#BBA579");
+    private static readonly Color WetSand = Color.FromHex("#AD9A6C");
+    private static readonly Color Rock = Color.FromHex("#78746D");
+    private static readonly Color Path = Color.FromHex("#A3875C");
+    private static readonly Color Paving = Color.FromHex("#8F8A80");
+    private static readonly Color Seabed = Color.FromHex("#9E8A62");
 
     /// <summary>A face's colour from its surface, height and slope; steep faces turn to rock whatever they are.</summary>
     public static Color32 SurfaceColor(TerrainSurface surface, float height, float slopeDegrees, float noise)
