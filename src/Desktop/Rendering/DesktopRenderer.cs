@@ -135,7 +135,7 @@ public sealed class DesktopRenderer : IDisposable
     {
         var path = pendingScreenshot!;
         pendingScreenshot = null;
-        // The interface is still in the 2D batch: flush it so the picture has it.
+        // Queued 2D drawing (the interface) reaches the screen only when the batch is flushed.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try

@@ -1,13 +1,35 @@
 using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
+using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
 
 namespace Shadeborn.Game.Content;
 
-/// <summary>Scene 0: the main menu.</summary>
+/// <summary>Scene 0: the main menu, its splash screens, settings and the loading screen.</summary>
 public sealed class MenuSceneBuilder : ISceneBuilder
 {
     public IEnumerable<float> Build(World world)
     {
-        world.CreateObject("Menu");
+        AudioServicesFactory.Create(world);
+        yield return 0.4f;
+
+        var canvas = world.CreateCanvas("MenuCanvas");
+        var parts = MenuPanels.Create(canvas);
+        yield return 0.8f;
+
+        var menu = canvas.AddComponent<MenuController>(m =>
+        {
+            m.splashScreen = parts.Splash;
+            m.menuPanel = parts.MenuPanel;
+            m.settingsPanel = parts.Settings.Panel;
+            m.loadingPanel = parts.LoadingPanel;
+            m.splashScreenCompany = parts.SplashCompany;
+            m.fade = parts.Fade;
+            m.loadingProgress = parts.LoadingBar;
+        });
+        parts.PlayButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.startGame(); });
+        parts.PrivacyButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.privacyPolicy(); });
         yield return 1f;
     }
 }

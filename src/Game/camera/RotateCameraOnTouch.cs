@@ -1,0 +1,138 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+
+namespace Shadeborn.Game.Camera;
+
+/// <summary>
+/// The look area: one pointer dragged across it turns the follow camera's offsets about the
+/// vertical axis, two pointers pinch to zoom, and the wheel zooms anywhere. It only edits the
+/// offsets; <see cref="CameraController"/> moves the camera to them.
+/// </summary>
+public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPointerReleaseHandler
+{
+    public const float MaxZoomStep = 1.5f;
+    /// <summary>The wheel reading is scaled to the zoom argument by this much (one 0.1 notch = 1).</summary>
+    public const float WheelScale = 10f;
+
+    public CameraController camController = null!;
+    public float rotationSpeed = 1f;
+    public Vector3 currentMousePos;
+    public Vector3 lastMousePos;
+    public Vector3 deltaMousePos;
+    public bool rotatingCam;
+    public int PointerIdZero;
+    public int PointerIdOne;
+    public int touchCount;
+    public bool allowZoom = true;
+    public float maxZoom = 3f;
+    public float minZoom = -1f;
+    public float zoomSpeed = 1f;
+
+    public void OnPointerPressed(PointerEvent e)
+    {
+        if (touchCount == 1)
+        {
+            rotatingCam = true;
+            PointerIdOne = e.PointerId;
+            touchCount = 2;
+        }
+        else if (touchCount == 0)
+        {
+            lastMousePos = PrimaryPointer();
+            rotatingCam = true;
+            PointerIdZero = e.PointerId;
+            touchCount = 1;
+        }
+    }
+
+    public void OnPointerReleased(PointerEvent e)
+    {
+        if (touchCount == 2)
+        {
+            if (e.PointerId == PointerIdZero) PointerIdZero = 0;
+            PointerIdOne = 0;
+            touchCount = 1;
+        }
+        else if (touchCount == 1)
+        {
+            rotatingCam = false;
+            PointerIdZero = 0;
+            touchCount = 0;
+        }
+    }
+
+    protected override void OnDisable() => Idle();
+
+    protected override void OnPauseChanged(bool paused) => Idle();
+
+    protected override void OnFrame()
+    {
+        float wheel = World.Input.ScrollDelta;
+        if (wheel != 0f) zoomFunction(wheel * WheelScale);
+        if (!rotatingCam) return;
+
+        if (touchCount == 2) Pinch();
+        else if (touchCount == 1) Turn();
+    }
+
+    public void zoomFunction(float value)
+    {
+        value = Mathx.Clamp(value, -MaxZoomStep, MaxZoomStep);
+        // No zooming out while the camera is pulled in by scenery.
+        if ((value < 0f && camController.obstructed) || !allowZoom) return;
+        float length = camController.offset.Length();
+        if (value > 0f && length < minZoom) return;
+        if (value < 0f && length > maxZoom) return;
+        if (value == 0f) return;
+
+        float step = value * World.DeltaTime * zoomSpeed;
+        Vector3 toTarget = camController.target.Transform.Position - camController.Transform.Position;
+        float distance = toTarget.Length();
+        Vector3 dir = distance > 1e-5f ? toTarget / distance : Vector3.Zero;
+        var move = new Vector3(dir.X * step, -step, dir.Z * step);
+        camController.unobstructedOffset += move;
+        camController.obstructedOffset += move;
+    }
+
+    private void Pinch()
+    {
+        var touches = World.Input.Touches;
+        // A recorded id that is not an index of the list (a finger lifted elsewhere): no pinch this frame.
+        if ((uint)PointerIdZero >= (uint)touches.Count || (uint)PointerIdOne >= (uint)touches.Count) return;
+        var t0 = touches[PointerIdZero];
+        var t1 = touches[PointerIdOne];
+        float now = Vector2.Distance(t0.Position, t1.Position);
+        float before = Vector2.Distance(t0.Position - t0.Delta, t1.Position - t1.Delta);
+        zoomFunction(now - before);
+    }
+
+    private void Turn()
+    {
+        currentMousePos = PrimaryPointer();
+        deltaMousePos = currentMousePos - lastMousePos;
+        lastMousePos = currentMousePos;
+        float theta = -(deltaMousePos.X * World.DeltaTime * rotationSpeed);
+        camController.unobstructedOffset = RotateAboutUp(camController.unobstructedOffset, theta);
+        camController.obstructedOffset = RotateAboutUp(camController.obstructedOffset, theta);
+    }
+
+    /// <summary>Turns a vector about the vertical axis by <paramref name="theta"/> radians (y kept).</summary>
+    public static Vector3 RotateAboutUp(Vector3 v, float theta)
+    {
+        float c = MathF.Cos(theta), s = MathF.Sin(theta);
+        return new Vector3(c * v.X - s * v.Z, v.Y, s * v.X + c * v.Z);
+    }
+
+    private Vector3 PrimaryPointer()
+    {
+        var p = World.Input.PointerPosition;
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    private void Idle()
+    {
+        rotatingCam = false;
+        touchCount = 0;
+    }
+}

@@ -1,0 +1,163 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.Animation;
+using Shadeborn.Engine.Audio;
+using Shadeborn.Engine.Input;
+using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Hud;
+using Shadeborn.Game.Platform;
+using Shadeborn.Game.Services;
+
+namespace Shadeborn.Game.Player;
+
+/// <summary>
+/// The player's attributes, level and experience: loaded at creation, saved as they change, shown in
+/// the stats window and on the gameplay screen. Every attribute change asks the controller to
+/// recompute the working numbers.
+/// </summary>
+public partial class PlayerStats : Component
+{
+    public const int PointsPerLevel = 2;
+    public const float LevelUpEffectSeconds = 5f;
+    public const float KeyExp = 50f;
+    public const string LevelUpHeading = "Level Up";
+    public const string LevelUpTextPrefix = "You Have Leveled Up Your Current Level is ";
+    public const string Strength = "strength", Intelligence = "intelligence", Agility = "agility", All = "all";
+
+    // Exp And level
+    public int currentLevel;
+    public float currentExp;
+    public int expToLevelUp;
+    public int expForFirstLevelUp = 100;
+    public int expForLevelUpIncrement = 50;
+    /// <summary>Shown on the player for 5 s at each level gained.</summary>
+    public SceneObject? levelUpEffect;
+
+    // Player Attributes (temporary boosts included)
+    public int strength = 1;
+    public int intelligence = 1;
+    public int agility = 1;
+    public PlayerController? controller;
+    public AnimationStateMachine? playerAnim;
+
+    // UI
+    public SceneObject? statsWindow;
+    public Image? expFillBar, expFillBarGameplayScreen;
+    public Text? levelText, levelTextStatsButton;
+    public Text? strengthText, agilityText, intelligenceText;
+    public List<SceneObject> increaseStatButton = new();
+    public SceneObject? closeButton;
+    /// <summary>Blinks the stats button after a level is gained (bool "blink").</summary>
+    public AnimationStateMachine? levelUpBlink;
+    public Text? AttributePointsText;
+    public Text? expText, expTextGameplayScreen;
+
+    // Blood Steal Effect
+    public SceneObject? playerT;
+    /// <summary>One orb; carries a MoveTowardsTarget.</summary>
+    public SceneObject? effectPrefab;
+    public SceneObject? effectOnPlayer;
+
+    // Sounds
+    public AudioClip? levelUpSound, increaseStatSound;
+
+    /// <summary>Experience needed to leave <paramref name="level"/>.</summary>
+    public int ThresholdFor(int level) => expForFirstLevelUp + expForLevelUpIncrement * (level - 1);
+
+    protected override void OnCreate()
+    {
+        strength = SaveStore.GetInt(SavedKeys.Strength, SavedKeys.DefaultAttribute);
+        agility = SaveStore.GetInt(SavedKeys.Agility, SavedKeys.DefaultAttribute);
+        intelligence = SaveStore.GetInt(SavedKeys.Intelligence, SavedKeys.DefaultAttribute);
+        currentExp = SaveStore.GetFloat(SavedKeys.CurrentExp, 0f);
+        currentLevel = SaveStore.GetInt(SavedKeys.Level, SavedKeys.DefaultLevel);
+        expToLevelUp = ThresholdFor(currentLevel);
+        updateTexts();
+        controller?.updateStats();
+    }
+
+    protected override void OnFrame()
+    {
+        if (World.Input.GetKeyDown(Key.A)) addExp(KeyExp);
+    }
+
+    /// <summary>Gains experience; at most one level per call, the rest waits for the next gain.</summary>
+    public void addExp(float amount)
+    {
+        if (!float.IsFinite(amount)) throw new ArgumentOutOfRangeException(nameof(amount), amount, "Experience must be a finite number.");
+        int threshold = ThresholdFor(currentLevel);
+        expToLevelUp = threshold;
+        currentExp += amount;
+        if (currentExp >= threshold)
+        {
+            if (levelUpBlink.Exists() && !levelUpBlink!.GetBool("blink")) levelUpBlink.SetBool("blink", true);
+            levelUp();
+            ServiceCalls.Notify(World, LevelUpHeading, LevelUpTextPrefix + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), 5f);
+            currentExp -= threshold;
+            expToLevelUp = ThresholdFor(currentLevel);
+        }
+        SaveStore.SetFloat(SavedKeys.CurrentExp, currentExp);
+        updateTexts();
+    }
+
+    public void levelUp()
+    {
+        currentLevel += 1;
+        SaveStore.SetInt(SavedKeys.Level, currentLevel);
+        if (playerAnim.Exists())
+        {
+            playerAnim!.SetInteger("skillIndex", 2);
+            playerAnim.SetTrigger("perform skill");
+        }
+        SaveStore.SetInt(SavedKeys.AttributePoints, SaveStore.GetInt(SavedKeys.AttributePoints, 0) + PointsPerLevel);
+        SaveStore.SetInt(SavedKeys.SkillPoints, SaveStore.GetInt(SavedKeys.SkillPoints, 0) + PointsPerLevel);
+        if (levelUpEffect != null)
+        {
+            var effect = World.Copy(levelUpEffect, SceneObject.Transform);
+            World.Remove(effect, LevelUpEffectSeconds);
+        }
+        updateTexts();
+        ServiceCalls.PlaySound(World, levelUpSound);
+    }
+
+    /// <summary>Spends one attribute point on "strength", "intelligence" or "agility".</summary>
+    public void addStat(string stat)
+    {
+        string? key = stat switch
+        {
+            Strength => SavedKeys.Strength,
+            Intelligence => SavedKeys.Intelligence,
+            Agility => SavedKeys.Agility,
+            _ => null,
+        };
+        if (key != null)
+        {
+            AddToAttribute(stat, 1);
+            // The stored value, not the boosted one, so a running boost never reaches the store.
+            SaveStore.SetInt(key, SaveStore.GetInt(key, SavedKeys.DefaultAttribute) + 1);
+        }
+        int points = SaveStore.GetInt(SavedKeys.AttributePoints, 0) - 1;
+        SaveStore.SetInt(SavedKeys.AttributePoints, points);
+        if (points <= 0) SetRaiseButtons(false);
+        controller?.updateStats();
+        updateTexts();
+        ServiceCalls.PlaySound(World, increaseStatSound);
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the named attribute ("all": to each); other names change nothing.</summary>
+    private void AddToAttribute(string stat, int amount)
+    {
+        switch (stat)
+        {
+            case Strength: strength += amount; break;
+            case Intelligence: intelligence += amount; break;
+            case Agility: agility += amount; break;
+            case All: strength += amount; intelligence += amount; agility += amount; break;
+        }
+    }
+
+    private void SetRaiseButtons(bool on)
+    {
+        for (int i = 0; i < increaseStatButton.Count; i++)
+            if (increaseStatButton[i].Exists()) increaseStatButton[i].SetActive(on);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Rendering;
+
+namespace Shadeborn.Game.Player;
+
+/// <summary>
+/// One brief tint of the hit model: every mesh renderer of the object and its descendants blends its
+/// own material's "_Color" to <see cref="color"/> over <see cref="time"/> seconds and back, then the
+/// component removes itself. With no renderer it stays on the object, so no later hit adds another.
+/// </summary>
+public class changeColorOnDamage : Component
+{
+    public const string ColorProperty = "_Color";
+
+    /// <summary>The first renderer's own material copy.</summary>
+    public Material? mat;
+    public Color color = new(1f, 0f, 0f, 1f);
+    /// <summary>Seconds for each half of the flash.</summary>
+    public float time = 0.1f;
+
+    private readonly List<MeshRenderer> found = new();
+    private Material[] materials = Array.Empty<Material>();
+    private Color[] own = Array.Empty<Color>();
+
+    protected override void OnStart()
+    {
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found);
+        int n = 0;
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].DrawnMaterial?.HasProperty(ColorProperty) ?? true) found[n++] = found[i];
+        found.RemoveRange(n, found.Count - n);
+        if (n == 0) return;
+
+        materials = new Material[n];
+        own = new Color[n];
+        for (int i = 0; i < n; i++)
+        {
+            materials[i] = found[i].Material;
+            own[i] = materials[i].GetColor(ColorProperty);
+        }
+        mat = materials[0];
+        StartRoutine(Flash());
+    }
+
+    private IEnumerator Flash()
+    {
+        float t = 0f;
+        while (!AllAt(useOwn: false))
+        {
+            t += Step();
+            Blend(t, towardsFlash: true);
+            yield return null;
+        }
+        t = 0f;
+        while (!AllAt(useOwn: true))
+        {
+            t += Step();
+            Blend(t, towardsFlash: false);
+            yield return null;
+        }
+        World.Remove(this);
+    }
+
+    private float Step() => time > 0f ? World.DeltaTime / time : 1f;
+
+    private void Blend(float t, bool towardsFlash)
+    {
+        float k = Mathx.Clamp(t, 0f, 1f);
+        for (int i = 0; i < materials.Length; i++)
+            materials[i].SetColor(ColorProperty, towardsFlash ? Color.Lerp(own[i], color, k) : Color.Lerp(color, own[i], k));
+    }
+
+    private bool AllAt(bool useOwn)
+    {
+        for (int i = 0; i < materials.Length; i++)
+            if (!Same(materials[i].GetColor(ColorProperty), useOwn ? own[i] : color)) return false;
+        return true;
+    }
+
+    internal static bool Same(Color a, Color b) => Color.SqrDistance(a, b) < 1e-10f;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+
+namespace Shadeborn.Game.Services;
+
+/// <summary>
+/// Keeps the live pop-ups under the handler in a column, oldest on top: each one's slot is its index
+/// among the live ones, and it glides up when one above it goes.
+/// </summary>
+public sealed class NotificationStack : Component
+{
+    /// <summary>Where the first pop-up sits, from the handler's anchor (canvas pixels).</summary>
+    public Vector2 firstPosition = new(-30f, -170f);
+    /// <summary>Distance between one pop-up's place and the next one's, canvas pixels.</summary>
+    public Vector2 spacing = new(0f, -132f);
+    /// <summary>How quickly a pop-up glides to a freed slot, 1/second of real time.</summary>
+    public float glideRate = 12f;
+
+    protected override void OnLateFrame()
+    {
+        float t = Mathx.Clamp(World.UnscaledDeltaTime * glideRate, 0f, 1f);
+        var children = Transform.Children;
+        int index = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].SceneObject;
+            if (o.IsRemovalPending || !o.ActiveSelf) continue;
+            var script = o.GetComponent<notificationScript>();
+            var rect = o.GetComponent<RectTransform>();
+            if (script == null || rect == null) continue;
+            var slot = firstPosition + spacing * index++;
+            if (!script.stacked)
+            {
+                script.stacked = true;
+                rect.anchoredPosition = slot;
+            }
+            else rect.anchoredPosition = Vector2.Lerp(rect.anchoredPosition, slot, t);
+        }
+    }
+}

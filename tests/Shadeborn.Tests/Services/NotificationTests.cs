@@ -1,0 +1,167 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
+using Shadeborn.Game.Services;
+using UiImage = Shadeborn.Engine.UI.Image;
+
+namespace Shadeborn.Tests.Services;
+
+public sealed class NotificationTests
+{
+    private const float Dt = 0.05f;
+
+    private static notificationHandler Scene(World world)
+    {
+        AudioServicesFactory.Create(world);
+        var canvas = world.CreateCanvas("HUD");
+        var handler = NotificationUi.Create(canvas);
+        world.Step(Dt);
+        return handler;
+    }
+
+    private static notificationScript.NotificationData Record(string heading, float speed = 1f, float duration = 3f, Sprite? icon = null) =>
+        new(icon, heading, "text of " + heading, speed, duration);
+
+    private static List<notificationScript> Live(notificationHandler h)
+    {
+        var list = new List<notificationScript>();
+        foreach (var c in h.Transform.Children)
+            if (!c.SceneObject.IsRemoved && c.SceneObject.GetComponent<notificationScript>() is { } s) list.Add(s);
+        return list;
+    }
+
+    private static void RunFor(World world, float seconds)
+    {
+        int n = (int)Math.Round(seconds / Dt);
+        for (int i = 0; i < n; i++) world.Step(Dt);
+    }
+
+    [Theory]
+    // speed, duration: a pop-up lives duration + speed × 0.5 seconds of real time, clock stopped or not
+    [InlineData(1f, 3f, 0f)]
+    [InlineData(2f, 3f, 0f)]
+    [InlineData(1f, 5f, 1f)]
+    public void A_popup_hides_after_its_duration_and_ends_speed_times_half_a_second_later(float speed, float duration, float clock)
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        world.ClockSpeed = clock;
+        handler.showNotification(Record("Level Up", speed, duration));
+        var popup = Live(handler).Single();
+
+        RunFor(world, duration - 0.1f);
+        Assert.Equal("Show", popup.anim.GetCurrentState(0).Name);
+        RunFor(world, 0.2f);
+        Assert.Equal("Hide", popup.anim.GetCurrentState(0).Name);
+
+        RunFor(world, speed * 0.5f - 0.2f);
+        Assert.False(popup.SceneObject.IsRemoved);
+        RunFor(world, 0.2f);
+        Assert.True(popup.SceneObject.IsRemoved);
+    }
+
+    [Fact]
+    public void The_slide_plays_in_real_time_while_the_clock_is_stopped()
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        world.ClockSpeed = 0f;
+        handler.showNotification(Record("Rest"));
+        var body = Live(handler).Single().SceneObject.Transform.Find(UiAnimations.PopupBody)!.SceneObject.GetComponent<RectTransform>()!;
+
+        world.Step(Dt);
+        Assert.True(body.anchoredPosition.X > UiAnimations.PopupTravel * 0.5f, $"starts off to the right, at {body.anchoredPosition.X}");
+        RunFor(world, 0.6f);
+        Assert.Equal(0f, body.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void Two_popups_in_one_frame_both_show_both_sound_stack_apart_and_keep_their_own_timers()
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        int voices = world.Audio.ActiveVoices;
+
+        handler.showNotification(Record("Enemy Defeated", duration: 3f));
+        handler.showNotification(Record("Level Up", duration: 5f));
+        Assert.Equal(voices + 2, world.Audio.ActiveVoices);
+        world.Step(Dt);
+
+        var live = Live(handler);
+        Assert.Equal(["Enemy Defeated", "Level Up"], live.Select(p => p.Heading.text));
+        float y0 = live[0].GetComponent<RectTransform>()!.anchoredPosition.Y;
+        float y1 = live[1].GetComponent<RectTransform>()!.anchoredPosition.Y;
+        Assert.True(y0 - y1 >= NotificationUi.PopupSize.Y, $"pop-ups overlap: {y0} and {y1}");
+
+        RunFor(world, 3.7f);
+        Assert.Equal(["Level Up"], Live(handler).Select(p => p.Heading.text));
+        RunFor(world, 1f);
+        Assert.Equal(y0, Live(handler)[0].GetComponent<RectTransform>()!.anchoredPosition.Y, 0);
+        RunFor(world, 1f);
+        Assert.Empty(Live(handler));
+    }
+
+    [Fact]
+    public void An_icon_shows_beside_the_text_and_no_icon_leaves_no_picture_area()
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        handler.showNotification(Record("Wood Collected", icon: Sprites.Star));
+        handler.showNotification(Record("Caution"));
+        world.Step(Dt);
+        var (with, without) = (Live(handler)[0], Live(handler)[1]);
+
+        Assert.True(with.icon.SceneObject.ActiveSelf);
+        Assert.Same(Sprites.Star, with.icon.sprite);
+        Assert.False(without.icon.SceneObject.ActiveSelf);
+        Assert.Null(without.icon.sprite);
+        // Measured inside the sliding body, so the slide does not matter.
+        static UiRect Body(notificationScript s) => s.SceneObject.Transform.Find(UiAnimations.PopupBody)!.SceneObject.GetComponent<RectTransform>()!.Rect;
+        float iconRight = with.icon.Rect.XMax - Body(with).X;
+        Assert.True(with.Heading.Rect.X - Body(with).X >= iconRight, "with an icon the texts start right of it");
+        Assert.True(without.Heading.Rect.X - Body(without).X < with.icon.Rect.X - Body(with).X + with.icon.Rect.Width * 0.5f,
+            "without an icon the texts take the icon's place");
+    }
+
+    [Fact]
+    public void Each_popup_owns_a_copy_of_its_record_and_the_log_keeps_what_was_raised()
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        RunFor(world, 1f);
+        var record = Record("Weapon Unlocked");
+        handler.showNotification(record);
+        record.heading = "changed afterwards";
+
+        var popup = Live(handler).Single();
+        Assert.NotSame(record, popup.notificationData);
+        Assert.Equal("Weapon Unlocked", popup.notificationData.heading);
+        var entry = Assert.Single(NotificationLog.For(world));
+        Assert.Equal(("Weapon Unlocked", "text of Weapon Unlocked"), (entry.Heading, entry.Text));
+        Assert.Equal(world.RealTime, entry.RealTime, 6);
+
+        using var next = new World();
+        Assert.Empty(NotificationLog.For(next));
+    }
+
+    [Theory]
+    [InlineData(-1f, 3f)]
+    [InlineData(1f, float.NaN)]
+    public void A_record_with_a_bad_speed_or_duration_is_refused(float speed, float duration)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new notificationScript.NotificationData(null, "Rest", "", speed, duration));
+    }
+
+    [Fact]
+    public void The_latest_handler_is_the_instance_until_it_ends()
+    {
+        using var world = new World();
+        var first = Scene(world);
+        var second = NotificationUi.Create(world.CreateCanvas("Other"));
+        Assert.Same(second, notificationHandler.instance);
+        world.Remove(second.SceneObject);
+        world.Step(Dt);
+        Assert.Null(notificationHandler.instance);
+        Assert.False(first.IsRemoved);
+    }
+}

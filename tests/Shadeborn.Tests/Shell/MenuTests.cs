@@ -1,0 +1,109 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.App;
+using Shadeborn.Game.Platform;
+using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
+using static Shadeborn.Tests.Shell.ShellFixture;
+
+namespace Shadeborn.Tests.Shell;
+
+public sealed class MenuTests
+{
+    [Fact]
+    public void First_launch_shows_the_company_splash_then_the_second_splash_for_three_real_seconds_each_then_the_menu()
+    {
+        using var world = MenuAndIsland();
+        world.Scenes.LoadNow(0);
+        world.ClockSpeed = 0f;
+        var seen = new List<string>();
+        foreach (float t in new[] { 0.05f, 2.85f, 0.3f, 2.6f, 0.3f })
+        {
+            Run(world, t);
+            seen.Add(string.Join(",", new[] { "SplashScreenCompany", "SplashScreen", "MenuPanel" }.Where(n => Shown(world, n))));
+        }
+        Assert.Equal(["SplashScreenCompany", "SplashScreenCompany", "SplashScreen", "SplashScreen", "MenuPanel"], seen);
+        Assert.Equal((30, 1), (world.Render.TargetFrameRate, world.Render.QualityLevel));
+    }
+
+    [Theory]
+    // stored quality (null = absent), frame rate, level
+    [InlineData(null, 30, 1)]
+    [InlineData(2, 60, 2)]
+    [InlineData(0, 30, 0)]
+    public void The_menu_applies_the_saved_quality_and_its_frame_rate(int? stored, int fps, int level)
+    {
+        using var world = MenuAndIsland();
+        if (stored is int q) SaveStore.SetInt(SavedKeys.QualityLevel, q);
+        world.Scenes.LoadNow(0);
+        world.Step(Dt);
+        Assert.Equal((fps, level), (world.Render.TargetFrameRate, world.Render.QualityLevel));
+    }
+
+    [Fact]
+    public void Play_shows_the_loading_screen_and_builds_the_island_in_the_background_with_the_bar_following()
+    {
+        using var world = MenuAndIsland(islandSteps: 8);
+        world.Scenes.LoadNow(0);
+        Run(world, 6.2f);
+        var menu = world.FindComponent<MenuController>()!;
+
+        Click(world, "PlayButton");
+        Assert.True(Shown(world, "LoadingPanel"));
+        Assert.NotNull(menu.loading);
+        Assert.Equal(1, menu.loading!.SceneIndex);
+        world.Step(Dt);
+        float early = menu.loadingProgress.fillAmount;
+        // The bar shows the progress as it was when the controller's frame ran, one build step behind at most.
+        Assert.InRange(early, 0.01f, menu.loading.Progress);
+
+        Run(world, 1f);
+        Assert.Equal(1, world.Scenes.CurrentIndex);
+        Assert.NotNull(world.Find("GameCanvas"));
+        Assert.Null(world.Find("MenuCanvas"));
+    }
+
+    [Fact]
+    public void Privacy_opens_the_configured_address_through_the_web_service()
+    {
+        using var world = MenuAndIsland();
+        world.Scenes.LoadNow(0);
+        Run(world, 6.2f);
+        var opened = new List<Uri>();
+        WebAddress.Opener = opened.Add;
+        try
+        {
+            Click(world, "PrivacyButton");
+            Assert.Equal([new Uri(ShellSettings.PrivacyPolicyUrl)], opened);
+        }
+        finally { WebAddress.Opener = null; }
+    }
+
+    [Theory]
+    [InlineData("https://www.example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org/privacy", false)]
+    [InlineData("https://example.org/a b;rm -rf ~", true)]
+    [InlineData("", false)]
+    public void Only_absolute_http_and_https_addresses_are_opened(string address, bool opens)
+    {
+        var opened = new List<Uri>();
+        WebAddress.Opener = opened.Add;
+        try
+        {
+            if (opens)
+            {
+                WebAddress.Open(address);
+                // Handed over whole, as one escaped address.
+                Assert.Equal(new Uri(address).AbsoluteUri, Assert.Single(opened).AbsoluteUri);
+            }
+            else
+            {
+                Assert.Throws<ArgumentException>(() => WebAddress.Open(address));
+                Assert.Empty(opened);
+            }
+        }
+        finally { WebAddress.Opener = null; }
+    }
+}
