@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 using Shadeborn.Game.Content.Scene;
+using Shadeborn.Game.Services;
 
 namespace Shadeborn.Game;
 
@@ -30,9 +31,22 @@ public static class GameReport
         var info = IslandSceneInfo.instance;
         if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
         report["panels"] = Panels(world);
+        report["notifications"] = Notifications(world);
     }
 
-    /// <summary>Names of the active panels directly under each active canvas, in drawing order.</summary>
+    /// <summary>Always-on layers of the canvas that are not panels a player switches between.</summary>
+    private static readonly HashSet<string> Overlays = new(StringComparer.Ordinal) { "Notifications", "Fade" };
+
+    /// <summary>Every pop-up raised in this world: real time in seconds, heading, text.</summary>
+    public static JsonArray Notifications(World world)
+    {
+        var list = new JsonArray();
+        foreach (var n in NotificationLog.For(world))
+            list.Add(new JsonObject { ["t"] = Math.Round(n.RealTime, 3), ["heading"] = n.Heading, ["text"] = n.Text });
+        return list;
+    }
+
+    /// <summary>Names of the active panels directly under each active canvas, in drawing order (overlays left out).</summary>
     public static JsonArray Panels(World world)
     {
         var names = new JsonArray();
@@ -40,7 +54,7 @@ public static class GameReport
         {
             if (!canvas.IsActiveAndEnabled) continue;
             foreach (var child in canvas.Transform.Children)
-                if (child.SceneObject.ActiveSelf) names.Add(child.SceneObject.Name);
+                if (child.SceneObject.ActiveSelf && !Overlays.Contains(child.SceneObject.Name)) names.Add(child.SceneObject.Name);
         }
         return names;
     }

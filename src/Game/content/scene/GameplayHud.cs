@@ -1,5 +1,8 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Hud;
+using Shadeborn.Game.Content.Ui;
+using Shadeborn.Game.Services;
 
 namespace Shadeborn.Game.Content.Scene;
 
@@ -26,9 +29,14 @@ public sealed class GameplayHud
     public required Button RollButton { get; init; }
     public required Button SprintButton { get; init; }
     public required Button AttackButton { get; init; }
-    public required Button WeaponButton { get; init; }
-    public required Button StatsButton { get; init; }
-    public required Button PauseButton { get; init; }
+    /// <summary>The pause button and the pause, loading and fade panels of the shell.</summary>
+    public required ShellPanels Shell { get; init; }
+    public Button PauseButton => Shell.PauseButton;
+    public required notificationHandler Notifications { get; init; }
+    /// <summary>Health and mana bars, the stats button and window, the weapon button and panel; set when the player is spawned.</summary>
+    public FightingHud? Fighting { get; internal set; }
+    public Button? WeaponButton => Fighting?.Weapons.OpenButton;
+    public Button? StatsButton => Fighting?.StatsButton.Button;
     /// <summary>The sprint button's icon, tinted green while sprinting and red while walking.</summary>
     public required Image SprintImage { get; init; }
     /// <summary>The badge on the sprint button and its image, showing the locked or unlocked picture.</summary>
@@ -39,8 +47,6 @@ public sealed class GameplayHud
     /// <summary>"Walking" or "Sprinting".</summary>
     public required Text SprintOrWalkText { get; init; }
     public required Text ComboCounter { get; init; }
-    /// <summary>The screen behind the buttons that turns the camera when dragged; null until a look area is made.</summary>
-    public SceneObject? LookArea { get; internal set; }
-    /// <summary>Where the health and mana bars and the stats line go (upper left).</summary>
-    public required SceneObject StatusArea { get; init; }
+    /// <summary>The screen behind the buttons; the camera's touch look goes on it.</summary>
+    public required SceneObject LookArea { get; init; }
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
 
 namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
-/// The gameplay panel on the reference canvas (1920 x 1080, origin lower left): the look area behind
-/// everything, the joystick lower left, the action buttons lower right round a large attack button,
-/// pause upper right, the stats button and the status area upper left, the combo counter on the right.
+/// The island's canvas: the shell's panels (gameplay, pause, loading, fade), the pop-ups, and on the
+/// gameplay panel (reference canvas 1920 x 1080, origin lower left) the look area behind everything,
+/// the joystick lower left, the action buttons lower right round a large attack button and the combo
+/// counter on the right. Bars, stats and the weapon button join when the player is spawned.
 /// </summary>
 public static class GameplayHudBuilder
 {
@@ -24,10 +26,14 @@ public static class GameplayHudBuilder
     {
         var world = scene.World;
         var canvas = world.CreateCanvas(GameplayHud.CanvasName);
-        var panel = canvas.CreateStretched(GameplayHud.PanelName);
+        var shell = ShellPanelsFactory.Create(world, canvas);
+        var panel = shell.GameplayPanel;
 
-        // Made first so every control lies on top of it and keeps its clicks.
+        // Behind every control, so they keep their clicks: the shell's pause button moves to the end.
         var look = CreateLookArea(panel);
+        var pauseTransform = shell.PauseButton.Transform;
+        pauseTransform.SetParent(null, false);
+        pauseTransform.SetParent(panel.Transform, false);
 
         var stickObject = panel.CreateWidget(GameplayHud.JoystickName, UiBuild.LowerLeft, new Vector2(120, 100), new Vector2(400, 400));
         var joystick = stickObject.AddComponent<Joystick>(j =>
@@ -37,11 +43,10 @@ public static class GameplayHudBuilder
             j.handleSize = 0.4f;
         });
 
-        var attack = RoundButton(panel, GameplayHud.AttackButtonName, UiBuild.LowerRight, new Vector2(-90, 80), 250, HudSprites.Sword, AttackColor);
-        var jump = RoundButton(panel, GameplayHud.JumpButtonName, UiBuild.LowerRight, new Vector2(-390, 70), 150, HudSprites.Jump, ButtonColor);
-        var roll = RoundButton(panel, GameplayHud.RollButtonName, UiBuild.LowerRight, new Vector2(-100, 370), 150, HudSprites.Roll, ButtonColor);
-        var weapon = RoundButton(panel, GameplayHud.WeaponButtonName, UiBuild.LowerRight, new Vector2(-600, 60), 120, HudSprites.Weapon, ButtonColor);
-        var sprint = RoundButton(panel, GameplayHud.SprintButtonName, UiBuild.LowerRight, new Vector2(-350, 270), 150, HudSprites.Sprint, ButtonColor, out var sprintImage);
+        var attack = RoundButton(panel, GameplayHud.AttackButtonName, UiBuild.LowerRight, new Vector2(-80, 70), 250, HudSprites.Sword, AttackColor);
+        var jump = RoundButton(panel, GameplayHud.JumpButtonName, UiBuild.LowerRight, new Vector2(-370, 230), 150, HudSprites.Jump, ButtonColor);
+        var roll = RoundButton(panel, GameplayHud.RollButtonName, UiBuild.LowerRight, new Vector2(-90, 350), 140, HudSprites.Roll, ButtonColor);
+        var sprint = RoundButton(panel, GameplayHud.SprintButtonName, UiBuild.LowerRight, new Vector2(-300, 420), 140, HudSprites.Sprint, ButtonColor, out var sprintImage);
         sprintImage.SceneObject.Name = "SprintImage";
         sprintImage.color = WalkingTint;
 
@@ -50,7 +55,7 @@ public static class GameplayHudBuilder
         var lockIcon = sprintLock.CreateStretched("SprintLockImage", 11, 11, 11, 11);
         var lockImage = lockIcon.AddComponent<Image>(i => { i.sprite = HudSprites.Unlocked; i.color = IconColor; i.raycastTarget = false; i.preserveAspect = true; });
 
-        var sprintLabel = panel.CreateWidget("SprintOrWalkText", UiBuild.LowerRight, new Vector2(-335, 215), new Vector2(180, 48));
+        var sprintLabel = panel.CreateWidget("SprintOrWalkText", UiBuild.LowerRight, new Vector2(-280, 566), new Vector2(180, 44));
         var sprintText = sprintLabel.AddComponent<Text>(t =>
         {
             t.text = "Walking";
@@ -60,7 +65,7 @@ public static class GameplayHudBuilder
             t.color = IconColor;
         });
 
-        var comboObject = panel.CreateWidget("ComboCounter", UiBuild.MiddleRight, new Vector2(-80, 40), new Vector2(360, 110));
+        var comboObject = panel.CreateWidget("ComboCounter", UiBuild.MiddleRight, new Vector2(-80, 140), new Vector2(360, 110));
         var combo = comboObject.AddComponent<Text>(t =>
         {
             t.text = "";
@@ -71,10 +76,8 @@ public static class GameplayHudBuilder
             t.alignment = TextAlignment.MiddleRight;
         });
 
-        var pause = RoundButton(panel, GameplayHud.PauseButtonName, UiBuild.UpperRight, new Vector2(-40, -40), 110, HudSprites.Pause, ButtonColor);
-        var stats = RoundButton(panel, GameplayHud.StatsButtonName, UiBuild.UpperLeft, new Vector2(40, -40), 110, HudSprites.Stats, ButtonColor, out var statsIcon);
-        statsIcon.color = Gold;
-        var status = panel.CreateWidget("StatusArea", UiBuild.UpperLeft, new Vector2(170, -36), new Vector2(620, 180));
+        // Pop-ups slide in over everything but the pause menu's dim.
+        var notifications = NotificationUi.Create(canvas);
 
         var hud = new GameplayHud
         {
@@ -85,9 +88,8 @@ public static class GameplayHudBuilder
             RollButton = roll,
             SprintButton = sprint,
             AttackButton = attack,
-            WeaponButton = weapon,
-            StatsButton = stats,
-            PauseButton = pause,
+            Shell = shell,
+            Notifications = notifications,
             SprintImage = sprintImage,
             SprintLock = sprintLock,
             SprintLockImage = lockImage,
@@ -95,9 +97,8 @@ public static class GameplayHudBuilder
             UnlockedSprite = HudSprites.Unlocked,
             SprintOrWalkText = sprintText,
             ComboCounter = combo,
-            StatusArea = status,
+            LookArea = look,
         };
-        hud.LookArea = look;
         return hud;
     }
 
