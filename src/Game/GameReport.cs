@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
+using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Services;
 
@@ -30,6 +31,9 @@ public static class GameReport
         ArgumentNullException.ThrowIfNull(report);
         var info = IslandSceneInfo.instance;
         if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
+        var camera = world.FindComponent<CameraController>();
+        if (camera != null)
+            report["camera"] = new JsonObject { ["offset"] = Vector(camera.offset), ["obstructed"] = camera.obstructed };
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
     }

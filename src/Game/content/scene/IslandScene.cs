@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
+using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Island;
 
 namespace Shadeborn.Game.Content.Scene;
@@ -30,6 +31,7 @@ public sealed class IslandScene
     public Light? Sun { get; internal set; }
     public Light? Moon { get; internal set; }
     public GameplayHud? Hud { get; internal set; }
+    public CameraRig? Camera { get; internal set; }
 
     private readonly Dictionary<string, SceneObject> groups = new(StringComparer.Ordinal);
 
