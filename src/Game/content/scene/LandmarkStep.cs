@@ -62,8 +62,27 @@ public static class LandmarkStep
         var rot = axis.LengthSquared() > 1e-8f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle) : Quaternion.Identity;
         float d = bridge.Radius * 2f;
         var log = scene.Model(group, "Log Bridge", IslandMeshes.Cylinder, scene.Materials.Log, bridge.Middle, rot, new Vector3(d, bridge.Length + 1f, d));
-        // A slightly flattened box: the walkable top sits a little under the bark.
-        log.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1f, 0.8f); c.Center = new Vector3(0f, 0f, 0f); });
+        // A square section a little inside the bark, whichever way the log is turned about its axis.
+        log.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 1f, 0.9f));
+        Ramp(scene, group, bridge.From, -dir, bridge.Radius);
+        Ramp(scene, group, bridge.To, dir, bridge.Radius);
+    }
+
+    /// <summary>A plank from the ground up onto the log's end, so walkers can climb on without a jump.</summary>
+    private static void Ramp(IslandScene scene, SceneObject group, Vector3 end, Vector3 outward, float radius)
+    {
+        var flat = Vector3.Normalize(new Vector3(outward.X, 0f, outward.Z));
+        const float run = 2.2f, thickness = 0.25f;
+        var top = end + new Vector3(0f, radius * 0.9f, 0f);
+        var foot = new Vector3(end.X, end.Y - radius, end.Z) + flat * run;
+        foot.Y = scene.Layout.HeightAt(foot.X, foot.Z);
+        var up = top - foot;
+        var forward = Vector3.Normalize(up);
+        var normal = Vector3.Normalize(Vector3.Cross(forward, Vector3.Cross(Vector3.UnitY, forward)));
+        var centre = (top + foot) * 0.5f - normal * (thickness * 0.5f);
+        var plank = scene.Model(group, "Log Bridge Ramp", IslandMeshes.Box, scene.Materials.Wood, centre, Mathx.LookRotation(forward, normal),
+            new Vector3(0.9f, thickness, up.Length() + 0.3f));
+        plank.AddComponent<BoxCollider>();
     }
 
     private static void Altar(IslandScene scene, SceneObject group, IslandMarker marker)
