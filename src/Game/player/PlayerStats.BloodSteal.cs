@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Game.Interactions;
-
 namespace Shadeborn.Game.Player;
 
 public partial class PlayerStats

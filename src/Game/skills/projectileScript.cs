@@ -1,0 +1,74 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Player;
+
+namespace Shadeborn.Game.Skills;
+
+/// <summary>
+/// Contact damage of a shot projectile: the first thing it touches that is not its shooter's side or
+/// another projectile is hurt, and the projectile sticks in it and vanishes a few seconds later.
+/// While flying it points along its velocity and sweeps its path each step, so a fast arrow cannot
+/// pass through a thin creature or bury itself in the ground between two steps unnoticed.
+/// </summary>
+public sealed class projectileScript : Component
+{
+    /// <summary>How long a stuck projectile stays.</summary>
+    public const float StuckLifetime = 5f;
+    /// <summary>A projectile that never hits anything is removed after this long in flight.</summary>
+    public const float FlightLifetime = 12f;
+
+    public string shotByTag = "";
+    public float damage;
+
+    private Rigidbody? body;
+    private Collider? ownCollider;
+    private float flying;
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    private void Touch(Collider other)
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (body == null) return;
+        var hit = other.SceneObject;
+        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag) return;
+        if (body.IsKinematic) return;
+
+        var own = hit.GetComponent<HealthManager>();
+        if (own != null) own.takeDamage(damage, 0f, null);
+        else hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>()?.takeDamage(damage, 0f, SceneObject);
+
+        Transform.SetParent(hit.Transform, keepWorldPose: true);
+        body.IsKinematic = true;
+        World.Remove(SceneObject, StuckLifetime);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (body == null || body.IsKinematic) return;
+        var v = body.Velocity;
+        float speed = v.Length();
+        if (speed > 0.1f) Transform.Rotation = Mathx.LookRotation(v);
+        Sweep(v, speed);
+        flying += World.DeltaTime;
+        if (flying >= FlightLifetime && !SceneObject.IsRemovalPending) World.Remove(SceneObject);
+    }
+
+    /// <summary>Looks ahead along this step's travel for a solid and, if one is there, strikes it at its surface.</summary>
+    private void Sweep(Vector3 v, float speed)
+    {
+        float travel = speed * World.DeltaTime;
+        if (travel < 1e-4f) return;
+        ownCollider ??= GetComponent<Collider>();
+        if (ownCollider == null) return;
+        var bounds = ownCollider.Bounds;
+        float radius = MathF.Max(0.01f, MathF.Min(bounds.Extents.X, MathF.Min(bounds.Extents.Y, bounds.Extents.Z)));
+        var dir = v / speed;
+        if (!World.Physics.SphereCast(bounds.Center, radius, dir, travel, out var hit, Layers.Everything, QueryTriggers.Ignore)) return;
+        if (hit.Collider == null || hit.Collider.SceneObject == SceneObject) return;
+        Transform.Position += dir * hit.Distance;
+        Touch(hit.Collider);
+    }
+}
