@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Camera;
+using Shadeborn.Game.Player;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Services;
 
@@ -31,11 +33,49 @@ public static class GameReport
         ArgumentNullException.ThrowIfNull(report);
         var info = IslandSceneInfo.instance;
         if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
+        var player = world.FindComponent<PlayerController>();
+        if (player != null) report["player"] = Player(player);
         var camera = world.FindComponent<CameraController>();
         if (camera != null)
             report["camera"] = new JsonObject { ["offset"] = Vector(camera.offset), ["obstructed"] = camera.obstructed };
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
+    }
+
+    /// <summary>The player's body, locomotion, combat, health, mana, stats and weapon.</summary>
+    public static JsonObject Player(PlayerController c)
+    {
+        var o = new JsonObject
+        {
+            ["position"] = Vector(c.Transform.Position),
+            ["velocity"] = Vector(c.SceneObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero),
+            ["grounded"] = c.Grounded,
+            ["state"] = c.playerAnim != null ? c.playerAnim.GetCurrentState(0).Name : "",
+            ["isSprinting"] = c.isSprinting,
+            ["dead"] = c.dead,
+        };
+        if (c.health.Exists())
+        {
+            o["health"] = Round(c.health.currentHealth);
+            o["maxHealth"] = Round(c.health.maxHealth);
+        }
+        if (c.manaManager.Exists())
+        {
+            o["mana"] = Round(c.manaManager.currentMana);
+            o["maxMana"] = Round(c.manaManager.maxMana);
+        }
+        if (c.stats.Exists())
+        {
+            o["level"] = c.stats!.currentLevel;
+            o["exp"] = Round(c.stats.currentExp);
+            o["strength"] = c.stats.strength;
+            o["agility"] = c.stats.agility;
+            o["intelligence"] = c.stats.intelligence;
+        }
+        if (c.WeaponsManager.Exists() && c.WeaponsManager!.currentWeapon != null) o["weapon"] = c.WeaponsManager.currentWeapon.Name;
+        o["inCombat"] = c.InCombat;
+        o["combo"] = c.Combo;
+        return o;
     }
 
     /// <summary>Always-on layers of the canvas that are not panels a player switches between.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
 using Shadeborn.Game.Camera;
+using Shadeborn.Game.Content.Characters;
 using Shadeborn.Game.Content.Island;
 
 namespace Shadeborn.Game.Content.Scene;
@@ -32,6 +33,7 @@ public sealed class IslandScene
     public Light? Moon { get; internal set; }
     public GameplayHud? Hud { get; internal set; }
     public CameraRig? Camera { get; internal set; }
+    public PlayerParts? Player { get; internal set; }
 
     private readonly Dictionary<string, SceneObject> groups = new(StringComparer.Ordinal);
 
