@@ -11,7 +11,7 @@ public static class LampStep
     public static readonly Color LampColor = Color.FromHex("#FFB347");
     public const float LampRange = 9f;
     /// <summary>Daytime glow; the day-night cycle turns the lamps up at night.</summary>
-    public const float DayIntensity = 0.6f;
+    public const float DayIntensity = 0.3f;
 
     public static void Build(IslandScene scene)
     {

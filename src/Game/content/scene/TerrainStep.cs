@@ -51,8 +51,8 @@ public static class TerrainStep
     private static readonly Color Grass = Color.FromHex("#56833A");
     private static readonly Color HighGrass = Color.FromHex("#42682F");
     private static readonly Color Forest = Color.FromHex("#3E6530");
-    private static readonly Color Sand = Color.FromHex("#BBA579");
-    private static readonly Color WetSand = Color.FromHex("#AD9A6C");
+    private static readonly Color Sand = Color.FromHex("#AC9670");
+    private static readonly Color WetSand = Color.FromHex("#9A8862");
     private static readonly Color Rock = Color.FromHex("#78746D");
     private static readonly Color Path = Color.FromHex("#A3875C");
     private static readonly Color Paving = Color.FromHex("#8F8A80");
