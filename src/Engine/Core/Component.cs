@@ -33,7 +33,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            World.OnComponentEnabledChanged(this);
+            // Before attachment (inside AddComponent's configure step) there is nothing to notify yet.
+            if (SceneObject != null) World.OnComponentEnabledChanged(this);
         }
     }
 

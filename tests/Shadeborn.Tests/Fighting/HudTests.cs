@@ -1,3 +1,4 @@
+using Shadeborn.Engine.Animation;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
@@ -17,7 +18,8 @@ public class HudTests
         var canvas = world.CreateCanvas("HUD");
         var player = world.CreateObject("Player");
         player.Tag = "Player";
-        var controller = player.AddComponent<PlayerController>();
+        var anim = player.AddComponent<AnimationStateMachine>();
+        var controller = player.AddComponent<PlayerController>(c => { c.Enabled = false; c.playerAnim = anim; }); // movement is not under test here
         var hand = world.CreateObject("WeaponSocket", player.Transform);
         var arrow = world.CreateObject("ProjectileSocket", player.Transform);
         var parts = FightingSetup.AddTo(player, canvas, controller, null, hand.Transform, arrow);

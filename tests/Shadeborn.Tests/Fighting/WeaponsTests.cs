@@ -28,7 +28,8 @@ public class WeaponsTests
     {
         var rig = new Rig();
         var player = world.CreateObject("player");
-        rig.Player = player.AddComponent<PlayerController>();
+        var anim = player.AddComponent<AnimationStateMachine>();
+        rig.Player = player.AddComponent<PlayerController>(c => { c.Enabled = false; c.playerAnim = anim; }); // movement is not under test here
         var canvas = world.CreateCanvas("canvas");
         rig.Panel = canvas.CreateStretched("panel");
         rig.Panel.SetActive(false);
@@ -194,7 +195,9 @@ public class WeaponsTests
         var rig = Make(world, 2, bowLast: true);
         world.Step(Frame);
         Assert.Same(MeleeSet, rig.Manager.currentWeapon!.AnimationsToUse);
+        Assert.Same(MeleeSet, rig.Player.playerAnim.Controller);
         rig.Manager.selectWeapon(1);
         Assert.Same(BowSet, rig.Manager.currentWeapon!.AnimationsToUse);
+        Assert.Same(BowSet, rig.Player.playerAnim.Controller);
     }
 }

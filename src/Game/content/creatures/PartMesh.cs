@@ -1,0 +1,34 @@
+using System.Numerics;
+using Shadeborn.Engine.Rendering;
+
+namespace Shadeborn.Game.Content.Creatures;
+
+/// <summary>Primitive meshes sized, turned and moved off their centre, so a part hangs from its joint.</summary>
+internal static class PartMesh
+{
+    public static Mesh Box(Vector3 size, Vector3 offset) => Place(MeshFactory.Box(size), Vector3.One, Quaternion.Identity, offset);
+
+    /// <summary>A sphere of radius 0.5 stretched to <paramref name="size"/> (an ellipsoid).</summary>
+    public static Mesh Ball(Vector3 size, Vector3 offset) => Place(MeshFactory.Sphere(0.5f, 12, 8), size, Quaternion.Identity, offset);
+
+    public static Mesh Rod(float radius, float length, Vector3 offset, Quaternion rotation) =>
+        Place(MeshFactory.Cylinder(radius, length, 8), Vector3.One, rotation, offset);
+
+    public static Mesh Spike(float radius, float length, Vector3 offset, Quaternion rotation) =>
+        Place(MeshFactory.Cone(radius, length, 8), Vector3.One, rotation, offset);
+
+    /// <summary>Scales, then rotates, then moves the vertices; normals follow the inverse scale.</summary>
+    public static Mesh Place(Mesh source, Vector3 scale, Quaternion rotation, Vector3 offset)
+    {
+        var src = source.Positions;
+        var srcN = source.Normals;
+        var pos = new Vector3[src.Length];
+        var nrm = new Vector3[srcN.Length];
+        var inv = new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z);
+        for (int i = 0; i < pos.Length; i++) pos[i] = Vector3.Transform(src[i] * scale, rotation) + offset;
+        for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.Normalize(Vector3.Transform(srcN[i] * inv, rotation));
+        var mesh = new Mesh(source.Name);
+        mesh.Set(pos, nrm, (int[])source.Indices.Clone(), source.Colors, source.Uvs);
+        return mesh;
+    }
+}
