@@ -4,6 +4,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Camera;
+using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Services;
@@ -38,6 +39,8 @@ public static class GameReport
         var camera = world.FindComponent<CameraController>();
         if (camera != null)
             report["camera"] = new JsonObject { ["offset"] = Vector(camera.offset), ["obstructed"] = camera.obstructed };
+        var creatures = Creatures(world);
+        if (creatures.Count > 0) report["creatures"] = creatures;
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
     }
@@ -76,6 +79,28 @@ public static class GameReport
         o["inCombat"] = c.InCombat;
         o["combo"] = c.Combo;
         return o;
+    }
+
+    /// <summary>Every active creature (fighters and scripted enemies): name, tag, state, health, position.</summary>
+    public static JsonArray Creatures(World world)
+    {
+        var list = new JsonArray();
+        var fighters = new List<AIBehabiourScript>();
+        world.FindComponents(fighters);
+        foreach (var f in fighters) list.Add(Creature(f.SceneObject, f.AIState));
+        var scripted = new List<EnemyBehaviourScript>();
+        world.FindComponents(scripted);
+        foreach (var e in scripted) list.Add(Creature(e.SceneObject, e.currentState.ToString()));
+        return list;
+    }
+
+    private static JsonObject Creature(SceneObject o, string state)
+    {
+        var c = new JsonObject { ["name"] = o.Name, ["tag"] = o.Tag, ["state"] = state };
+        var health = o.GetComponent<HealthManager>();
+        if (health != null) c["health"] = Round(health.currentHealth);
+        c["position"] = Vector(o.Transform.Position);
+        return c;
     }
 
     /// <summary>Always-on layers of the canvas that are not panels a player switches between.</summary>

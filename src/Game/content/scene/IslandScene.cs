@@ -34,6 +34,8 @@ public sealed class IslandScene
     public GameplayHud? Hud { get; internal set; }
     public CameraRig? Camera { get; internal set; }
     public PlayerParts? Player { get; internal set; }
+    /// <summary>Every creature spawned from the layout, in its order (later chapters' ones switched off).</summary>
+    public List<SceneObject> Creatures { get; } = new();
 
     private readonly Dictionary<string, SceneObject> groups = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Content.Creatures;
 
 namespace Shadeborn.Game.Content.Scene;
 
@@ -17,11 +18,11 @@ public static class SceneLayers
     public const int Shade = 6;
     public const string ShadeName = "Shade";
 
-    /// <summary>Living creatures (the creature catalogue puts them here).</summary>
-    public const int Creatures = 8;
+    /// <summary>Living creatures: the layer the creature catalogue puts them on.</summary>
+    public static int Creatures => CreatureCatalog.Standard.creatureLayer;
 
     /// <summary>What the player's blows and targeting reach: harvestable props and creatures, never canopies.</summary>
-    public const int DamageMask = (1 << Resources) | (1 << Creatures);
+    public static int DamageMask => (1 << Resources) | (1 << Creatures);
     /// <summary>What the player's ground probe stands on.</summary>
     public const int GroundMask = (1 << Scenery) | (1 << Resources);
     /// <summary>What pulls the follow camera in: solid scenery, not canopies or characters.</summary>

@@ -2,6 +2,8 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Characters;
+using Shadeborn.Game.Content.Creatures;
+using Shadeborn.Game.Content.Island;
 using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Services;
@@ -84,6 +86,29 @@ public static class SpawnStep
         scene.Camera = rig;
     }
 
-    /// <summary>Creatures at the layout's spawns with their patrols (the creatures' factory).</summary>
-    private static void SpawnCreatures(IslandScene scene) => _ = scene;
+    /// <summary>
+    /// Creatures at the layout's spawns with their patrols. Those that belong to a later chapter wait
+    /// switched off until their chapter switches them on.
+    /// </summary>
+    private static void SpawnCreatures(IslandScene scene)
+    {
+        var player = scene.Player?.Player;
+        foreach (var spawn in scene.Layout.Creatures)
+        {
+            var creature = CreatureFactory.Create(scene.World, spawn.Kind.ToString(), spawn.Position, new CreatureOptions
+            {
+                Name = spawn.Name,
+                Yaw = spawn.Yaw,
+                Patrol = spawn.Patrol?.Waypoints,
+                RandomPatrol = spawn.Patrol == null ? null : spawn.Patrol.Order == PatrolOrder.Random,
+                LoopPatrol = spawn.Patrol?.Loop,
+                Player = player,
+            });
+            if (spawn.Chapter > FirstChapter) creature.SetActive(false);
+            scene.Creatures.Add(creature);
+        }
+    }
+
+    /// <summary>The chapter a new game starts in.</summary>
+    public const int FirstChapter = 1;
 }
