@@ -1,14 +1,15 @@
 using System.Diagnostics;
+using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 using Shadeborn.Game;
-using Shadeborn.Game.Content.Scene;
+using Shadeborn.Game.Content.Creatures;
 
 namespace Shadeborn.Bench;
 
 /// <summary>
-/// Frame cost of the island headless: the whole scene loaded, the player walking a circle on a
-/// scripted stick, n creatures spawned round the player and hunting it.
+/// Frame cost of the island headless: the whole scene loaded (with its own creatures), the player
+/// walking a wide circle on a scripted stick, and n more creatures spawned round the player hunting it.
 /// </summary>
 public sealed class IslandBench : IBenchmark
 {
@@ -20,8 +21,7 @@ public sealed class IslandBench : IBenchmark
             yield return Frame(n, options.Quick ? 600 : 3600);
     }
 
-    /// <summary>Creature counts measured; only 0 until creatures can be spawned.</summary>
-    private static int[] CreatureCounts => IslandBenchCreatures.CanSpawn ? new[] { 0, 10, 50, 200 } : new[] { 0 };
+    private static readonly int[] CreatureCounts = { 0, 10, 50, 200 };
 
     private static BenchResult Frame(int creatures, int frames)
     {
@@ -63,14 +63,22 @@ public sealed class IslandBench : IBenchmark
     }
 }
 
-/// <summary>Spawns creatures round the player for the island bench.</summary>
+/// <summary>Spawns creatures round the player for the island bench, close enough to notice and hunt it.</summary>
 internal static class IslandBenchCreatures
 {
-    public static bool CanSpawn => false;
+    private static readonly string[] Kinds = { "Boar", "Wolf", "Skeleton", "Goblin" };
 
     public static void Spawn(World world, int count)
     {
-        if (count > 0 && !CanSpawn) throw new InvalidOperationException("Creatures cannot be spawned yet.");
-        _ = world;
+        var player = world.FindWithTag("Player") ?? throw new InvalidOperationException("The island has no player to hunt.");
+        var centre = player.Transform.Position;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * 2.39996f;
+            float radius = 6f + 10f * ((i * 0.618034f) % 1f);
+            var at = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            if (!world.Navigation.SamplePosition(at, 8f, out var ground)) ground = centre;
+            CreatureFactory.Create(world, Kinds[i % Kinds.Length], ground, new CreatureOptions { Name = $"Bench {Kinds[i % Kinds.Length]} {i}", Player = player });
+        }
     }
 }
