@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
-using Shadeborn.Game.Skills;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Skills;
 
 namespace Shadeborn.Game.Player;
 
@@ -152,6 +152,9 @@ public sealed partial class PlayerController
             {
                 if (info.projectilePrefab == null || info.projectileSpawnPos == null) return;
                 info.currentProjectile = World.Copy(info.projectilePrefab, info.projectileSpawnPos.Transform);
+                // An arrow made with its own body rides in the hand without falling or striking anything.
+                var carried = info.currentProjectile.GetComponent<Rigidbody>();
+                if (carried != null) carried.IsKinematic = true;
             }
             var held = info.currentProjectile!.Transform;
             held.LocalPosition = Vector3.Zero;
@@ -168,7 +171,10 @@ public sealed partial class PlayerController
             }
             // Arrows fly straight: the launch aims at the target itself, and with a fall the flight time
             // (a third of a second at any range) would always drop them short into the ground.
-            var body = arrow.GetComponent<Rigidbody>() ?? arrow.AddComponent<Rigidbody>(b => b.UseGravity = false);
+            var body = arrow.GetComponent<Rigidbody>() ?? arrow.AddComponent<Rigidbody>();
+            body.IsKinematic = false;
+            body.UseGravity = false;
+            body.Velocity = Vector3.Zero;
             var from = info.projectileSpawnPos != null ? info.projectileSpawnPos.Transform.Position : arrow.Transform.Position;
             if (target.Exists())
             {

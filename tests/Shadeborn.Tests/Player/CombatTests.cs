@@ -2,9 +2,10 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Content.Characters;
+using Shadeborn.Game.Content.Weapons;
+using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Skills;
-using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Tests.Player;
 
@@ -222,7 +223,7 @@ public class CombatTests
         projectileInfo = new WeaponScript.ProjectileProperties
         {
             animatorController = PlayerAnimator.Bow,
-            projectilePrefab = ArrowTemplate.Create(world),
+            projectilePrefab = ArrowTemplate.Create(world, 14f),
             projectileSpawnPos = parts.Bones.ProjectileSocket.SceneObject,
             projectileSpeed = 3f,
         },

@@ -4,8 +4,8 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Characters;
-using Shadeborn.Game.Player;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Player;
 
 namespace Shadeborn.Tests.Player;
 

@@ -5,8 +5,8 @@ using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
-using Shadeborn.Game.Player;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Content.Characters;
 
