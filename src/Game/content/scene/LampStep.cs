@@ -1,0 +1,47 @@
+using System.Numerics;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Engine.Rendering;
+using Shadeborn.Game.Content.Island;
+
+namespace Shadeborn.Game.Content.Scene;
+
+/// <summary>Lamp posts along the paths and round the altar: a dark post, a glowing lantern and an amber point light.</summary>
+public static class LampStep
+{
+    public static readonly Color LampColor = Color.FromHex("#FFB347");
+    public const float LampRange = 9f;
+    /// <summary>Daytime glow; the day-night cycle turns the lamps up at night.</summary>
+    public const float DayIntensity = 0.3f;
+
+    public static void Build(IslandScene scene)
+    {
+        var group = scene.Group("Lamps");
+        foreach (var lamp in scene.Layout.Lamps) Lamp(scene, group, lamp);
+    }
+
+    private static void Lamp(IslandScene scene, Engine.SceneObject group, LampPlacement lamp)
+    {
+        float h = lamp.Height;
+        var root = scene.Anchor(group, "Lamp", lamp.Position);
+        var m = scene.Materials;
+        scene.Model(root, "Post", IslandMeshes.Cylinder, m.LampPost, lamp.Position + new Vector3(0f, h * 0.5f, 0f), Quaternion.Identity, new Vector3(0.16f, h, 0.16f));
+        scene.Model(root, "Arm", IslandMeshes.Box, m.LampPost, lamp.Position + new Vector3(0f, h - 0.05f, 0f), Quaternion.Identity, new Vector3(0.5f, 0.08f, 0.08f));
+        scene.Model(root, "Lantern", IslandMeshes.Box, m.LampGlow, lamp.Position + new Vector3(0f, h + 0.18f, 0f), IslandScene.Yaw(45f), new Vector3(0.3f, 0.36f, 0.3f), castShadows: false);
+        scene.Model(root, "Cap", IslandMeshes.Cone, m.LampPost, lamp.Position + new Vector3(0f, h + 0.46f, 0f), IslandScene.Yaw(45f), new Vector3(0.46f, 0.2f, 0.46f));
+        root.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.15f;
+            c.Height = h;
+            c.Center = new Vector3(0f, h * 0.5f, 0f);
+        });
+        var light = scene.World.CreateChild(root, "Lamp Light");
+        light.Transform.Position = lamp.Position + new Vector3(0f, h + 0.1f, 0f);
+        light.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Color = LampColor;
+            l.Range = LampRange;
+            l.Intensity = DayIntensity;
+        });
+    }
+}

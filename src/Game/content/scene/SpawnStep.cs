@@ -1,0 +1,114 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Camera;
+using Shadeborn.Game.Content.Characters;
+using Shadeborn.Game.Content.Creatures;
+using Shadeborn.Game.Content.Island;
+using Shadeborn.Game.Content.Hud;
+using Shadeborn.Game.Player;
+using Shadeborn.Game.Services;
+
+namespace Shadeborn.Game.Content.Scene;
+
+/// <summary>
+/// Puts the characters and the scene's services in: the sound and music services, the player at the
+/// spawn with its health, mana, stats and weapons, the follow camera, and the creatures; and wires the
+/// HUD to them (the shell panels and the pop-ups come with the HUD).
+/// </summary>
+public static class SpawnStep
+{
+    public static void Build(IslandScene scene)
+    {
+        SpawnServices(scene);
+        SpawnPlayer(scene);
+        SpawnCameraRig(scene);
+        SpawnCreatures(scene);
+    }
+
+    /// <summary>Sounds, music and the audio controller.</summary>
+    private static void SpawnServices(IslandScene scene) => AudioServicesFactory.Create(scene.World, scene.Root);
+
+    /// <summary>The player at the layout's spawn, facing inland, wired to the HUD's controls.</summary>
+    private static void SpawnPlayer(IslandScene scene)
+    {
+        var hud = scene.Hud ?? throw new InvalidOperationException("The HUD must be built before the player is spawned.");
+        var spawn = scene.Layout.Spawn;
+        var parts = PlayerFactory.Create(scene.World, spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f), spawn.Yaw,
+            joystick: hud.Joystick,
+            hud: new PlayerHud
+            {
+                comboCounter = hud.ComboCounter,
+                sprintImage = hud.SprintImage,
+                sprintLock = hud.SprintLock,
+                sprintLockImage = hud.SprintLockImage,
+                lockedSprite = hud.LockedSprite,
+                unlockedSprite = hud.UnlockedSprite,
+                sprintOrWalkText = hud.SprintOrWalkText,
+            },
+            groundLayers: SceneLayers.GroundMask,
+            damageLayers: SceneLayers.DamageMask);
+        var c = parts.Controller;
+        var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
+            WeaponAnimations, bowSocket: parts.Bones.HandL);
+        c.health = fighting.Health;
+        PlayerFactory.WireHealth(c, fighting.Health);
+        c.manaManager = fighting.Mana;
+        c.stats = fighting.Stats;
+        c.WeaponsManager = fighting.Weapons;
+        hud.Fighting = fighting.Hud;
+        scene.Player = parts;
+
+        hud.JumpButton.onClick.AddCall(c.jumpButton);
+        hud.RollButton.onClick.AddCall(c.rollButton);
+        hud.SprintButton.onClick.AddCall(c.sprintToggle);
+        hud.AttackButton.onClick.AddCall(c.attackButton);
+    }
+
+    /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
+    private static Engine.Animation.AnimationSet? WeaponAnimations(string weapon) => weapon switch
+    {
+        "Axe" => PlayerAnimator.Axe,
+        "Spear" => PlayerAnimator.Spear,
+        "Bow" => PlayerAnimator.Bow,
+        _ => PlayerAnimator.Melee,
+    };
+
+    /// <summary>Behind and a little above the player: low enough to see the horizon over its shoulder.</summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
+
+    /// <summary>The follow camera on the player, pulled in by solid scenery, and the look area's touch look.</summary>
+    private static void SpawnCameraRig(IslandScene scene)
+    {
+        var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
+        var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
+        player.Controller.cameraController = rig.Controller;
+        scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r => r.camController = rig.Controller);
+        scene.Camera = rig;
+    }
+
+    /// <summary>
+    /// Creatures at the layout's spawns with their patrols. Those that belong to a later chapter wait
+    /// switched off until their chapter switches them on.
+    /// </summary>
+    private static void SpawnCreatures(IslandScene scene)
+    {
+        var player = scene.Player?.Player;
+        foreach (var spawn in scene.Layout.Creatures)
+        {
+            var creature = CreatureFactory.Create(scene.World, spawn.Kind.ToString(), spawn.Position, new CreatureOptions
+            {
+                Name = spawn.Name,
+                Yaw = spawn.Yaw,
+                Patrol = spawn.Patrol?.Waypoints,
+                RandomPatrol = spawn.Patrol == null ? null : spawn.Patrol.Order == PatrolOrder.Random,
+                LoopPatrol = spawn.Patrol?.Loop,
+                Player = player,
+            });
+            if (spawn.Chapter > FirstChapter) creature.SetActive(false);
+            scene.Creatures.Add(creature);
+        }
+    }
+
+    /// <summary>The chapter a new game starts in.</summary>
+    public const int FirstChapter = 1;
+}

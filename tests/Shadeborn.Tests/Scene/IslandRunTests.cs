@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Shadeborn.Tests.Rendering;
+using Xunit.Abstractions;
+
+namespace Shadeborn.Tests.Scene;
+
+/// <summary>The whole program on the island: headless through an input script and its report, and in a virtual window.</summary>
+public sealed class IslandRunTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "shadeborn-island-" + Guid.NewGuid().ToString("N"));
+
+    public IslandRunTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ScriptedWalkAndSprintCarryThePlayerInlandAndTheReportSaysSo()
+    {
+        // Full stick north from the beach for the whole run: after four seconds of it sprint starts by itself.
+        var script = Path.Combine(dir, "walk.json");
+        File.WriteAllText(script, """{"events": [{"t": 0.5, "stick": [0, 1]}]}""");
+        var reportPath = Path.Combine(dir, "out.json");
+
+        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", "20", "--input", script,
+            "--report", reportPath, "--save-dir", Path.Combine(dir, "save")]);
+
+        Assert.Equal(0, code);
+        var report = JsonNode.Parse(File.ReadAllText(reportPath))!;
+        output.WriteLine(report["player"]?.ToJsonString() ?? "(no player section)");
+        Assert.Equal(1, (int)report["scene"]!);
+        var player = report["player"];
+        Assert.NotNull(player);
+        var spawn = Shadeborn.Game.Content.Scene.LayoutCache.Get(Shadeborn.Game.Content.IslandSceneBuilder.IslandSeed).Spawn.Position;
+        var end = Vec(player["position"]!);
+        float travelled = Vector2.Distance(new Vector2(spawn.X, spawn.Z), new Vector2(end.X, end.Z));
+        Assert.True(travelled > 40f, $"the player only got {travelled:0.0} m from the spawn, to {end}");
+        Assert.True(end.Z > spawn.Z + 30f, $"the player did not head inland (north) but to {end}");
+        Assert.True((bool)player["grounded"]!, "the player is not on the ground at the end");
+        Assert.Equal("Locomotion", (string)player["state"]!);
+        Assert.True((bool)player["isSprinting"]!, "four seconds of full stick did not start sprint");
+        Assert.False((bool)player["dead"]!);
+        Assert.Contains("GameplayPanel", report["panels"]!.AsArray().Select(p => (string)p!));
+    }
+
+    [Fact]
+    public async Task WindowedIslandScreenshotIsNotOneFlatColour()
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen to draw the island in.");
+            return;
+        }
+        var png = Path.Combine(dir, "island.png");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", string.IsNullOrEmpty(host) ? "dotnet" : host, dll,
+                     "--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save") })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await process.WaitForExitAsync(patience.Token);
+        output.WriteLine(await stdout + await stderr);
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.True(File.Exists(png), "no screenshot was written");
+        var (distinct, width, height, top, bottom) = PngProbe.Read(png);
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(distinct > 500, $"only {distinct} distinct colours: the island was not drawn");
+        Assert.NotEqual(top, bottom);
+    }
+
+    private static Vector3 Vec(JsonNode n) => new((float)n[0]!, (float)n[1]!, (float)n[2]!);
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
