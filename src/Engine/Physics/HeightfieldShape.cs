@@ -37,11 +37,60 @@ internal static class HeightfieldShape
         return f.Origin.Y + max;
     }
 
-    /// <summary>Whether a sphere reaches into the ground: cheap when its lowest point is under the surface.</summary>
-    public static bool SphereOverlaps(Heightfield f, Vector3[]? normals, Vector3 c, float r)
+    /// <summary>
+    /// Whether a sphere reaches into the ground (strict: further than touching it). The ground is solid
+    /// under its surface, so a sphere whose lowest point is under the surface at its centre's column is in
+    /// at once, however deep; otherwise only cells whose column comes within r of the centre are tested.
+    /// </summary>
+    public static bool SphereOverlaps(Heightfield f, Vector3[]? normals, Vector3 c, float r, bool strict = false)
     {
-        if (f.Contains(c.X, c.Z) && c.Y - r <= f.HeightAt(c.X, c.Z)) return true;
-        return SphereContact(f, normals, c, r, out _, out float depth, out _) && depth >= 0f;
+        if (f.Contains(c.X, c.Z))
+        {
+            float low = c.Y - r, h = f.HeightAt(c.X, c.Z);
+            if (strict ? low < h : low <= h) return true;
+        }
+        if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        if (c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
+        float r2 = r * r;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                if (CellDistanceSq(f, i, j, c) > r2) continue;
+                for (int k = 0; k < 2; k++)
+                {
+                    Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out _);
+                    float d2 = Vector3.DistanceSquared(c, Geometry.ClosestOnTriangle(c, a, b, cc));
+                    if (strict ? d2 < r2 : d2 <= r2) return true;
+                }
+            }
+        return false;
+    }
+
+    /// <summary>
+    /// Squared distance from p to the column of cell (i, j) up to its highest corner: no point of the
+    /// cell's two triangles is nearer, so a cell further than a sphere's radius cannot touch it.
+    /// </summary>
+    private static float CellDistanceSq(Heightfield f, int i, int j, Vector3 p)
+    {
+        var h = f.Heights;
+        int w = f.SamplesX, at = j * w + i;
+        float top = f.Origin.Y + MathF.Max(MathF.Max(h[at], h[at + 1]), MathF.Max(h[at + w], h[at + w + 1]));
+        float x0 = f.Origin.X + i * f.CellSize, z0 = f.Origin.Z + j * f.CellSize;
+        float dx = p.X < x0 ? x0 - p.X : MathF.Max(0f, p.X - (x0 + f.CellSize));
+        float dz = p.Z < z0 ? z0 - p.Z : MathF.Max(0f, p.Z - (z0 + f.CellSize));
+        float dy = MathF.Max(0f, p.Y - top);
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>Normal of the triangle under (x, z), which must lie over the field; the split matches <see cref="Heightfield.HeightAt"/>.</summary>
+    private static Vector3 NormalUnder(Heightfield f, Vector3[]? normals, float x, float z)
+    {
+        float u = Mathx.Clamp((x - f.Origin.X) / f.CellSize, 0f, f.SamplesX - 1.0001f);
+        float v = Mathx.Clamp((z - f.Origin.Z) / f.CellSize, 0f, f.SamplesZ - 1.0001f);
+        int i = (int)u, j = (int)v;
+        int k = (u - i) + (v - j) <= 1f ? 0 : 1;
+        Triangle(f, normals, i, j, k, out _, out _, out _, out var n);
+        return n;
     }
 
     public static Vector3 Vertex(Heightfield f, int i, int j) =>
@@ -80,38 +129,67 @@ internal static class HeightfieldShape
         return n;
     }
 
+    /// <summary>Whether p is inside the ground: over the field and under its surface.</summary>
     public static bool IsBelowSurface(Heightfield f, Vector3 p) => f.Contains(p.X, p.Z) && p.Y < f.HeightAt(p.X, p.Z);
 
-    /// <summary>Deepest touch of a sphere with the ground; n points out of the ground.</summary>
+    /// <summary>
+    /// Deepest touch of a sphere with the ground; n points out of the ground. A centre under the surface is
+    /// answered in closed form from the triangle above it (depth: the radius plus the centre's distance
+    /// under that triangle's plane). A centre above it touches the ground at the surface point nearest to
+    /// it; the cell under the centre is tried first, so its touch bounds the rest and most cells are
+    /// dismissed on their column's distance alone.
+    /// </summary>
     public static bool SphereContact(Heightfield f, Vector3[]? normals, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
         if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        if (f.Contains(c.X, c.Z))
+        {
+            float h = f.HeightAt(c.X, c.Z);
+            if (c.Y < h)
+            {
+                n = NormalUnder(f, normals, c.X, c.Z);
+                depth = r + (h - c.Y) * n.Y;
+                point = new Vector3(c.X, h, c.Z);
+                return true;
+            }
+        }
         if (c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
-        bool found = false;
+
+        int ci = Math.Clamp((int)MathF.Floor((c.X - f.Origin.X) / f.CellSize), i0, i1);
+        int cj = Math.Clamp((int)MathF.Floor((c.Z - f.Origin.Z) / f.CellSize), j0, j1);
+        NearestInCell(f, normals, ci, cj, c, r, ref n, ref depth, ref point);
+        float r2 = r * r;
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
-                for (int k = 0; k < 2; k++)
-                {
-                    Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out var tn);
-                    float s = Vector3.Dot(c - a, tn);
-                    if (s > r) continue;
-                    var proj = c - tn * s;
-                    float d; Vector3 dn, q;
-                    if (Geometry.InsideTriangle(proj, a, b, cc, tn)) { d = r - s; dn = tn; q = proj; }
-                    else
-                    {
-                        if (s < 0f) continue; // under a neighbouring triangle, which answers for it
-                        q = Geometry.ClosestOnTriangle(c, a, b, cc);
-                        var diff = c - q;
-                        float dist = diff.Length();
-                        if (dist > r) continue;
-                        d = r - dist;
-                        dn = dist > Geometry.Epsilon ? diff / dist : tn;
-                    }
-                    if (d > depth) { depth = d; n = dn; point = q; found = true; }
-                }
-        return found;
+            {
+                if (i == ci && j == cj) continue;
+                float d2 = CellDistanceSq(f, i, j, c);
+                if (d2 > r2) continue;
+                // No touch in this cell can be deeper than r minus its column's distance.
+                float gap = r - depth;
+                if (gap <= 0f || d2 >= gap * gap) continue;
+                NearestInCell(f, normals, i, j, c, r, ref n, ref depth, ref point);
+            }
+        return depth > float.NegativeInfinity;
+    }
+
+    /// <summary>Keeps the deeper of the current touch and the touches of cell (i, j)'s triangles within r of c (c outside the ground).</summary>
+    private static void NearestInCell(Heightfield f, Vector3[]? normals, int i, int j, Vector3 c, float r, ref Vector3 n, ref float depth, ref Vector3 point)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out var tn);
+            var q = Geometry.ClosestOnTriangle(c, a, b, cc);
+            var diff = c - q;
+            float dist = diff.Length();
+            if (dist > r) continue;
+            float d = r - dist;
+            if (d <= depth) continue;
+            depth = d;
+            n = dist > Geometry.Epsilon ? diff / dist : tn;
+            point = q;
+        }
     }
 
     /// <summary>Deepest corner (or centre) of a box under the ground.</summary>

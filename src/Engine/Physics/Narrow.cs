@@ -144,7 +144,10 @@ internal static class Narrow
     public static bool StartsInside(in WorldShape s, Vector3 o, float r)
     {
         if (r > 0f)
+        {
+            if (s.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(s.Terrain!.Terrain!, s.Terrain.TriangleNormals, o, r, strict: true);
             return Touch(WorldShape.Sphere(o, r), s, 0f, out _, out float depth, out _) && depth > 0f;
+        }
         switch (s.Kind)
         {
             case ShapeKind.Sphere:

@@ -25,6 +25,12 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    /// <summary>
+    /// How far below its lowest sample the ground is solid (m): its bounds reach down this far, so a body
+    /// that ends a step deep in the ground is still found there and reported.
+    /// </summary>
+    public const float SolidDepth = 100f;
+
     internal float MinHeight { get; private set; }
     internal float MaxHeight { get; private set; }
     internal Bounds FieldBounds { get; private set; }
@@ -44,7 +50,7 @@ public sealed class TerrainCollider : Collider
         if (terrain != null)
         {
             (MinHeight, MaxHeight) = terrain.HeightRange();
-            var min = new Vector3(terrain.Origin.X, MinHeight, terrain.Origin.Z);
+            var min = new Vector3(terrain.Origin.X, MinHeight - SolidDepth, terrain.Origin.Z);
             var max = new Vector3(terrain.Origin.X + terrain.SizeX, MaxHeight, terrain.Origin.Z + terrain.SizeZ);
             FieldBounds = Bounds.FromMinMax(min, max);
             TriangleNormals = HeightfieldShape.Normals(terrain);
