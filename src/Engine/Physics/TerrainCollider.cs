@@ -36,6 +36,8 @@ public sealed class TerrainCollider : Collider
     internal Bounds FieldBounds { get; private set; }
     /// <summary>Normals of the triangles, computed once per change of the samples.</summary>
     internal Vector3[]? TriangleNormals { get; private set; }
+    /// <summary>Highest sample of each block of cells, so far-off blocks are dismissed whole.</summary>
+    internal float[] BlockTops { get; private set; } = [];
 
     /// <summary>Re-reads the height range after the samples were edited.</summary>
     public void HeightsChanged()
@@ -44,7 +46,7 @@ public sealed class TerrainCollider : Collider
         OnShapeChanged();
     }
 
-    /// <summary>Caches the height range and triangle normals (also when the collider joins the world).</summary>
+    /// <summary>Caches the height range, triangle normals and block tops (also when the collider joins the world).</summary>
     internal void ReadField()
     {
         if (terrain != null)
@@ -54,8 +56,13 @@ public sealed class TerrainCollider : Collider
             var max = new Vector3(terrain.Origin.X + terrain.SizeX, MaxHeight, terrain.Origin.Z + terrain.SizeZ);
             FieldBounds = Bounds.FromMinMax(min, max);
             TriangleNormals = HeightfieldShape.Normals(terrain);
+            BlockTops = HeightfieldShape.BlockTops(terrain);
         }
-        else TriangleNormals = null;
+        else
+        {
+            TriangleNormals = null;
+            BlockTops = [];
+        }
     }
 
     internal override WorldShape ComputeShape() => new() { Kind = ShapeKind.Terrain, Terrain = this, Rotation = Quaternion.Identity, Center = FieldBounds.Center };

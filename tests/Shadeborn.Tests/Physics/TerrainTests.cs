@@ -52,13 +52,13 @@ public class TerrainTests
         Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Y >= 0f);
     }
 
-    /// <summary>Bumps, a ridge and a pit on 1 m cells: every kind of nearest feature (face, edge, corner) turns up.</summary>
+    /// <summary>Bumps, two ridges and a pit on 1 m cells, over several blocks: every kind of nearest feature (face, edge, corner) turns up.</summary>
     private static Heightfield Bumpy()
     {
-        var f = new Heightfield(17, 17, 1f, new Vector3(-8f, 0.5f, -8f));
-        for (int j = 0; j < 17; j++)
-            for (int i = 0; i < 17; i++)
-                f[i, j] = 1.5f * MathF.Sin(i * 0.9f) * MathF.Cos(j * 0.7f) + (i == 11 ? 3f : 0f) - (i == 4 && j == 4 ? 2f : 0f);
+        var f = new Heightfield(29, 29, 1f, new Vector3(-14f, 0.5f, -14f));
+        for (int j = 0; j < 29; j++)
+            for (int i = 0; i < 29; i++)
+                f[i, j] = 1.5f * MathF.Sin(i * 0.9f) * MathF.Cos(j * 0.7f) + (i == 11 || j == 20 ? 3f : 0f) - (i == 4 && j == 4 ? 2f : 0f);
         return f;
     }
 
@@ -82,17 +82,18 @@ public class TerrainTests
     {
         var f = Bumpy();
         var normals = HeightfieldShape.Normals(f);
+        var tops = HeightfieldShape.BlockTops(f);
         var rng = new Random(41);
         int touching = 0, under = 0;
         for (int n = 0; n < 600; n++)
         {
             // Centres over the field and a little past its edges, from under the surface to well above it.
-            var c = new Vector3(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 9f - 2.5f, rng.NextSingle() * 20f - 10f);
+            var c = new Vector3(rng.NextSingle() * 32f - 16f, rng.NextSingle() * 9f - 2.5f, rng.NextSingle() * 32f - 16f);
             float r = 0.1f + rng.NextSingle() * rng.NextSingle() * 7f;
             var (touches, depth) = Reference(f, c, r);
             string at = $"sphere {c} r {r}";
-            Assert.True(touches == HeightfieldShape.SphereOverlaps(f, normals, c, r), at);
-            bool found = HeightfieldShape.SphereContact(f, normals, c, r, out var normal, out float d, out var point);
+            Assert.True(touches == HeightfieldShape.SphereOverlaps(f, normals, tops, c, r), at);
+            bool found = HeightfieldShape.SphereContact(f, normals, tops, c, r, out var normal, out float d, out var point);
             Assert.True(touches == found, at);
             if (!touches) continue;
             touching++;
