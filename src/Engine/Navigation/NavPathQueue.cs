@@ -27,21 +27,29 @@ internal sealed class NavPathQueue
     private NavMeshAgent? active;
     private Vector3 activeFrom, activeTo;
     private readonly NavPath result = new(64);
-    private int budget, remaining;
+    private int budget, remaining, expanded;
 
     public NavPathQueue(int budget) { NewFrame(budget); }
 
     /// <summary>Requests waiting or in progress.</summary>
     public int Pending => count + (active != null ? 1 : 0);
-    /// <summary>Cells expanded so far in this frame, and in the last full frame.</summary>
-    public int SpentThisFrame => budget - remaining;
+    /// <summary>Cells expanded in the last full frame.</summary>
     public int SpentLastFrame { get; private set; }
 
     /// <summary>Starts a frame's budget (called once per frame, after the agents moved).</summary>
     public void NewFrame(int nodes)
     {
-        SpentLastFrame = budget - remaining;
+        SpentLastFrame = expanded;
+        expanded = 0;
         budget = remaining = nodes;
+    }
+
+    /// <summary>A new budget counts from now: this frame keeps what it spent.</summary>
+    public void ChangeBudget(int nodes)
+    {
+        int spent = budget - remaining;
+        budget = nodes;
+        remaining = nodes - spent;
     }
 
     /// <summary>
@@ -98,6 +106,7 @@ internal sealed class NavPathQueue
             }
             bool done = finder!.Continue(remaining, out int spent);
             remaining -= spent;
+            expanded += spent;
             if (!done) return;
             var agent = active!;
             active = null;

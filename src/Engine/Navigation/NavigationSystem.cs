@@ -50,7 +50,12 @@ public sealed class NavigationSystem
     public int PathNodeBudget
     {
         get => pathNodeBudget;
-        set => pathNodeBudget = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(PathNodeBudget), value, "The per-frame node budget must be at least 1.");
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(PathNodeBudget), value, "The per-frame node budget must be at least 1.");
+            pathNodeBudget = value;
+            queue.ChangeBudget(value);
+        }
     }
 
     /// <summary>Agents' path requests waiting or being searched.</summary>
