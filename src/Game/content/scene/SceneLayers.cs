@@ -18,6 +18,10 @@ public static class SceneLayers
     public const int Shade = 6;
     public const string ShadeName = "Shade";
 
+    /// <summary>The player's body: a layer the creatures search for enemies, off the player's own blows and the camera's probe.</summary>
+    public const int Player = 9;
+    public const string PlayerName = "Player";
+
     /// <summary>Living creatures: the layer the creature catalogue puts them on.</summary>
     public static int Creatures => CreatureCatalog.Standard.creatureLayer;
 
@@ -34,5 +38,6 @@ public static class SceneLayers
     public static void Name()
     {
         if (Layers.LayerToName(Shade) != ShadeName) Layers.SetName(Shade, ShadeName);
+        if (Layers.LayerToName(Player) != PlayerName) Layers.SetName(Player, PlayerName);
     }
 }

@@ -47,6 +47,8 @@ public static class SpawnStep
             },
             groundLayers: SceneLayers.GroundMask,
             damageLayers: SceneLayers.DamageMask);
+        // Creatures look for their enemies by layer: the player must be on one they search.
+        parts.Player.Layer = SceneLayers.Player;
         var c = parts.Controller;
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
@@ -87,12 +89,13 @@ public static class SpawnStep
     }
 
     /// <summary>
-    /// Creatures at the layout's spawns with their patrols. Those that belong to a later chapter wait
-    /// switched off until their chapter switches them on.
+    /// Creatures at the layout's spawns with their patrols and health bars. Those that belong to a later
+    /// chapter wait switched off until their chapter switches them on.
     /// </summary>
     private static void SpawnCreatures(IslandScene scene)
     {
         var player = scene.Player?.Player;
+        var bars = CreatureBars.CreateHolder(scene.World, scene.Hud!.Canvas);
         foreach (var spawn in scene.Layout.Creatures)
         {
             var creature = CreatureFactory.Create(scene.World, spawn.Kind.ToString(), spawn.Position, new CreatureOptions
@@ -105,6 +108,7 @@ public static class SpawnStep
                 Player = player,
             });
             if (spawn.Chapter > FirstChapter) creature.SetActive(false);
+            CreatureBars.Add(bars, creature);
             scene.Creatures.Add(creature);
         }
     }
