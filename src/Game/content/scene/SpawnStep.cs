@@ -78,13 +78,18 @@ public static class SpawnStep
     /// <summary>Behind and a little above the player: low enough to see the horizon over its shoulder.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
 
-    /// <summary>The follow camera on the player, pulled in by solid scenery, and the look area's touch look.</summary>
+    /// <summary>The follow camera on the player, pulled in by solid scenery, seeing past trees, and the look area's touch look.</summary>
     private static void SpawnCameraRig(IslandScene scene)
     {
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
         var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
         player.Controller.cameraController = rig.Controller;
         scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r => r.camController = rig.Controller);
+        rig.CameraObject.AddComponent<TreeFade>(f =>
+        {
+            f.player = player.Player;
+            f.lookHeight = CameraRigFactory.DefaultTargetHeight;
+        });
         scene.Camera = rig;
     }
 
