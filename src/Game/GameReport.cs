@@ -104,7 +104,7 @@ public static class GameReport
     }
 
     /// <summary>Always-on layers of the canvas that are not panels a player switches between.</summary>
-    private static readonly HashSet<string> Overlays = new(StringComparer.Ordinal) { "Notifications", "Fade" };
+    private static readonly HashSet<string> Overlays = new(StringComparer.Ordinal) { "Notifications", "Fade", CreatureBars.HolderName };
 
     /// <summary>Every pop-up raised in this world: real time in seconds, heading, text.</summary>
     public static JsonArray Notifications(World world)

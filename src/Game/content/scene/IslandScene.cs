@@ -36,6 +36,10 @@ public sealed class IslandScene
     public PlayerParts? Player { get; internal set; }
     /// <summary>Every creature spawned from the layout, in its order (later chapters' ones switched off).</summary>
     public List<SceneObject> Creatures { get; } = new();
+    /// <summary>The story's places (chest, shrines, campfire...) by their layout name; chapters add their components to them.</summary>
+    public Dictionary<string, SceneObject> Places { get; } = new(StringComparer.Ordinal);
+    /// <summary>The weapon-unlock trigger of each place that gives a weapon, by the place's name; chapters may add calls to its event.</summary>
+    public Dictionary<string, Interactions.TriggerEvent> Unlocks { get; } = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, SceneObject> groups = new(StringComparer.Ordinal);
 

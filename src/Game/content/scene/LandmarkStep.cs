@@ -8,8 +8,9 @@ namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
 /// The log bridge, the altar and the story's places (chest, shrines, spring, crystals, thorns, camp,
-/// the hidden campfire). Each place is an object named as in the layout, carrying a trigger of its
-/// marker's radius on the marker layer, so chapter and world components can be added to it.
+/// the campfire). Each place is an object named as in the layout, carrying a trigger of its
+/// marker's radius on the marker layer, so chapter and world components can be added to it (they are
+/// listed in <see cref="IslandScene.Places"/>).
 /// </summary>
 public static class LandmarkStep
 {
@@ -26,8 +27,9 @@ public static class LandmarkStep
         Camp(scene, group, l.SkeletonCamp);
         foreach (var c in l.Crystals) Crystal(scene, group, c);
         foreach (var t in l.ThornBushes) Thorns(scene, group, t);
-        var campfire = Campfire(scene, group, l.Campfire);
-        campfire.SetActive(false);
+        // The campfire belongs to chapter 3 and is to stay hidden until then; until chapters switch
+        // objects on it stands lit, so its weapon can be reached.
+        Campfire(scene, group, l.Campfire);
     }
 
     /// <summary>A place's root: named as its marker, with a trigger of the marker's radius.</summary>
@@ -41,6 +43,7 @@ public static class LandmarkStep
                 c.Center = new Vector3(0f, 1f, 0f);
                 c.IsTrigger = true;
             });
+        scene.Places[marker.Name] = root;
         return root;
     }
 

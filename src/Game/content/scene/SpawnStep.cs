@@ -47,6 +47,8 @@ public static class SpawnStep
             },
             groundLayers: SceneLayers.GroundMask,
             damageLayers: SceneLayers.DamageMask);
+        // Creatures look for their enemies by layer: the player must be on one they search.
+        parts.Player.Layer = SceneLayers.Player;
         var c = parts.Controller;
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
@@ -76,23 +78,29 @@ public static class SpawnStep
     /// <summary>Behind and a little above the player: low enough to see the horizon over its shoulder.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
 
-    /// <summary>The follow camera on the player, pulled in by solid scenery, and the look area's touch look.</summary>
+    /// <summary>The follow camera on the player, pulled in by solid scenery, seeing past trees, and the look area's touch look.</summary>
     private static void SpawnCameraRig(IslandScene scene)
     {
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
         var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
         player.Controller.cameraController = rig.Controller;
         scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r => r.camController = rig.Controller);
+        rig.CameraObject.AddComponent<TreeFade>(f =>
+        {
+            f.player = player.Player;
+            f.lookHeight = CameraRigFactory.DefaultTargetHeight;
+        });
         scene.Camera = rig;
     }
 
     /// <summary>
-    /// Creatures at the layout's spawns with their patrols. Those that belong to a later chapter wait
-    /// switched off until their chapter switches them on.
+    /// Creatures at the layout's spawns with their patrols and health bars. Those that belong to a later
+    /// chapter wait switched off until their chapter switches them on.
     /// </summary>
     private static void SpawnCreatures(IslandScene scene)
     {
         var player = scene.Player?.Player;
+        var bars = CreatureBars.CreateHolder(scene.World, scene.Hud!.Canvas);
         foreach (var spawn in scene.Layout.Creatures)
         {
             var creature = CreatureFactory.Create(scene.World, spawn.Kind.ToString(), spawn.Position, new CreatureOptions
@@ -105,6 +113,7 @@ public static class SpawnStep
                 Player = player,
             });
             if (spawn.Chapter > FirstChapter) creature.SetActive(false);
+            CreatureBars.Add(bars, creature);
             scene.Creatures.Add(creature);
         }
     }

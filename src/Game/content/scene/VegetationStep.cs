@@ -8,12 +8,14 @@ namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
 /// Trees: a shared mesh per kind scaled to the placement, a capsule for the trunk that blocks walkers
-/// and the camera, and a solid sphere in the canopy, high overhead, that gives shade from the sun.
+/// (and, for the trees one can fell, the camera), and a solid sphere in the canopy, high overhead, that gives shade from the sun.
 /// </summary>
 public static class VegetationStep
 {
     /// <summary>The canopy's underside never comes lower than this above the ground, clear of a jumping player.</summary>
     public const float CanopyClearance = 3f;
+    /// <summary>Name of a tree's drawn model, a child of the tree's root.</summary>
+    public const string ModelName = "Model";
 
     public static void Build(IslandScene scene)
     {
@@ -24,7 +26,7 @@ public static class VegetationStep
 
     private static void Tree(IslandScene scene, SceneObject group, TreePlacement t, int index)
     {
-        int layer = t.Harvestable ? SceneLayers.Resources : SceneLayers.Scenery;
+        int layer = t.Harvestable ? SceneLayers.Resources : SceneLayers.Trunks;
         var root = scene.Anchor(group, $"{t.Kind} Tree", t.Position, Hash(index) * 360f, layer);
         if (t.Harvestable) root.Tag = SceneTags.Resources;
 
@@ -32,7 +34,7 @@ public static class VegetationStep
         float scale = t.Height / MathF.Max(0.1f, mesh.Bounds.Max.Y);
         var material = t.Harvestable ? scene.Materials.FoliageHarvestable
             : t.Kind == TreeKind.Birch ? scene.Materials.Birch : scene.Materials.Foliage;
-        var model = scene.Model(root, "Model", mesh, material, t.Position, root.Transform.Rotation, new Vector3(scale), layer);
+        var model = scene.Model(root, ModelName, mesh, material, t.Position, root.Transform.Rotation, new Vector3(scale), layer);
         _ = model;
 
         float trunk = t.Height * 0.5f;
