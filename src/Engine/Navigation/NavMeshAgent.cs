@@ -7,9 +7,10 @@ namespace Shadeborn.Engine.Navigation;
 /// <summary>
 /// Walks its object along paths on the world's navigation mesh. A destination in sight, or one whose
 /// search fits in the frame's node budget, is planned at once; a longer search waits its turn and runs
-/// over the next frames (<see cref="PathPending"/>) while the agent keeps to its old path. Without a body, or with a kinematic one, the agent moves the transform and
-/// keeps it on the terrain; on a dynamic body it steers the body's horizontal velocity instead, so
-/// pushes still move the body and the agent carries on from wherever the body ends up.
+/// over the next frames (<see cref="PathPending"/>) while the agent keeps to its old path. Without a
+/// body, or with a kinematic one, the agent moves the transform and keeps it on the terrain; on a
+/// dynamic body it steers the body's horizontal velocity instead, so pushes still move the body and
+/// the agent carries on from wherever the body ends up.
 /// </summary>
 public sealed class NavMeshAgent : Component
 {

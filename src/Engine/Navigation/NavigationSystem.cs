@@ -22,7 +22,7 @@ public sealed class NavigationSystem
     private int pathNodeBudget = DefaultPathNodeBudget;
     private readonly NavPathQueue queue = new(DefaultPathNodeBudget);
 
-    /// <summary>About half a millisecond of searching on the island's grid.</summary>
+    /// <summary>Well under a millisecond of searching on the island's grid (a cell costs about 0.15 to 0.2 µs).</summary>
     public const int DefaultPathNodeBudget = 4000;
 
     internal NavigationSystem(World world) { this.world = world; }
