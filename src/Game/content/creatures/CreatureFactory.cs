@@ -34,6 +34,9 @@ public sealed class CreatureOptions
 /// </summary>
 public static class CreatureFactory
 {
+    /// <summary>Seconds between a creature's enemy searches.</summary>
+    public const float EnemyCheckInterval = 0.2f;
+
     public static SceneObject Create(World world, string kind, Vector3 position, params Vector3[] patrolWaypoints) =>
         Create(world, kind, position, new CreatureOptions { Patrol = patrolWaypoints });
 
@@ -124,6 +127,10 @@ public static class CreatureFactory
             a.enemyTags = new List<string>(kind.hunts);
             a.damageAmount = kind.damage;
             a.attackDelay = kind.attackDelay;
+            // Look around five times a second, each creature on its own phase, so a crowd's searches
+            // spread over the frames instead of all landing in one.
+            a.checkForEnemiesDelay = EnemyCheckInterval;
+            a.timeCheckEnemy = world.Random.Range(0f, EnemyCheckInterval);
             a.hitEffect = fx.HitSpark;
             if (kind.secondary is { } s)
             {
