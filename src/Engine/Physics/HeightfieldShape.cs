@@ -171,6 +171,8 @@ internal static class HeightfieldShape
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
         if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        // A small sphere well above the few samples under it (a capsule's upper part) leaves at once.
+        if (i1 - i0 < 4 && j1 - j0 < 4 && c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
         if (f.Contains(c.X, c.Z))
         {
             float h = f.HeightAt(c.X, c.Z);
@@ -185,7 +187,7 @@ internal static class HeightfieldShape
 
         int ci = Math.Clamp((int)MathF.Floor((c.X - f.Origin.X) / f.CellSize), i0, i1);
         int cj = Math.Clamp((int)MathF.Floor((c.Z - f.Origin.Z) / f.CellSize), j0, j1);
-        NearestInCell(f, normals, ci, cj, c, r, ref n, ref depth, ref point);
+        if (CellDistanceSq(f, ci, cj, c) <= r * r) NearestInCell(f, normals, ci, cj, c, r, ref n, ref depth, ref point);
         int bx = (f.SamplesX - 1 + Block - 1) / Block;
         for (int bj = j0 / Block; bj <= j1 / Block; bj++)
             for (int bi = i0 / Block; bi <= i1 / Block; bi++)
