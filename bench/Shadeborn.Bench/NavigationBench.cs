@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Engine.App;
 using Shadeborn.Engine.Navigation;
+using Shadeborn.Game;
 
 namespace Shadeborn.Bench;
 
 /// <summary>
 /// Path queries across an island-sized grid (256 m at 0.5 m cells, hills, a shore and a few hundred
-/// rocks and trees) and one frame of 200 agents walking on it.
+/// rocks and trees), one frame of 200 agents walking on it, and the navigation share of the real
+/// island's frame with creatures hunting the player.
 /// </summary>
 public sealed class NavigationBench : IBenchmark
 {
@@ -65,6 +68,48 @@ public sealed class NavigationBench : IBenchmark
 
         foreach (var r in Agents(terrain, obstacles, settings, iterations, chase: false)) yield return r;
         foreach (var r in Agents(terrain, obstacles, settings, iterations, chase: true)) yield return r;
+        foreach (int n in IslandCreatures) yield return IslandFrame(n, options.Quick ? 600 : 3600);
+    }
+
+    private static readonly int[] IslandCreatures = { 0, 10, 50, 200 };
+
+    /// <summary>
+    /// Milliseconds per frame spent in navigation on the island (the creatures' path requests made in
+    /// their frame callbacks, the queued searches and the agents' motion), with n more creatures
+    /// hunting the walking player, as in island.frame. p99 is the worst frame but a few; max is in the note.
+    /// </summary>
+    private static BenchResult IslandFrame(int creatures, int frames)
+    {
+        using var world = new World(1);
+        GameBootstrap.Install(world, new RunOptions { Headless = true });
+        world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        IslandBenchCreatures.Spawn(world, creatures);
+        for (int i = 0; i < 120; i++) { Steer(world, i); world.Step(Dt); }
+        var samples = new double[frames];
+        int maxNodes = 0;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Steer(world, i);
+            long t0 = world.Navigation.SpentTicks;
+            world.Step(Dt);
+            samples[i] = (world.Navigation.SpentTicks - t0) * 1000.0 / Stopwatch.Frequency;
+            maxNodes = Math.Max(maxNodes, world.Navigation.SearchNodesLastFrame);
+        }
+        double alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        Array.Sort(samples);
+        return new BenchResult("nav.island", creatures, Measure.Pct(samples, 0.5), Measure.Pct(samples, 0.95), "ms", alloc)
+        {
+            p99 = Measure.Pct(samples, 0.99),
+            note = $"n = creatures added; max {samples[^1]:0.###} ms; {world.Navigation.AgentCount} agents; at most {maxNodes} cells searched in a frame; alloc is the whole frame's",
+        };
+    }
+
+    /// <summary>The island bench's stick: full, turning slowly, so the player walks a wide circle.</summary>
+    private static void Steer(World world, int frame)
+    {
+        float a = frame * 0.004f;
+        world.Input.SetStick(MathF.Sin(a), MathF.Cos(a));
     }
 
     private static IEnumerable<BenchResult> Agents(Heightfield terrain, List<NavObstacle> obstacles, NavBakeSettings settings, int iterations, bool chase)

@@ -12,7 +12,8 @@ namespace Shadeborn.Bench;
 /// <summary>
 /// Query cost against collider count on an island-sized world (256 m heightfield plus n boxes and
 /// capsules), ours and the same world through Jitter2 (terrain as a triangle mesh there); and the cost
-/// of one step with 200 moving bodies.
+/// of one step with 200 moving bodies; and wide (20 m) sphere queries over a flat field, the size of a
+/// creature's enemy search.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -92,7 +93,42 @@ public sealed class PhysicsBench : IBenchmark
             jitter.Dispose();
         }
 
+        foreach (var row in WideQueryRows(iterations, warmup)) yield return row;
         yield return StepRow(options.Quick ? 300 : 3000);
+    }
+
+    /// <summary>
+    /// 20 m overlap spheres against a flat island-sized field (1 m cells) and nothing else: centres over
+    /// the field from the ground up to 30 m, and centres past its edge whose sphere still reaches it.
+    /// </summary>
+    private static IEnumerable<BenchResult> WideQueryRows(int iterations, int warmup)
+    {
+        const float radius = 20f;
+        using var world = new World(13);
+        var field = new Heightfield(257, 257, 1f, new Vector3(-128f, 0f, -128f));
+        world.CreateObject("Flat").AddComponent<TerrainCollider>(t => t.Terrain = field);
+        var physics = world.Physics;
+        var results = new List<Collider>(4);
+        var rng = new Random(17);
+        var over = new Vector3[512];
+        var edge = new Vector3[512];
+        for (int i = 0; i < over.Length; i++)
+        {
+            over[i] = new Vector3(rng.NextSingle() * 200f - 100f, rng.NextSingle() * 30f, rng.NextSingle() * 200f - 100f);
+            float along = rng.NextSingle() * 200f - 100f, past = 128f + rng.NextSingle() * 15f;
+            edge[i] = (i & 1) == 0 ? new Vector3(past, rng.NextSingle() * 10f, along) : new Vector3(along, rng.NextSingle() * 10f, -past);
+        }
+        int k = 0;
+        long hits = 0;
+        var a = Measure.Micro(iterations, () => hits += physics.OverlapSphere(over[k++ & 511], radius, results), warmup);
+        yield return Row("physics.overlapSphere20.flat", 1, a) with { note = $"{hits / (double)(iterations + warmup):0.00} hits per query" };
+        k = 0; hits = 0;
+        var b = Measure.Micro(iterations, () => hits += physics.OverlapSphere(edge[k++ & 511], radius, results), warmup);
+        yield return Row("physics.overlapSphere20.edge", 1, b) with { note = $"{hits / (double)(iterations + warmup):0.00} hits per query" };
+        // A cast first asks whether it starts inside the ground, which for a wide sphere near it is the costly part.
+        k = 0;
+        var c = Measure.Micro(iterations, () => physics.SphereCast(over[k++ & 511], radius, Vector3.UnitX, 5f, out _), warmup);
+        yield return Row("physics.sphereCast20.flat", 1, c);
     }
 
     private static BenchResult StepRow(int iterations)

@@ -4,9 +4,11 @@ using System.Runtime.CompilerServices;
 namespace Shadeborn.Engine.Navigation;
 
 /// <summary>
-/// A* over a mesh's cells (8 neighbours, octile heuristic) followed by string pulling. All scratch
-/// state is kept between queries and stamped with a search generation instead of being cleared, so
-/// a query in steady state allocates nothing.
+/// A* over a mesh's cells (8 neighbours) followed by string pulling. A goal in plain sight needs no
+/// search at all; otherwise the estimate is the larger of the octile distance and the mesh's landmark
+/// bound. A search can run in slices (<see cref="Begin"/>, <see cref="Continue"/>, <see cref="Finish"/>)
+/// so agents share a node budget per frame. All scratch state is kept between queries and stamped
+/// with a search generation instead of being cleared, so a query in steady state allocates nothing.
 /// </summary>
 internal sealed class GridPathfinder
 {
@@ -43,6 +45,13 @@ internal sealed class GridPathfinder
     private int heapCount;
     private int[] rawPath = new int[1024];
     private int[] keys = new int[256];
+    private readonly ushort[] goalMarks = new ushort[NavLandmarks.MaxCount];
+
+    // The search in progress, between Begin and Finish.
+    private bool running, finished, direct, exact, haveEnd, reached;
+    private Vector3 s, e, target;
+    private int goalCell, best, maxNodes;
+    private float bestH;
 
     public GridPathfinder(NavMesh mesh)
     {
@@ -54,22 +63,53 @@ internal sealed class GridPathfinder
     public int LastExpanded { get; private set; }
     /// <summary>Cells on the last raw grid path, before smoothing.</summary>
     public int LastRawLength { get; private set; }
+    /// <summary>A search was begun and not yet finished.</summary>
+    public bool Busy => running;
 
     public bool FindPath(Vector3 from, Vector3 to, NavPath path, int maxNodes)
     {
+        if (!Begin(from, to, maxNodes)) { path.Clear(); return false; }
+        Continue(int.MaxValue);
+        Finish(path);
+        return true;
+    }
+
+    /// <summary>
+    /// The common case without any search: both ends on walkable ground of one region, in sight of
+    /// each other. Fills <paramref name="path"/> only when it succeeds; touches no search state.
+    /// </summary>
+    public bool TryDirect(Vector3 from, Vector3 to, NavPath path)
+    {
+        int a = mesh.CellAt(from.X, from.Z), b = mesh.CellAt(to.X, to.Z);
+        if (a < 0 || b < 0 || !mesh.walkable[a] || !mesh.walkable[b] || mesh.region[a] != mesh.region[b]) return false;
+        if (!mesh.LineOfSight(from.X, from.Z, to.X, to.Z)) return false;
         path.Clear();
+        path.Add(new Vector3(from.X, mesh.Terrain.HeightAt(from.X, from.Z), from.Z));
+        path.Add(new Vector3(to.X, mesh.Terrain.HeightAt(to.X, to.Z), to.Z));
+        path.Status = NavPathStatus.Complete;
+        return true;
+    }
+
+    /// <summary>
+    /// Settles start and goal and starts the search. False (nothing begun) when there is no walkable
+    /// ground near the start. A goal in sight of the start finishes at once, expanding no cell.
+    /// </summary>
+    public bool Begin(Vector3 from, Vector3 to, int maxNodes)
+    {
+        running = finished = direct = reached = false;
         LastExpanded = 0;
         LastRawLength = 0;
+        this.maxNodes = maxNodes;
+        target = to;
         int startCell = mesh.CellAt(from.X, from.Z);
-        Vector3 s;
         if (startCell >= 0 && mesh.walkable[startCell]) s = new Vector3(from.X, mesh.Terrain.HeightAt(from.X, from.Z), from.Z);
         else if (!mesh.FindNearest(from, StartSnapRadius, 0, out startCell, out s)) return false;
         int startRegion = mesh.region[startCell];
 
         // Settle the goal: on the mesh in the start's region, else the nearest ground of that region.
-        bool exact = false, haveEnd = true;
-        int goalCell = mesh.CellAt(to.X, to.Z);
-        Vector3 e = default;
+        exact = false;
+        haveEnd = true;
+        goalCell = mesh.CellAt(to.X, to.Z);
         if (goalCell >= 0 && mesh.walkable[goalCell] && mesh.region[goalCell] == startRegion)
         {
             e = new Vector3(to.X, mesh.Terrain.HeightAt(to.X, to.Z), to.Z);
@@ -83,14 +123,49 @@ internal sealed class GridPathfinder
             haveEnd = false;
         }
 
-        int end = Search(startCell, goalCell, maxNodes, out bool reached);
-        if (!reached || !haveEnd) e = mesh.ClampIntoCell(end, to.X, to.Z);
-        if (!reached) exact = false;
-        int count = Reconstruct(end);
-        Smooth(count, s, e, path);
-        path.Status = exact ? NavPathStatus.Complete : NavPathStatus.Partial;
+        running = true;
+        if (haveEnd && mesh.LineOfSight(s.X, s.Z, e.X, e.Z))
+        {
+            direct = finished = reached = true;
+            return true;
+        }
+        StartSearch(startCell);
         return true;
     }
+
+    /// <summary>Expands at most <paramref name="budget"/> cells; true once the search is over. Adds the cells expanded to <paramref name="spent"/>.</summary>
+    public bool Continue(int budget) => Continue(budget, out _);
+
+    public bool Continue(int budget, out int spent)
+    {
+        spent = 0;
+        if (!running) throw new InvalidOperationException("No path search was begun.");
+        if (!finished) finished = Search(budget, out spent);
+        return finished;
+    }
+
+    /// <summary>Writes the result of a finished search into <paramref name="path"/> and frees the pathfinder.</summary>
+    public void Finish(NavPath path)
+    {
+        if (!running || !finished) throw new InvalidOperationException("The path search has not finished.");
+        running = false;
+        path.Clear();
+        if (direct)
+        {
+            path.Add(s);
+            path.Add(e);
+            path.Status = exact ? NavPathStatus.Complete : NavPathStatus.Partial;
+            return;
+        }
+        if (!reached || !haveEnd) e = mesh.ClampIntoCell(best, target.X, target.Z);
+        if (!reached) exact = false;
+        int count = Reconstruct(best);
+        Smooth(count, s, e, path);
+        path.Status = exact ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Drops a search in progress (its agent left, or the mesh changed).</summary>
+    public void Abandon() => running = false;
 
     private static float Octile(int cx, int cz, int gx, int gz)
     {
@@ -98,36 +173,52 @@ internal sealed class GridPathfinder
         return dx > dz ? dx + (Sqrt2 - 1f) * dz : dz + (Sqrt2 - 1f) * dx;
     }
 
-    /// <summary>Returns the goal cell when reached, else the cell closest to the goal among those seen.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Search(int start, int goal, int maxNodes, out bool reached)
+    private void StartSearch(int start)
     {
         NextGeneration();
+        int width = mesh.Width;
+        int gx = goalCell % width, gz = goalCell / width;
+        var marks = mesh.Landmarks;
+        if (marks != null) marks.Load(goalCell, goalMarks);
+        heapCount = 0;
+        nodes[start] = new Node { Stamp = 2 * generation, G = 0f, Parent = -1 };
+        float h0 = Octile(start % width, start / width, gx, gz);
+        float l0 = marks != null ? marks.Estimate(start, goalMarks) : 0f;
+        Push(start, MathF.Max(h0, l0) * HeuristicWeight);
+        best = start;
+        bestH = h0;
+    }
+
+    /// <summary>Runs the open list for up to <paramref name="budget"/> expansions; true when the search is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Search(int budget, out int spent)
+    {
         int open = 2 * generation, shut = open + 1;
         int width = mesh.Width;
+        int goal = goalCell;
         int gx = goal % width, gz = goal / width;
         // Costs in cells; the estimate is weighted (see HeuristicWeight).
         const float diag = 1.41421356f, w = HeuristicWeight;
         var nodes = this.nodes;
-        heapCount = 0;
-        nodes[start] = new Node { Stamp = open, G = 0f, Parent = -1 };
-        float h0 = Octile(start % width, start / width, gx, gz);
-        Push(start, h0 * w);
-        int best = start;
-        float bestH = h0;
-        int expanded = 0;
-        reached = false;
         var links = mesh.links;
         var dxs = NavMesh.Dx;
         var dzs = NavMesh.Dz;
+        var marks = mesh.Landmarks;
+        ReadOnlySpan<ushort> goalMarks = this.goalMarks;
+        int expanded = LastExpanded;
+        int used = 0;
+        bool over = true;
         while (heapCount > 0)
         {
+            if (used >= budget) { over = false; break; }
             int c = Pop();
             ref var node = ref nodes[c];
             if (node.Stamp == shut) continue;
             node.Stamp = shut;
             if (c == goal) { reached = true; best = c; break; }
-            if (++expanded > maxNodes) break;
+            if (expanded >= maxNodes) break;
+            expanded++;
+            used++;
             int cx = c % width, cz = c / width;
             int mask = links[c];
             float gc = node.G;
@@ -145,11 +236,14 @@ internal sealed class GridPathfinder
                 next.Parent = c;
                 float h = Octile(nx, nz, gx, gz);
                 if (h < bestH) { bestH = h; best = n; }
-                Push(n, ng + h * w);
+                float est = h;
+                if (marks != null) est = MathF.Max(est, marks.Estimate(n, goalMarks));
+                Push(n, ng + est * w);
             }
         }
         LastExpanded = expanded;
-        return best;
+        spent = used;
+        return over;
     }
 
     private void NextGeneration()

@@ -26,6 +26,7 @@ public sealed partial class NavMesh
             for (int i = 0; i < obstacles.Count; i++) mesh.MarkObstacle(obstacles[i]);
         mesh.BuildLinks(heights);
         mesh.BuildRegions();
+        mesh.Landmarks = NavLandmarks.Build(mesh);
         return mesh;
     }
 

@@ -47,6 +47,8 @@ public sealed partial class NavMesh
     public int RegionCount { get; private set; }
 
     internal GridPathfinder Pathfinder => pathfinder ??= new GridPathfinder(this);
+    /// <summary>Distance tables that sharpen the search estimate on large meshes; null on small ones.</summary>
+    internal NavLandmarks? Landmarks { get; private set; }
 
     // ----- cells -----
 

@@ -1,13 +1,16 @@
+using System.Diagnostics;
 using System.Numerics;
 using Shadeborn.Engine.Physics;
 
 namespace Shadeborn.Engine.Navigation;
 
 /// <summary>
-/// Walks its object along paths on the world's navigation mesh. Paths are computed at once when a
-/// destination is set. Without a body, or with a kinematic one, the agent moves the transform and
-/// keeps it on the terrain; on a dynamic body it steers the body's horizontal velocity instead, so
-/// pushes still move the body and the agent carries on from wherever the body ends up.
+/// Walks its object along paths on the world's navigation mesh. A destination in sight, or one whose
+/// search fits in the frame's node budget, is planned at once; a longer search waits its turn and runs
+/// over the next frames (<see cref="PathPending"/>) while the agent keeps to its old path. Without a
+/// body, or with a kinematic one, the agent moves the transform and keeps it on the terrain; on a
+/// dynamic body it steers the body's horizontal velocity instead, so pushes still move the body and
+/// the agent carries on from wherever the body ends up.
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
@@ -37,7 +40,11 @@ public sealed class NavMeshAgent : Component
     private bool hasDestination;
     private Vector3 destination;
     private Vector3 plannedDestination;
-    private bool needsPlan;
+    internal bool needsPlan;
+    /// <summary>Set while a path request of this agent waits or is being searched.</summary>
+    internal bool pathRequested;
+    /// <summary>Bumped per queued request, so a cancelled one left in the queue is recognised.</summary>
+    internal int requestTicket;
     private int planMeshVersion = -1;
     private int cornerIndex;
     private Vector3 segmentStart;
@@ -86,8 +93,8 @@ public sealed class NavMeshAgent : Component
     /// <summary>Current velocity on the ground (horizontal), metres per second.</summary>
     public Vector3 Velocity => velocity;
     public bool HasPath => path != null && path.CornerCount > 0;
-    /// <summary>Always false: paths are computed when asked for.</summary>
-    public bool PathPending => false;
+    /// <summary>A path is being searched for the newest destination; until it arrives the agent keeps to its old path, if any.</summary>
+    public bool PathPending => pathRequested;
     public NavPathStatus PathStatus => path?.Status ?? NavPathStatus.Invalid;
     /// <summary>The agent's current path (read only; the agent reuses it).</summary>
     public NavPath? Path => path;
@@ -113,9 +120,10 @@ public sealed class NavMeshAgent : Component
     public bool IsOnNavMesh => World.Navigation.Mesh?.IsWalkable(Transform.Position) ?? false;
 
     /// <summary>
-    /// Sets the destination and plans the path now. A destination off the mesh or out of reach gives a
-    /// path to the nearest reachable point. Returns false when no path could be made (no mesh yet,
-    /// no ground near the agent); it is tried again each frame while the agent is enabled.
+    /// Sets the destination and plans the path, now when it is in sight or the frame's search budget
+    /// allows, else over the next frames (<see cref="PathPending"/>). A destination off the mesh or out
+    /// of reach gives a path to the nearest reachable point. Returns false when no path could be made
+    /// (no mesh yet, no ground near the agent); it is tried again each frame while the agent is enabled.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -123,17 +131,20 @@ public sealed class NavMeshAgent : Component
         bool same = hasDestination && Vector3.DistanceSquared(target, destination) < 1e-10f;
         destination = target;
         hasDestination = true;
-        if (same && !needsPlan) return path.Status != NavPathStatus.Invalid;
+        if (same && !needsPlan) return pathRequested || path.Status != NavPathStatus.Invalid;
         if (!IsActiveAndEnabled) { needsPlan = true; return false; }
         var mesh = World.Navigation.Mesh;
         if (mesh == null) { needsPlan = true; return false; }
-        if (TryRetarget(mesh, target)) return true;
-        return Plan(mesh, Transform.Position);
+        long t0 = Stopwatch.GetTimestamp();
+        bool ok = TryRetarget(mesh, target) || Plan(mesh);
+        World.Navigation.AddSpent(Stopwatch.GetTimestamp() - t0);
+        return ok;
     }
 
     /// <summary>Drops the path and destination; the agent slows to a halt.</summary>
     public void ResetPath()
     {
+        if (systemIndex >= 0) World.Navigation.CancelPath(this);
         path?.Clear();
         hasDestination = false;
         needsPlan = false;
@@ -188,17 +199,45 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    private bool Plan(NavMesh mesh, Vector3 from)
+    /// <summary>Asks for a path to the destination; true when one came back at once or is on its way.</summary>
+    private bool Plan(NavMesh mesh)
     {
         needsPlan = false;
+        if (World.Navigation.RequestPath(this, mesh)) return path.Status != NavPathStatus.Invalid;
+        return pathRequested;
+    }
+
+    /// <summary>Where a request plans to: the newest destination.</summary>
+    internal Vector3 PlanTarget => destination;
+
+    /// <summary>
+    /// Takes a finished path, planned from <paramref name="from"/> to <paramref name="plannedFor"/>.
+    /// The agent may have walked on since the search began, so it joins the path where it can.
+    /// </summary>
+    internal void ReceivePath(NavPath result, bool ok, Vector3 from, Vector3 plannedFor)
+    {
         arrived = false;
         planMeshVersion = World.Navigation.MeshVersion;
-        plannedDestination = destination;
-        bool ok = mesh.CalculatePath(from, destination, path, World.Navigation.MaxSearchNodes);
-        // Head for the path's start first only when the agent is off the mesh and was snapped onto it.
-        cornerIndex = ok && path.CornerCount > 1 && Mathx.FlatDistance(from, path[0]) < 1e-3f ? 1 : 0;
-        segmentStart = from;
-        return ok;
+        plannedDestination = plannedFor;
+        if (ok) path.CopyFrom(result);
+        else path.Clear();
+        var pos = Transform.Position;
+        segmentStart = pos;
+        cornerIndex = 0;
+        if (ok && path.CornerCount > 1)
+        {
+            // Head for the path's start first only when the agent is off the mesh and was snapped onto it.
+            bool onStart = Mathx.FlatDistance(from, path[0]) < 1e-3f;
+            bool moved = Mathx.FlatDistance(pos, from) > 1e-3f;
+            var mesh = World.Navigation.Mesh;
+            if (onStart && (!moved || mesh == null || mesh.LineOfSight(pos.X, pos.Z, path[1].X, path[1].Z))) cornerIndex = 1;
+        }
+        // Re-aimed while the search ran: move the end if that is enough, else plan again.
+        if (hasDestination && Vector3.DistanceSquared(destination, plannedFor) >= 1e-10f)
+        {
+            var mesh = World.Navigation.Mesh;
+            if (mesh == null || !TryRetarget(mesh, destination)) needsPlan = true;
+        }
     }
 
     /// <summary>
@@ -230,9 +269,13 @@ public sealed class NavMeshAgent : Component
         var pos = Transform.Position;
         if (mesh == null) { velocity = Vector3.Zero; currentSpeed = 0f; return; }
 
-        if (hasDestination && (needsPlan || planMeshVersion != World.Navigation.MeshVersion)) Plan(mesh, pos);
-        else if (HasPath && !arrived && cornerIndex < path.CornerCount && DistanceToSegment(pos, segmentStart, path[cornerIndex]) > RepathDistance)
-            Plan(mesh, pos);
+        // A request on its way is not asked for again: it plans for the newest destination anyway.
+        if (!pathRequested)
+        {
+            if (hasDestination && (needsPlan || planMeshVersion != World.Navigation.MeshVersion)) Plan(mesh);
+            else if (HasPath && !arrived && cornerIndex < path.CornerCount && DistanceToSegment(pos, segmentStart, path[cornerIndex]) > RepathDistance)
+                Plan(mesh);
+        }
 
         Vector3 dir = Vector3.Zero;
         float remaining = 0f;

@@ -1,10 +1,12 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Shadeborn.Engine.Navigation;
 
 /// <summary>
-/// Holds the world's navigation mesh, answers queries on it and moves every enabled agent once per
-/// frame, after the routines, with the scaled frame time.
+/// Holds the world's navigation mesh, answers queries on it, serves the agents' path requests from a
+/// node budget per frame and moves every enabled agent once per frame, after the routines, with the
+/// scaled frame time.
 /// </summary>
 public sealed class NavigationSystem
 {
@@ -17,6 +19,11 @@ public sealed class NavigationSystem
     private readonly AgentSpatialHash hash = new(2f);
     private Vector3[] separation = new Vector3[64];
     private int maxSearchNodes = GridPathfinder.DefaultMaxNodes;
+    private int pathNodeBudget = DefaultPathNodeBudget;
+    private readonly NavPathQueue queue = new(DefaultPathNodeBudget);
+
+    /// <summary>Well under a millisecond of searching on the island's grid (a cell costs about 0.15 to 0.2 µs).</summary>
+    public const int DefaultPathNodeBudget = 4000;
 
     internal NavigationSystem(World world) { this.world = world; }
 
@@ -35,6 +42,29 @@ public sealed class NavigationSystem
         set => maxSearchNodes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(MaxSearchNodes), value, "The node budget must be at least 1.");
     }
 
+    /// <summary>
+    /// Cells the agents' path searches may expand per frame, all agents together. A request that does
+    /// not fit waits its turn (<see cref="NavMeshAgent.PathPending"/>) and its search goes on over the
+    /// next frames; <see cref="CalculatePath"/> is not counted.
+    /// </summary>
+    public int PathNodeBudget
+    {
+        get => pathNodeBudget;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(PathNodeBudget), value, "The per-frame node budget must be at least 1.");
+            pathNodeBudget = value;
+            queue.ChangeBudget(value);
+        }
+    }
+
+    /// <summary>Agents' path requests waiting or being searched.</summary>
+    public int PendingPathCount => queue.Pending;
+    /// <summary>Cells the agents' searches expanded in the last frame.</summary>
+    public int SearchNodesLastFrame => queue.SpentLastFrame;
+    /// <summary>Stopwatch ticks spent setting agents' destinations, planning for them and moving them, summed (for benchmarks).</summary>
+    internal long SpentTicks { get; private set; }
+
     /// <summary>Bakes a mesh from the terrain and static obstacles and makes it current.</summary>
     public NavMesh Bake(Heightfield terrain, IReadOnlyList<NavObstacle>? obstacles = null, NavBakeSettings? settings = null)
     {
@@ -48,6 +78,7 @@ public sealed class NavigationSystem
     {
         Mesh = mesh;
         MeshVersion++;
+        queue.Clear();
     }
 
     /// <summary>The nearest mesh point within <paramref name="maxDistance"/>; false (hit = point) without a mesh or a point in range.</summary>
@@ -90,11 +121,29 @@ public sealed class NavigationSystem
         moved.systemIndex = i;
         agents.RemoveAt(last);
         agent.systemIndex = -1;
+        queue.Cancel(agent);
     }
+
+    /// <summary>Plans for the agent now if the frame's budget allows, else queues it; true when its path was handed over.</summary>
+    internal bool RequestPath(NavMeshAgent agent, NavMesh mesh) => queue.Request(agent, mesh);
+
+    /// <summary>Counts planning done outside <see cref="Advance"/> (destinations set in frame callbacks).</summary>
+    internal void AddSpent(long ticks) => SpentTicks += ticks;
+
+    internal void CancelPath(NavMeshAgent agent) => queue.Cancel(agent);
 
     internal void Advance(float dt)
     {
-        if (dt <= 0f || agents.Count == 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        // Waiting requests go first, so paths that complete this frame are walked this frame.
+        if (Mesh != null) queue.Run(Mesh);
+        if (dt > 0f && agents.Count > 0) Move(dt);
+        queue.NewFrame(pathNodeBudget);
+        SpentTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void Move(float dt)
+    {
         int n = agents.Count;
         bool separate = SeparationEnabled && n > 1;
         if (separate) ComputeSeparation(n);

@@ -12,6 +12,25 @@ public abstract class Collider : Component
     /// <summary>A trigger reports overlaps but does not push.</summary>
     public bool IsTrigger;
 
+    /// <summary>Friction of a collider that sets none of its own.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    private float friction = float.NaN; // unset: the world's PhysicsWorld.Friction
+
+    /// <summary>
+    /// Coefficient of friction of this surface, the same for holding and sliding. A contact uses the
+    /// geometric mean of its two colliders' (the square root of their product), so a slippery side makes
+    /// the whole contact slippery without either side having to know the other. Left unset it reads as
+    /// the world's <see cref="PhysicsWorld.Friction"/>.
+    /// </summary>
+    public float Friction
+    {
+        get => float.IsNaN(friction) ? physics?.Friction ?? DefaultFriction : friction;
+        set => friction = PhysicsWorld.CheckFriction(value, nameof(Friction));
+    }
+
+    internal float FrictionIn(PhysicsWorld world) => float.IsNaN(friction) ? world.Friction : friction;
+
     // Registration state, owned by PhysicsWorld (reset on register: copies of templates carry stale values).
     internal PhysicsWorld? physics;
     internal int slot = -1;

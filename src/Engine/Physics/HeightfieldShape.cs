@@ -37,11 +37,88 @@ internal static class HeightfieldShape
         return f.Origin.Y + max;
     }
 
-    /// <summary>Whether a sphere reaches into the ground: cheap when its lowest point is under the surface.</summary>
-    public static bool SphereOverlaps(Heightfield f, Vector3[]? normals, Vector3 c, float r)
+    /// <summary>Side, in cells, of the square blocks whose highest sample is kept to dismiss them whole.</summary>
+    public const int Block = 8;
+
+    /// <summary>Highest world height of each block of cells, row by row; see <see cref="Block"/>.</summary>
+    public static float[] BlockTops(Heightfield f)
     {
-        if (f.Contains(c.X, c.Z) && c.Y - r <= f.HeightAt(c.X, c.Z)) return true;
-        return SphereContact(f, normals, c, r, out _, out float depth, out _) && depth >= 0f;
+        int cx = f.SamplesX - 1, cz = f.SamplesZ - 1;
+        int bx = (cx + Block - 1) / Block, bz = (cz + Block - 1) / Block;
+        var tops = new float[bx * bz];
+        for (int bj = 0; bj < bz; bj++)
+            for (int bi = 0; bi < bx; bi++)
+                tops[bj * bx + bi] = MaxHeight(f, bi * Block, Math.Min(cx, bi * Block + Block) - 1, bj * Block, Math.Min(cz, bj * Block + Block) - 1);
+        return tops;
+    }
+
+    /// <summary>
+    /// Whether a sphere reaches into the ground (strict: further than touching it). The ground is solid
+    /// under its surface, so a sphere whose lowest point is under the surface at its centre's column is in
+    /// at once, however deep; otherwise only cells whose column comes within r of the centre are tested.
+    /// </summary>
+    public static bool SphereOverlaps(Heightfield f, Vector3[]? normals, float[] blockTops, Vector3 c, float r, bool strict = false)
+    {
+        if (f.Contains(c.X, c.Z))
+        {
+            float low = c.Y - r, h = f.HeightAt(c.X, c.Z);
+            if (strict ? low < h : low <= h) return true;
+        }
+        if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
+        float r2 = r * r;
+        int bx = (f.SamplesX - 1 + Block - 1) / Block;
+        for (int bj = j0 / Block; bj <= j1 / Block; bj++)
+            for (int bi = i0 / Block; bi <= i1 / Block; bi++)
+            {
+                int ci0 = Math.Max(i0, bi * Block), ci1 = Math.Min(i1, bi * Block + Block - 1);
+                int cj0 = Math.Max(j0, bj * Block), cj1 = Math.Min(j1, bj * Block + Block - 1);
+                if (ColumnDistanceSq(f, ci0, ci1, cj0, cj1, blockTops[bj * bx + bi], c) > r2) continue;
+                for (int j = cj0; j <= cj1; j++)
+                    for (int i = ci0; i <= ci1; i++)
+                    {
+                        if (CellDistanceSq(f, i, j, c) > r2) continue;
+                        for (int k = 0; k < 2; k++)
+                        {
+                            Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out _);
+                            float d2 = Vector3.DistanceSquared(c, Geometry.ClosestOnTriangle(c, a, b, cc));
+                            if (strict ? d2 < r2 : d2 <= r2) return true;
+                        }
+                    }
+            }
+        return false;
+    }
+
+    /// <summary>
+    /// Squared distance from p to the column over cells i0..i1 × j0..j1 up to height top: no point of
+    /// their triangles is nearer, so cells further than a sphere's radius cannot touch it.
+    /// </summary>
+    private static float ColumnDistanceSq(Heightfield f, int i0, int i1, int j0, int j1, float top, Vector3 p)
+    {
+        float x0 = f.Origin.X + i0 * f.CellSize, x1 = f.Origin.X + (i1 + 1) * f.CellSize;
+        float z0 = f.Origin.Z + j0 * f.CellSize, z1 = f.Origin.Z + (j1 + 1) * f.CellSize;
+        float dx = p.X < x0 ? x0 - p.X : MathF.Max(0f, p.X - x1);
+        float dz = p.Z < z0 ? z0 - p.Z : MathF.Max(0f, p.Z - z1);
+        float dy = MathF.Max(0f, p.Y - top);
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    private static float CellDistanceSq(Heightfield f, int i, int j, Vector3 p)
+    {
+        var h = f.Heights;
+        int w = f.SamplesX, at = j * w + i;
+        float top = f.Origin.Y + MathF.Max(MathF.Max(h[at], h[at + 1]), MathF.Max(h[at + w], h[at + w + 1]));
+        return ColumnDistanceSq(f, i, i, j, j, top, p);
+    }
+
+    /// <summary>Normal of the triangle under (x, z), which must lie over the field; the split matches <see cref="Heightfield.HeightAt"/>.</summary>
+    private static Vector3 NormalUnder(Heightfield f, Vector3[]? normals, float x, float z)
+    {
+        float u = Mathx.Clamp((x - f.Origin.X) / f.CellSize, 0f, f.SamplesX - 1.0001f);
+        float v = Mathx.Clamp((z - f.Origin.Z) / f.CellSize, 0f, f.SamplesZ - 1.0001f);
+        int i = (int)u, j = (int)v;
+        int k = (u - i) + (v - j) <= 1f ? 0 : 1;
+        Triangle(f, normals, i, j, k, out _, out _, out _, out var n);
+        return n;
     }
 
     public static Vector3 Vertex(Heightfield f, int i, int j) =>
@@ -80,38 +157,76 @@ internal static class HeightfieldShape
         return n;
     }
 
+    /// <summary>Whether p is inside the ground: over the field and under its surface.</summary>
     public static bool IsBelowSurface(Heightfield f, Vector3 p) => f.Contains(p.X, p.Z) && p.Y < f.HeightAt(p.X, p.Z);
 
-    /// <summary>Deepest touch of a sphere with the ground; n points out of the ground.</summary>
-    public static bool SphereContact(Heightfield f, Vector3[]? normals, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
+    /// <summary>
+    /// Deepest touch of a sphere with the ground; n points out of the ground. A centre under the surface is
+    /// answered in closed form from the triangle above it (depth: the radius plus the centre's distance
+    /// under that triangle's plane). A centre above it touches the ground at the surface point nearest to
+    /// it; the cell under the centre is tried first, so its touch bounds the rest, and blocks and cells
+    /// whose column is too far to touch deeper are dismissed without building a triangle.
+    /// </summary>
+    public static bool SphereContact(Heightfield f, Vector3[]? normals, float[] blockTops, Vector3 c, float r, out Vector3 n, out float depth, out Vector3 point)
     {
         n = Vector3.UnitY; depth = float.NegativeInfinity; point = c;
         if (!CellRange(f, c.X - r, c.X + r, c.Z - r, c.Z + r, out int i0, out int i1, out int j0, out int j1)) return false;
-        if (c.Y - r > MaxHeight(f, i0, i1, j0, j1)) return false;
-        bool found = false;
-        for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-                for (int k = 0; k < 2; k++)
-                {
-                    Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out var tn);
-                    float s = Vector3.Dot(c - a, tn);
-                    if (s > r) continue;
-                    var proj = c - tn * s;
-                    float d; Vector3 dn, q;
-                    if (Geometry.InsideTriangle(proj, a, b, cc, tn)) { d = r - s; dn = tn; q = proj; }
-                    else
+        if (f.Contains(c.X, c.Z))
+        {
+            float h = f.HeightAt(c.X, c.Z);
+            if (c.Y < h)
+            {
+                n = NormalUnder(f, normals, c.X, c.Z);
+                depth = r + (h - c.Y) * n.Y;
+                point = new Vector3(c.X, h, c.Z);
+                return true;
+            }
+        }
+
+        int ci = Math.Clamp((int)MathF.Floor((c.X - f.Origin.X) / f.CellSize), i0, i1);
+        int cj = Math.Clamp((int)MathF.Floor((c.Z - f.Origin.Z) / f.CellSize), j0, j1);
+        NearestInCell(f, normals, ci, cj, c, r, ref n, ref depth, ref point);
+        int bx = (f.SamplesX - 1 + Block - 1) / Block;
+        for (int bj = j0 / Block; bj <= j1 / Block; bj++)
+            for (int bi = i0 / Block; bi <= i1 / Block; bi++)
+            {
+                int ci0 = Math.Max(i0, bi * Block), ci1 = Math.Min(i1, bi * Block + Block - 1);
+                int cj0 = Math.Max(j0, bj * Block), cj1 = Math.Min(j1, bj * Block + Block - 1);
+                // Nothing within a column can touch deeper than r minus the column's distance.
+                if (!MayTouchDeeper(ColumnDistanceSq(f, ci0, ci1, cj0, cj1, blockTops[bj * bx + bi], c), r, depth)) continue;
+                for (int j = cj0; j <= cj1; j++)
+                    for (int i = ci0; i <= ci1; i++)
                     {
-                        if (s < 0f) continue; // under a neighbouring triangle, which answers for it
-                        q = Geometry.ClosestOnTriangle(c, a, b, cc);
-                        var diff = c - q;
-                        float dist = diff.Length();
-                        if (dist > r) continue;
-                        d = r - dist;
-                        dn = dist > Geometry.Epsilon ? diff / dist : tn;
+                        if (i == ci && j == cj) continue;
+                        if (!MayTouchDeeper(CellDistanceSq(f, i, j, c), r, depth)) continue;
+                        NearestInCell(f, normals, i, j, c, r, ref n, ref depth, ref point);
                     }
-                    if (d > depth) { depth = d; n = dn; point = q; found = true; }
-                }
-        return found;
+            }
+        return depth > float.NegativeInfinity;
+    }
+
+    private static bool MayTouchDeeper(float distanceSq, float r, float depth)
+    {
+        float gap = depth > float.NegativeInfinity ? r - depth : r;
+        return gap > 0f && distanceSq <= gap * gap;
+    }
+
+    /// <summary>Keeps the deeper of the current touch and the touches of cell (i, j)'s triangles within r of c (c outside the ground).</summary>
+    private static void NearestInCell(Heightfield f, Vector3[]? normals, int i, int j, Vector3 c, float r, ref Vector3 n, ref float depth, ref Vector3 point)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            Triangle(f, normals, i, j, k, out var a, out var b, out var cc, out var tn);
+            var q = Geometry.ClosestOnTriangle(c, a, b, cc);
+            var diff = c - q;
+            float dist = diff.Length();
+            if (dist > r) continue;
+            float d = r - dist;
+            if (d <= depth) continue;
+            depth = d;
+            n = dist > Geometry.Epsilon ? diff / dist : tn;
+            point = q;
+        }
     }
 
     /// <summary>Deepest corner (or centre) of a box under the ground.</summary>

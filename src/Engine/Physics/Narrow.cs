@@ -59,8 +59,8 @@ internal static class Narrow
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
         // Spheres against the ground need no deepest point, only a yes.
-        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(b.Terrain!.Terrain!, b.Terrain.TriangleNormals, a.A, a.Radius);
-        if (b.Kind == ShapeKind.Sphere && a.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(a.Terrain!.Terrain!, a.Terrain.TriangleNormals, b.A, b.Radius);
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(b.Terrain!.Terrain!, b.Terrain.TriangleNormals, b.Terrain.BlockTops, a.A, a.Radius);
+        if (b.Kind == ShapeKind.Sphere && a.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(a.Terrain!.Terrain!, a.Terrain.TriangleNormals, a.Terrain.BlockTops, b.A, b.Radius);
         return Touch(a, b, 0f, out _, out float depth, out _) && depth >= 0f;
     }
 
@@ -98,7 +98,7 @@ internal static class Narrow
         {
             float u = samples == 1 ? 0f : s / (float)(samples - 1);
             var c = lowFirst ? Vector3.Lerp(round.A, round.B, u) : Vector3.Lerp(round.B, round.A, u);
-            if (HeightfieldShape.SphereContact(t.Terrain!, t.TriangleNormals, c, r, out var sn, out float sd, out var sp) && sd > depth)
+            if (HeightfieldShape.SphereContact(t.Terrain!, t.TriangleNormals, t.BlockTops, c, r, out var sn, out float sd, out var sp) && sd > depth)
             {
                 depth = sd; n = sn; point = sp; found = true;
             }
@@ -144,7 +144,10 @@ internal static class Narrow
     public static bool StartsInside(in WorldShape s, Vector3 o, float r)
     {
         if (r > 0f)
+        {
+            if (s.Kind == ShapeKind.Terrain) return HeightfieldShape.SphereOverlaps(s.Terrain!.Terrain!, s.Terrain.TriangleNormals, s.Terrain.BlockTops, o, r, strict: true);
             return Touch(WorldShape.Sphere(o, r), s, 0f, out _, out float depth, out _) && depth > 0f;
+        }
         switch (s.Kind)
         {
             case ShapeKind.Sphere:

@@ -55,16 +55,22 @@ public sealed partial class PhysicsWorld
             {
                 rb.contactVelocity = (pos - rb.lastStepPosition) / dt;
                 rb.ClearAccumulators();
+                rb.velocitySet = false;
             }
             else
             {
-                var v = rb.Velocity;
-                if (rb.UseGravity) v += g * dt;
+                var v = rb.velocity;
+                rb.driven = rb.velocitySet;
+                rb.velocitySet = false;
                 v += rb.PendingVelocityChange(dt);
                 rb.ClearAccumulators();
-                if (rb.Drag > 0f) v *= 1f / (1f + rb.Drag * dt);
-                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = Vector3.Zero;
-                rb.Velocity = v;
+                float keep = rb.Drag > 0f ? 1f / (1f + rb.Drag * dt) : 1f;
+                // What the code asked for, gravity aside; drag slows it as it slows the body.
+                rb.drive = rb.driven ? v * keep : Vector3.Zero;
+                if (rb.UseGravity) v += g * dt;
+                v *= keep;
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = rb.drive = Vector3.Zero;
+                rb.velocity = v;
                 rb.contactVelocity = v;
                 if (v != Vector3.Zero) tr.Position = pos + v * dt;
             }
@@ -153,7 +159,7 @@ public sealed partial class PhysicsWorld
             if (rise > 0f && rise <= capsule.StepOffset && Vector3.Dot(flatV, flatN) < 0f)
             {
                 MoveBody(rb, new Vector3(0f, rise + 0.002f, 0f));
-                if (vA.Y < 0f) { vA.Y = 0f; rb.Velocity = vA; }
+                if (vA.Y < 0f) { vA.Y = 0f; rb.velocity = vA; }
                 return;
             }
         }
@@ -184,20 +190,25 @@ public sealed partial class PhysicsWorld
             vB -= n * (jn * wB);
             if (!steep)
             {
-                rel = vA - vB;
-                var vt = rel - n * Vector3.Dot(rel, n);
-                float lt = vt.Length();
-                if (lt > 1e-6f)
+                // Friction takes back sliding, never more than there is, and at most friction × the normal
+                // impulse. A body left alone slides with all of its velocity (relative to the other side);
+                // a body whose code set its velocity slides only by what gravity added this step, so a
+                // character walking up a slope keeps its pace yet stands still on it when it stops.
+                var slide = rb.driven ? vA - rb.drive : vA - vB;
+                slide -= n * Vector3.Dot(slide, n);
+                float ls = slide.Length();
+                if (ls > 1e-6f)
                 {
-                    float dv = MathF.Min(lt, Friction * jn);
-                    var dir = vt / lt;
+                    float mu = MathF.Sqrt(c.FrictionIn(this) * o.FrictionIn(this));
+                    float dv = MathF.Min(ls, mu * jn);
+                    var dir = slide / ls;
                     vA -= dir * (dv * wA);
                     vB += dir * (dv * wB);
                 }
             }
         }
-        rb.Velocity = vA;
-        if (otherDynamic) ob!.Velocity = vB;
+        rb.velocity = vA;
+        if (otherDynamic) ob!.velocity = vB;
     }
 
     private static void MoveBody(Rigidbody rb, Vector3 delta)

@@ -34,8 +34,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Acceleration of gravity for bodies that use it.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Friction coefficient of every contact, static and dynamic alike.</summary>
-    public float Friction { get; set; } = 0.6f;
+    /// <summary>Friction of every collider that does not set its own <see cref="Collider.Friction"/>.</summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = CheckFriction(value, nameof(Friction));
+    }
+    private float friction = Collider.DefaultFriction;
+
+    internal static float CheckFriction(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+            throw new ArgumentOutOfRangeException(name, value, "A friction coefficient must be a finite number, zero or more.");
+        return value;
+    }
 
     /// <summary>Passes of contact resolution per step.</summary>
     public int SolverIterations
@@ -108,6 +120,7 @@ public sealed partial class PhysicsWorld
         rb.colliders = new List<Collider>(2);
         rb.lastStepPosition = rb.Transform.Position;
         rb.contactVelocity = rb.IsKinematic ? Vector3.Zero : rb.Velocity;
+        rb.driven = false;
         RelinkSubtree(rb.SceneObject);
     }
 

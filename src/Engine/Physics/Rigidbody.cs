@@ -15,7 +15,16 @@ public sealed class Rigidbody : Component
     private bool isKinematic;
 
     public bool UseGravity = true;
-    public Vector3 Velocity;
+
+    /// <summary>
+    /// Linear velocity in m/s. Setting it marks the body as driven by its code for the next step: the
+    /// velocity set is then the body's own intent, and contact friction only holds it against gravity's slide.
+    /// </summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set { velocity = value; velocitySet = true; }
+    }
 
     // Accumulated since the last step.
     internal Vector3 forceSum, accelerationSum, impulseSum, velocityChangeSum;
@@ -29,6 +38,14 @@ public sealed class Rigidbody : Component
     internal Vector3 lastStepPosition;
     /// <summary>Velocity used for contacts: the integrated one, or for kinematic bodies the one of their motion.</summary>
     internal Vector3 contactVelocity;
+    /// <summary>The velocity itself; the physics writes here, leaving the driven mark to code.</summary>
+    internal Vector3 velocity;
+    /// <summary>Code set <see cref="Velocity"/> since the last step.</summary>
+    internal bool velocitySet;
+    /// <summary>This step runs with a velocity code set: friction then holds only against gravity's slide.</summary>
+    internal bool driven;
+    /// <summary>For a driven body, the velocity its code chose (with the pushes it added); friction pulls no further than back to it.</summary>
+    internal Vector3 drive;
 
     internal bool IsRegistered => physics != null && physics.Owns(this);
 
@@ -62,7 +79,7 @@ public sealed class Rigidbody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             ClearAccumulators();
-            if (value) Velocity = Vector3.Zero;
+            if (value) velocity = Vector3.Zero;
         }
     }
 

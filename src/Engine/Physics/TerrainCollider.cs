@@ -25,11 +25,19 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    /// <summary>
+    /// How far below its lowest sample the ground is solid (m): its bounds reach down this far, so a body
+    /// that ends a step deep in the ground is still found there and reported.
+    /// </summary>
+    public const float SolidDepth = 100f;
+
     internal float MinHeight { get; private set; }
     internal float MaxHeight { get; private set; }
     internal Bounds FieldBounds { get; private set; }
     /// <summary>Normals of the triangles, computed once per change of the samples.</summary>
     internal Vector3[]? TriangleNormals { get; private set; }
+    /// <summary>Highest sample of each block of cells, so far-off blocks are dismissed whole.</summary>
+    internal float[] BlockTops { get; private set; } = [];
 
     /// <summary>Re-reads the height range after the samples were edited.</summary>
     public void HeightsChanged()
@@ -38,18 +46,23 @@ public sealed class TerrainCollider : Collider
         OnShapeChanged();
     }
 
-    /// <summary>Caches the height range and triangle normals (also when the collider joins the world).</summary>
+    /// <summary>Caches the height range, triangle normals and block tops (also when the collider joins the world).</summary>
     internal void ReadField()
     {
         if (terrain != null)
         {
             (MinHeight, MaxHeight) = terrain.HeightRange();
-            var min = new Vector3(terrain.Origin.X, MinHeight, terrain.Origin.Z);
+            var min = new Vector3(terrain.Origin.X, MinHeight - SolidDepth, terrain.Origin.Z);
             var max = new Vector3(terrain.Origin.X + terrain.SizeX, MaxHeight, terrain.Origin.Z + terrain.SizeZ);
             FieldBounds = Bounds.FromMinMax(min, max);
             TriangleNormals = HeightfieldShape.Normals(terrain);
+            BlockTops = HeightfieldShape.BlockTops(terrain);
         }
-        else TriangleNormals = null;
+        else
+        {
+            TriangleNormals = null;
+            BlockTops = [];
+        }
     }
 
     internal override WorldShape ComputeShape() => new() { Kind = ShapeKind.Terrain, Terrain = this, Rotation = Quaternion.Identity, Center = FieldBounds.Center };

@@ -117,6 +117,34 @@ public class BodyTests
         else Assert.True(moved > 1f && o.Transform.Position.X < start.X, $"moved only {moved} m on a {slopeDegrees}° slope");
     }
 
+    [Theory]
+    [InlineData(null, null, null, 0.6f)]  // nothing set: the world's default
+    [InlineData(null, null, 0.3f, 0.3f)]  // the world's, changed
+    [InlineData(0.4f, 0.1f, null, 0.2f)]  // the square root of the product
+    [InlineData(0f, null, null, 0f)]      // one side without friction makes the contact frictionless
+    public void BallSlidingOverTheGroundStopsWhereItsContactsFrictionSays(float? ball, float? ground, float? world, float mu)
+    {
+        using var w = new World();
+        if (world is float wf) w.Physics.Friction = wf;
+        var field = FlatTerrain(w);
+        if (ground is float gf) field.Friction = gf;
+        var o = Sphere(w, "Ball", new Vector3(0f, 0.5f, 0f), 0.5f, body: true);
+        if (ball is float bf) o.GetComponent<SphereCollider>()!.Friction = bf;
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step(Step); // from here on it is left alone
+        float x0 = o.Transform.Position.X, v0 = rb.Velocity.X;
+        Run(w, 3f);
+        if (mu == 0f)
+        {
+            Assert.Equal(3f, rb.Velocity.X, 3);
+            return;
+        }
+        Assert.True(rb.Velocity.Length() < 0.01f, $"still sliding at {rb.Velocity}");
+        float expected = v0 * v0 / (2f * mu * 9.81f);
+        Assert.InRange(o.Transform.Position.X - x0, expected * 0.95f, expected * 1.05f);
+    }
+
     [Fact]
     public void DynamicBodiesPushEachOtherApart()
     {
@@ -140,5 +168,12 @@ public class BodyTests
         Assert.Throws<ArgumentException>(() => rb.AddForce(new Vector3(float.NaN, 0f, 0f)));
         Assert.Throws<ArgumentException>(() => rb.AddExplosionForce(1f, Vector3.Zero, -2f));
         Assert.Equal(1f, rb.Mass);
+
+        var collider = rb.SceneObject.AddComponent<SphereCollider>(c => c.Friction = 0.3f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => collider.Friction = -0.1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => collider.Friction = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Physics.Friction = float.PositiveInfinity);
+        Assert.Equal(0.3f, collider.Friction);
+        Assert.Equal(0.6f, world.Physics.Friction);
     }
 }
