@@ -13,8 +13,10 @@ public sealed class TreeFade : Component
 {
     /// <summary>What the camera looks at: this high above <see cref="player"/>'s feet.</summary>
     public float lookHeight = 1.5f;
-    /// <summary>Half the width and height of the corridor kept clear (m).</summary>
-    public float halfWidth = 1.2f;
+    /// <summary>Half the width and height of the corridor searched for trees whose foliage might reach the line of sight (m).</summary>
+    public float searchHalfWidth = 3f;
+    /// <summary>Share of a model's box width taken as its foliage (a cone or a ball does not fill its box's corners).</summary>
+    public float foliageShare = 0.85f;
     public SceneObject? player;
 
     private readonly List<Collider> hits = new();
@@ -35,15 +37,12 @@ public sealed class TreeFade : Component
             float length = d.Length();
             if (length > 1e-3f)
             {
-                // Short of the player, so the tree it stands under stays.
-                float reach = MathF.Max(0f, length - 1.5f);
-                var centre = from + d / length * (reach * 0.5f);
-                int n = World.Physics.OverlapBox(centre, new Vector3(halfWidth, halfWidth, reach * 0.5f), Mathx.LookRotation(d / length),
+                int n = World.Physics.OverlapBox(from + d * 0.5f, new Vector3(searchHalfWidth, searchHalfWidth, length * 0.5f), Mathx.LookRotation(d / length),
                     hits, (1 << SceneLayers.Shade) | (1 << SceneLayers.Trunks), QueryTriggers.Ignore);
                 for (int i = 0; i < n; i++)
                 {
                     var model = ModelOf(hits[i]);
-                    if (model != null && !hiding.Contains(model)) hiding.Add(model);
+                    if (model != null && !hiding.Contains(model) && Crosses(model.WorldBounds, from, to)) hiding.Add(model);
                 }
             }
         }
@@ -59,6 +58,32 @@ public sealed class TreeFade : Component
             if (hidden[i].Exists()) hidden[i].Visible = true;
         hidden.Clear();
     }
+
+    /// <summary>Whether the segment meets the box, narrowed across to the foliage's share (slab test).</summary>
+    private bool Crosses(Shadeborn.Engine.Rendering.Bounds box, Vector3 from, Vector3 to)
+    {
+        var centre = box.Center;
+        var half = box.Extents * new Vector3(foliageShare, 1f, foliageShare);
+        var d = to - from;
+        float enter = 0f, exit = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = Axis(from, axis) - Axis(centre, axis), v = Axis(d, axis), h = Axis(half, axis);
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (MathF.Abs(o) > h) return false;
+                continue;
+            }
+            float t1 = (-h - o) / v, t2 = (h - o) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
+        return true;
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>The drawn model of the tree a trunk or canopy collider belongs to (cached per collider).</summary>
     private MeshRenderer? ModelOf(Collider c)
