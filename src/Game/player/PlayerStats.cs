@@ -77,7 +77,8 @@ public partial class PlayerStats : Component
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.A)) addExp(KeyExp);
+        // On a keyboard A also walks left, so the experience key only counts while the stats window is open.
+        if (World.Input.GetKeyDown(Key.A) && statsWindow.Exists() && statsWindow!.ActiveInHierarchy) addExp(KeyExp);
     }
 
     /// <summary>Gains experience; at most one level per call, the rest waits for the next gain.</summary>

@@ -227,11 +227,17 @@ public class PlayerStatsTests
     }
 
     [Fact]
-    public void Key_A_adds_fifty_experience_per_press()
+    public void Key_A_adds_fifty_experience_per_press_in_the_stats_window_and_nothing_while_walking()
     {
         using var world = new World();
         var (s, _) = Make(world);
         world.Step(Frame);
+        world.Input.SetKey(Key.A, true); // walking left with the window closed
+        world.Step(Frame);
+        world.Input.SetKey(Key.A, false);
+        world.Step(Frame);
+        Assert.Equal(0f, s.currentExp);
+        s.showStats();
         world.Input.SetKey(Key.A, true);
         Run(world, 0.5f);
         Assert.Equal(50f, s.currentExp);
