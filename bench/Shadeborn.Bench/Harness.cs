@@ -69,6 +69,8 @@ public static class Program
         Console.WriteLine($"{"name",-34} {"n",8} {"p50",12} {"p95",12} {"p99",12} {"unit",5} {"alloc B",10}");
         foreach (var b in benches)
         {
+            // A group none of the prefixes can match is not run at all: some groups open windows.
+            if (prefixes.Length > 0 && !prefixes.Any(p => p.StartsWith(b.Group, StringComparison.Ordinal) || b.Group.StartsWith(p, StringComparison.Ordinal))) continue;
             foreach (var r in b.Run(new BenchOptions(quick)))
             {
                 if (prefixes.Length > 0 && !prefixes.Any(p => r.name.StartsWith(p, StringComparison.Ordinal))) continue;

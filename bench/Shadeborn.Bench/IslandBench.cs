@@ -56,7 +56,7 @@ public sealed class IslandBench : IBenchmark
     }
 
     /// <summary>Full stick, turning slowly, so the player walks a wide circle and sprints.</summary>
-    private static void Steer(World world, int frame)
+    internal static void Steer(World world, int frame)
     {
         float a = frame * 0.004f;
         world.Input.SetStick(MathF.Sin(a), MathF.Cos(a));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
@@ -127,7 +128,8 @@ public sealed class AIBehabiourScript : Component
         if (timeCheckEnemy >= checkForEnemiesDelay)
         {
             timeCheckEnemy = 0f;
-            checkForEnemy();
+            if (TimeEnemyCheck) TimedCheckForEnemy();
+            else checkForEnemy();
         }
 
         if (anim != null && anim.LayerCount > 0 && !anim.GetCurrentState(0).IsName(LocomotionState)) Halt(nav);
@@ -238,6 +240,19 @@ public sealed class AIBehabiourScript : Component
     }
 
     // ---- enemy search ----
+
+    /// <summary>Bench switch: when set, the frame's enemy checks add their time to <see cref="EnemyCheckTicks"/>. Off, it costs one static read per check.</summary>
+    internal static bool TimeEnemyCheck;
+
+    /// <summary>Stopwatch ticks spent in timed enemy checks since the bench last cleared it.</summary>
+    internal static long EnemyCheckTicks;
+
+    private void TimedCheckForEnemy()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        checkForEnemy();
+        EnemyCheckTicks += Stopwatch.GetTimestamp() - t0;
+    }
 
     /// <summary>The health of an object, else of its parent.</summary>
     internal static HealthManager? getHealthManager(SceneObject t) =>

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Shadeborn.Desktop.Rendering;
+using Shadeborn.Engine;
+using Shadeborn.Engine.App;
+using Shadeborn.Game;
+
+namespace Shadeborn.Bench;
+
+/// <summary>
+/// Frame rate of the real island scene in a 1280x720 window at each quality level, with the player
+/// walking on the island bench's scripted stick, and bytes allocated per drawn frame (world step and
+/// draw). The UI overlay is not drawn: its renderer is private to the desktop executable. Needs a
+/// display: run under xvfb-run for the virtual screen with software GL.
+/// </summary>
+public sealed class RenderIslandBench : IBenchmark
+{
+    public string Group => "render";
+
+    private const int Width = 1280, Height = 720;
+
+    public IEnumerable<BenchResult> Run(BenchOptions options)
+    {
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            for (int q = 0; q < 3; q++)
+                yield return new BenchResult("render.island", q, 0, 0, "fps", 0) { note = "skipped: no display (run under xvfb-run -a)" };
+            yield break;
+        }
+        var rows = new List<BenchResult>();
+        DesktopWindow.Open(Width, Height, "Shadeborn island render bench");
+        try
+        {
+            using var world = new World(1);
+            GameBootstrap.Install(world, new RunOptions { Width = Width, Height = Height });
+            world.Scenes.LoadNow(GameBootstrap.IslandScene);
+            world.NotifyFocus(true);
+            world.Render.TargetFrameRate = -1;
+            using var renderer = new DesktopRenderer();
+            const float dt = 1f / 60f;
+            int frame = 0;
+            // Settle the scene headless-fast before drawing anything.
+            for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(dt); }
+            int warmup = options.Quick ? 10 : 30, frames = 120;
+            var ms = new double[frames];
+            for (int q = 0; q < 3; q++)
+            {
+                world.Render.QualityLevel = q;
+                for (int i = 0; i < warmup; i++, frame++) { IslandBench.Steer(world, frame); world.Step(dt); renderer.DrawFrame(world); }
+                long alloc = 0;
+                for (int i = 0; i < frames; i++, frame++)
+                {
+                    IslandBench.Steer(world, frame);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = Stopwatch.GetTimestamp();
+                    world.Step(dt);
+                    renderer.DrawFrame(world);
+                    ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                    alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                }
+                Array.Sort(ms);
+                // Percentiles of frame time turned into rates: p95/p99 are the slow frames.
+                rows.Add(new BenchResult("render.island", q, 1000.0 / Measure.Pct(ms, 0.5), 1000.0 / Measure.Pct(ms, 0.95), "fps", (double)alloc / frames)
+                {
+                    p99 = 1000.0 / Measure.Pct(ms, 0.99),
+                    note = $"{renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames",
+                });
+            }
+        }
+        finally
+        {
+            DesktopWindow.Close();
+        }
+        foreach (var r in rows) yield return r;
+    }
+}
