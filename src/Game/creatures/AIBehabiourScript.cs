@@ -382,7 +382,7 @@ public sealed class AIBehabiourScript : Component
     private void SpawnHitEffect(SceneObject enemy)
     {
         if (hitEffect != null)
-            World.Copy(hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            EffectPool.Show(World, hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f));
     }
 
     // ---- hit reactions and death, wired to the health component's events ----

@@ -48,6 +48,7 @@ public sealed class EnemyBehaviourScript : Component
     internal bool isDead;
 
     private WaypointPause pause;
+    private SwingTimer swing;
 
     public States PreviousState => previousState;
     public bool IsDead => isDead;
@@ -90,6 +91,7 @@ public sealed class EnemyBehaviourScript : Component
         anim?.SetFloat("Speed", nav.Velocity.Length());
         // After the frame's work, as a timed routine would resume after the frame's callbacks.
         if (changinPatrolPoint) TickPause();
+        if (swing.Running) TickSwing();
     }
 
     private void PatrolStep(NavMeshAgent nav)
@@ -131,8 +133,7 @@ public sealed class EnemyBehaviourScript : Component
     }
 
     /// <summary>
-    /// Starts the attack routine. Its opening checks run here so that a swing already under way
-    /// costs nothing each frame; the outcome is the routine's own.
+    /// Starts a swing unless one is under way or the player is down; the swing timer does the rest.
     /// </summary>
     private void StartAttack()
     {
@@ -142,7 +143,9 @@ public sealed class EnemyBehaviourScript : Component
             return;
         }
         if (attacking) return;
-        StartRoutine(attack());
+        attacking = true;
+        anim?.SetTrigger("Attack 1");
+        swing.Start(World, SwingWindup);
     }
 
     /// <summary>Watches the player and moves between noticing, chasing, striking and giving up.</summary>
@@ -195,23 +198,20 @@ public sealed class EnemyBehaviourScript : Component
         }
     }
 
-    private IEnumerator attack()
+    /// <summary>Ends the swing's stages as their time comes: the blow lands when the attack delay ends, if the player is in range.</summary>
+    private void TickSwing()
     {
-        if (playerHealthManager != null && playerHealthManager.isDead)
+        switch (swing.Tick(World, attackDelay, SwingRecovery))
         {
-            currentState = previousState;
-            yield break;
+            case SwingTimer.Delay:
+                if (playerTransform.Exists() && playerHealthManager != null
+                    && Vector3.Distance(Transform.Position, playerTransform!.Transform.Position) < attackRange)
+                    playerHealthManager.takeDamage(damageDealt, 0f, null);
+                break;
+            case SwingTimer.Recovery:
+                attacking = false;
+                break;
         }
-        if (attacking) yield break;
-        attacking = true;
-        anim?.SetTrigger("Attack 1");
-        yield return new WaitSeconds(SwingWindup);
-        yield return new WaitSeconds(attackDelay);
-        if (playerTransform.Exists() && playerHealthManager != null
-            && Vector3.Distance(Transform.Position, playerTransform!.Transform.Position) < attackRange)
-            playerHealthManager.takeDamage(damageDealt, 0f, null);
-        yield return new WaitSeconds(SwingRecovery);
-        attacking = false;
     }
 
     public void die()
@@ -220,6 +220,7 @@ public sealed class EnemyBehaviourScript : Component
         anim?.SetBool("Dead", true);
         isDead = true;
         StopAllRoutines();
+        swing.Stop();
         if (agent != null) agent.Enabled = false;
         World.Remove(SceneObject, 3f);
 

@@ -1,27 +1,41 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Content.Creatures;
 
-/// <summary>A short-lived effect object: grows from one size to another over its life, then removes itself.</summary>
-public sealed class EffectPulse : Component
+/// <summary>
+/// A short-lived effect object: grows from one size to another over its life, then removes itself,
+/// or, kept for reuse, switches itself off and starts over when switched on again.
+/// </summary>
+public sealed class EffectPulse : Component, IReusableEffect
 {
     public float lifetime = 0.4f;
     public Vector3 fromScale = new(0.3f);
     public Vector3 toScale = Vector3.One;
 
     private float age;
+    private bool reused;
+
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable()
+    {
+        age = 0f;
+        Transform.LocalScale = fromScale;
+    }
 
     protected override void OnStart()
     {
         age = 0f;
         Transform.LocalScale = fromScale;
-        World.Remove(SceneObject, lifetime);
+        if (!reused) World.Remove(SceneObject, lifetime);
     }
 
     protected override void OnFrame()
     {
         age += World.DeltaTime;
         Transform.LocalScale = Vector3.Lerp(fromScale, toScale, Mathx.Clamp01(age / lifetime));
+        if (reused && age >= lifetime) SceneObject.SetActive(false);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Animation;
+using Shadeborn.Engine.Navigation;
+using Shadeborn.Game.Content.Creatures;
+using Shadeborn.Game.Creatures;
+using Shadeborn.Game.Player;
+using static Shadeborn.Tests.Creatures.CreatureFixture;
+
+namespace Shadeborn.Tests.Creatures;
+
+public class FightReuseTests
+{
+    private static SceneObject Pulse(World world, float lifetime)
+    {
+        var t = world.CreateTemplate("Pulse");
+        t.AddComponent<EffectPulse>(p => { p.lifetime = lifetime; p.fromScale = new Vector3(0.2f); p.toScale = Vector3.One; });
+        return t;
+    }
+
+    [Fact]
+    public void A_finished_effect_is_switched_off_and_shown_again_while_an_unfinished_one_is_left_alone()
+    {
+        using var world = FlatWorld();
+        var template = Pulse(world, 0.3f);
+        var first = EffectPool.Show(world, template, new Vector3(1f, 0f, 0f));
+        var second = EffectPool.Show(world, template, new Vector3(2f, 0f, 0f));
+        Assert.NotSame(first, second); // the first is still showing
+
+        Run(world, 0.5f);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsRemoved);
+
+        var again = EffectPool.Show(world, template, new Vector3(5f, 0f, 7f));
+        Assert.True(again == first || again == second);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(5f, 0f, 7f), again.Transform.Position);
+        world.Step(Dt);
+        // Starts over from its small size rather than keeping the size it ended at.
+        Assert.True(again.Transform.LocalScale.X < 0.5f, $"scale {again.Transform.LocalScale}");
+    }
+
+    [Fact]
+    public void A_template_that_cannot_be_reused_gets_a_fresh_copy_that_removes_itself()
+    {
+        using var world = FlatWorld();
+        var template = world.CreateTemplate("Plain");
+        var a = EffectPool.Show(world, template, Vector3.Zero);
+        world.Remove(a);
+        world.Step(Dt);
+        var b = EffectPool.Show(world, template, Vector3.Zero);
+        Assert.NotSame(a, b);
+
+        // An effect copied the ordinary way still removes itself at the end of its life.
+        var copy = world.Copy(Pulse(world, 0.2f), Vector3.Zero, Quaternion.Identity);
+        Run(world, 0.5f);
+        Assert.True(copy.IsRemoved);
+    }
+
+    [Fact]
+    public void Swings_at_the_player_land_their_damage_and_allocate_nothing()
+    {
+        using var world = FlatWorld();
+        var player = Prey(world, At(0.8f, 0f), name: "Player");
+        var health = player.GetComponent<HealthManager>()!;
+        health.maxHealth = 1e6f;
+        var o = world.CreateObject("Goblin", Centre);
+        o.Tag = "Enemy";
+        var agent = o.AddComponent<NavMeshAgent>();
+        var anim = o.AddComponent<AnimationStateMachine>(m => m.Controller = Probe());
+        o.AddComponent<HealthManager>();
+        o.AddComponent<EnemyBehaviourScript>(e => { e.agent = agent; e.anim = anim; e.playerTransform = player; e.damageDealt = 7f; e.attackDelay = 0.5f; });
+        Run(world, 3f);
+        float before = health.currentHealth;
+        long bytes = AllocationProbe.LeastOf3(() => Run(world, 3f));
+        Assert.True(health.currentHealth < before, "no blow landed");
+        Assert.Equal(0, bytes);
+    }
+}
