@@ -200,7 +200,7 @@ public sealed partial class PlayerController
         float reach = 2f * (weapon?.range ?? 0f) * rangeMultiplier;
         float k = !target.Exists() ? 80f : Vector3.Distance(Transform.Position, target!.Transform.Position) > reach ? 120f : 0f;
         if (k > 0f) playerRb.AddForce(Transform.Forward * k * walkSpeed, ForceMode.Impulse);
-        PlaySoundNow(attackSound);
+        StartRoutine(playSound(attackSound, 0f));
     }
 
     public void playAttackSound2()
@@ -211,7 +211,7 @@ public sealed partial class PlayerController
         float k = !target.Exists() ? 150f : Vector3.Distance(Transform.Position, target!.Transform.Position) > reach ? 200f : 50f;
         playerRb.AddForce(Transform.Forward * k * walkSpeed, ForceMode.Impulse);
         playerRb.AddForce(Transform.Up * k * walkSpeed, ForceMode.Impulse);
-        PlaySoundNow(attackSound);
+        StartRoutine(playSound(attackSound, 0f));
     }
 
     /// <summary>Half-extents of the blow's box for a reach: narrow across X, tall and deep — along the world axes.</summary>
@@ -268,13 +268,7 @@ public sealed partial class PlayerController
             inCombat = false;
             combo = 0;
         }
-        PlaySoundNow(sound);
-    }
-
-    /// <summary>A sound with no delay, played straight away: blows and hits come many times a second in a crowd fight, and a routine per sound would allocate each time.</summary>
-    private void PlaySoundNow(Engine.Audio.AudioClip? clip)
-    {
-        if (clip != null && audioSource.Exists()) audioSource!.PlayOneShot(clip);
+        StartRoutine(playSound(sound, 0f));
     }
 
     public void die()
