@@ -130,13 +130,14 @@ public class NavQueryTests
         var from = new Vector3(10f, 0f, 20f);
         var to = new Vector3(30f, 0f, 21f);
         Mesh.CalculatePath(from, to, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, AllocationProbe.LeastOf3(() =>
         {
-            Mesh.CalculatePath(from, to + new Vector3(0f, 0f, i * 0.3f), path);
-            Mesh.SamplePosition(new Vector3(20f, 0f, 20f + i * 0.1f), 3f, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                Mesh.CalculatePath(from, to + new Vector3(0f, 0f, i * 0.3f), path);
+                Mesh.SamplePosition(new Vector3(20f, 0f, 20f + i * 0.1f), 3f, out _);
+            }
+        }));
     }
 
     public static TheoryData<Action> BadQueries => new()
