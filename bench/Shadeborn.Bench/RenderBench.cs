@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Shadeborn.Desktop.Rendering;
 using Shadeborn.Engine;
 
@@ -30,28 +29,11 @@ public sealed class RenderBench : IBenchmark
             world.Render.TargetFrameRate = -1;
             using var renderer = new DesktopRenderer();
             int warmup = options.Quick ? 8 : 20, frames = options.Quick ? 40 : 150;
-            var ms = new double[frames];
             for (int q = 0; q < 3; q++)
             {
                 world.Render.QualityLevel = q;
-                for (int i = 0; i < warmup; i++) { world.Step(1f / 60f); renderer.DrawFrame(world); }
-                long alloc = 0;
-                for (int i = 0; i < frames; i++)
-                {
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    world.Step(1f / 60f);
-                    renderer.DrawFrame(world);
-                    ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                    alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-                }
-                Array.Sort(ms);
-                // p95 is the frame rate of the slow frames (95th percentile frame time).
-                rows.Add(new BenchResult("render.fps", q, 1000.0 / Measure.Pct(ms, 0.5), 1000.0 / Measure.Pct(ms, 0.95), "fps", (double)alloc / frames)
-                {
-                    p99 = 1000.0 / Measure.Pct(ms, 0.99),
-                    note = $"{renderer.DrawnRenderers} drawn, {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights",
-                });
+                rows.Add(DrawnFrames.Measure("render.fps", q, world, renderer, warmup, frames, null,
+                    () => $"{renderer.DrawnRenderers} drawn, {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights"));
             }
         }
         finally

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Shadeborn.Desktop.Rendering;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
@@ -36,34 +35,15 @@ public sealed class RenderIslandBench : IBenchmark
             world.NotifyFocus(true);
             world.Render.TargetFrameRate = -1;
             using var renderer = new DesktopRenderer();
-            const float dt = 1f / 60f;
             int frame = 0;
             // Settle the scene headless-fast before drawing anything.
-            for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(dt); }
+            for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(1f / 60f); }
             int warmup = options.Quick ? 10 : 30, frames = 120;
-            var ms = new double[frames];
             for (int q = 0; q < 3; q++)
             {
                 world.Render.QualityLevel = q;
-                for (int i = 0; i < warmup; i++, frame++) { IslandBench.Steer(world, frame); world.Step(dt); renderer.DrawFrame(world); }
-                long alloc = 0;
-                for (int i = 0; i < frames; i++, frame++)
-                {
-                    IslandBench.Steer(world, frame);
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    world.Step(dt);
-                    renderer.DrawFrame(world);
-                    ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                    alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-                }
-                Array.Sort(ms);
-                // Percentiles of frame time turned into rates: p95/p99 are the slow frames.
-                rows.Add(new BenchResult("render.island", q, 1000.0 / Measure.Pct(ms, 0.5), 1000.0 / Measure.Pct(ms, 0.95), "fps", (double)alloc / frames)
-                {
-                    p99 = 1000.0 / Measure.Pct(ms, 0.99),
-                    note = $"{renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames",
-                });
+                rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
+                    () => $"{renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames"));
             }
         }
         finally
