@@ -51,6 +51,7 @@ public sealed partial class PlayerController
 
         CombatFrame();
         if (keys.GetKeyDown(Key.E)) attackButton();
+        SkillKeys(keys);
 
         if (footstepSoundController != null)
         {

@@ -58,6 +58,7 @@ public static class SpawnStep
         c.stats = fighting.Stats;
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
+        hud.Skills = SkillsSetup.AddTo(parts.Player, hud.Panel, c);
         scene.Player = parts;
 
         hud.JumpButton.onClick.AddCall(c.jumpButton);
