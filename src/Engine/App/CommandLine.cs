@@ -21,6 +21,8 @@ public sealed class RunOptions
     public bool Offline;
     public string? CatalogUrl;
     public string? AudioOutFile;
+    /// <summary>Game minutes 0..1440 the island's clock starts at, instead of the designers' morning.</summary>
+    public float? TimeOfDay;
     public bool ShowHelp;
 }
 
@@ -49,6 +51,7 @@ public static class CommandLine
           --offline              simulate no network
           --catalog-url URL      address of the cross-promotion catalogue
           --audio-out FILE       write the sound mix to a WAV file
+          --time-of-day MIN      start the island's clock at MIN game minutes (0..1440; 720 is noon)
           --help                 show this text
         """;
 
@@ -81,6 +84,7 @@ public static class CommandLine
                 case "--offline": o.Offline = true; break;
                 case "--catalog-url": o.CatalogUrl = Url(a, Value()); break;
                 case "--audio-out": o.AudioOutFile = Value(); break;
+                case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new UsageException($"Unknown option {a}.");
             }
@@ -107,6 +111,13 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             throw new UsageException(min == int.MinValue ? $"{flag} wants a whole number, not '{v}'." : $"{flag} wants a whole number from {min} to {max}, not '{v}'.");
         return n;
+    }
+
+    private static float Minutes(string flag, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m >= 0f) || m >= 1440f)
+            throw new UsageException($"{flag} wants game minutes from 0 up to (not including) 1440, not '{v}'.");
+        return m;
     }
 
     private static (int, int) Size(string flag, string v)
