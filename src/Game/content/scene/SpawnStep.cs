@@ -50,6 +50,8 @@ public static class SpawnStep
         // Creatures look for their enemies by layer: the player must be on one they search.
         parts.Player.Layer = SceneLayers.Player;
         var c = parts.Controller;
+        c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
+        c.islandBounds = IslandGround(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -64,6 +66,15 @@ public static class SpawnStep
         hud.RollButton.onClick.AddCall(c.rollButton);
         hud.SprintButton.onClick.AddCall(c.sprintToggle);
         hud.AttackButton.onClick.AddCall(c.attackButton);
+    }
+
+    /// <summary>The terrain's square on the plane: the island's ground, sea margin included.</summary>
+    internal static Engine.Physics.Bounds IslandGround(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
