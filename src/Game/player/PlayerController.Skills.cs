@@ -3,6 +3,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Input;
 using Shadeborn.Game.Creatures;
+using Shadeborn.Game.Shell;
 using Shadeborn.Game.Skills;
 
 namespace Shadeborn.Game.Player;
@@ -16,16 +17,13 @@ public sealed partial class PlayerController
     /// <summary>Conjured creatures stand this far apart, side by side across the spawn point.</summary>
     public const float ConjuredSpacing = 1.3f;
 
-    /// <summary>Keys 1 to 4 cast the skills of the four slots.</summary>
-    public static readonly Key[] SkillSlotKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4 };
-    /// <summary>Opens and closes the skill window.</summary>
-    public const Key SkillWindowKey = Key.K;
-
+    /// <summary>The skill-slot actions (keys 1 to 4 by default) cast the skills of the four slots; the skill-window action (K) opens and closes the window.</summary>
     private void SkillKeys(InputState keys)
     {
-        for (int i = 0; i < SkillSlotKeys.Length; i++)
-            if (keys.GetKeyDown(SkillSlotKeys[i])) performSkill(i);
-        if (keys.GetKeyDown(SkillWindowKey) && skillsManager?.skillTree is { } tree && tree.Exists()) tree.toggleSkillTree();
+        var slots = GameActions.SkillSlots;
+        for (int i = 0; i < slots.Length; i++)
+            if (keys.GetActionDown(slots[i])) performSkill(i);
+        if (keys.GetActionDown(GameActions.SkillWindow) && skillsManager?.skillTree is { } tree && tree.Exists()) tree.toggleSkillTree();
     }
 
     /// <summary>How long a skill's cast effect stays on the caster.</summary>
