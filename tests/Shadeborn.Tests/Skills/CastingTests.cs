@@ -178,7 +178,8 @@ public class CastingTests
         flash.AddComponent<TimedEffect>(t => t.lifetime = 0.3f);
         var c = CasterWith(world, Skill("Bolt", "", spellEffects.EffectOnContact, a: 25f, d: 0f, r: 5f), SpellTemplate(world, effect: flash));
         var (foe, health) = Foe(world, new Vector3(0f, 0f, 4f));
-        var offset = foe.Transform.Position - c.SpawnPoint.Transform.Position;
+        // Aimed at the middle of the body: aimed at the feet, a shot from the hands meets the ground first.
+        var offset = foe.GetComponent<CapsuleCollider>()!.Bounds.Center - c.SpawnPoint.Transform.Position;
         c.C.performSkill(0);
         c.Rig.Run(2 * Step);
         var shot = world.Objects.Single(o => o.Name == "Spell" && !o.IsTemplate);
@@ -189,6 +190,20 @@ public class CastingTests
         Assert.Equal(1, Live(world, "Flash"));
         c.Rig.Run(0.1f);
         Assert.Equal(0, Live(world, "Spell"));
+    }
+
+    [Fact]
+    public void A_shot_passes_through_an_ally_in_its_way_and_strikes_the_foe_behind()
+    {
+        using var world = new World();
+        var c = CasterWith(world, Skill("Bolt", "", spellEffects.EffectOnContact, a: 25f, d: 0f, r: 6f), SpellTemplate(world));
+        var (foe, health) = Foe(world, new Vector3(0f, 0f, 5.5f));
+        var (_, ally) = Foe(world, new Vector3(0f, 0f, 3f), "Ally", "Ally");
+        c.Rig.Run(Step);
+        c.C.performSkill(0);
+        c.Rig.RunUntil(() => health.currentHealth < 100f, 1.5f, "the bolt to reach the foe");
+        Assert.Equal(100f, ally.currentHealth);
+        Assert.Same(foe, c.C.Target);
     }
 
     [Fact]
