@@ -69,7 +69,7 @@ public class CastingTests
         Assert.Equal(85f, c.Mana.currentMana, 3);
         Assert.Equal(2, c.C.playerAnim.GetInteger("skillIndex"));
         c.Rig.Run(0.3f);
-        Assert.StartsWith("perform skill", c.Rig.State);
+        Assert.Equal("perform skill 2", c.Rig.State);
         // No cooldown: the next cast goes as soon as the mana is there.
         c.C.performSkill(0);
         Assert.Equal(70f, c.Mana.currentMana, 3);
