@@ -280,4 +280,32 @@ public class CastingTests
         Assert.True(AIBehabiourScript.IsPlayerKill("Enemy", hit.damagedBy));
         _ = first;
     }
+    [Fact]
+    public void A_beam_and_an_area_at_work_allocate_nothing_per_frame_once_warm()
+    {
+        using var world = new World();
+        var jet = Skill("Jet", "", spellEffects.ContinuosEffect, a: 30f, d: 30f, r: 8f);
+        jet.projectile = SpellTemplate(world, "Jet", 0.01f);
+        var ring = Skill("Ring", "", spellEffects.AreaOfEffect, a: 40f, d: 30f, r: 4f);
+        ring.projectile = SpellTemplate(world, "Ring", 0.01f);
+        var c = Caster.Build(world, new List<SkillsManager.SkillsContainer> { new() { name = "A", skills = { jet, ring } } }, "00", "01");
+        var material = new Shadeborn.Engine.Rendering.Material(Shadeborn.Engine.Rendering.ShaderKind.Lit, "hide");
+        foreach (var at in new[] { new Vector3(0f, 0f, 3f), new Vector3(1.5f, 0f, 2f), new Vector3(-2f, 0f, 1f) })
+        {
+            var (foe, health) = Foe(world, at);
+            health.maxHealth = 1e6f;
+            world.CreateChild(foe, "Body").AddComponent<Shadeborn.Engine.Rendering.MeshRenderer>(r => { r.Mesh = Shadeborn.Engine.Rendering.MeshFactory.Box(); r.SharedMaterial = material; });
+        }
+        c.Rig.Run(Step);
+        c.Mana.currentMana = 1000f;
+        c.C.performSkill(0);
+        c.C.performSkill(1);
+        // Warm: both spells out, every foe flashed once and its flash kept.
+        c.Rig.Run(2f);
+        var live = new List<spellEffects>();
+        world.FindComponents(live);
+        Assert.Equal(2, live.Count(s => s.IsLive));
+        long bytes = AllocationProbe.LeastOf3(() => c.Rig.Run(1f));
+        Assert.Equal(0, bytes);
+    }
 }
