@@ -60,6 +60,7 @@ public static class SpawnStep
         c.stats = fighting.Stats;
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
+        hud.Skills = SkillsSetup.AddTo(parts.Player, hud.Panel, c);
         scene.Player = parts;
         hud.ComboCounter.SceneObject.AddComponent<Hud.ComboCounterFade>(f => { f.counter = hud.ComboCounter; f.player = c; });
 
