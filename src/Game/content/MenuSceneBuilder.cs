@@ -16,6 +16,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var canvas = world.CreateCanvas("MenuCanvas");
         var parts = MenuPanels.Create(canvas);
+        AchievementsPanel.Create(canvas, parts.MenuPanel, Story.AchievementCatalog.Load());
         yield return 0.8f;
 
         var menu = canvas.AddComponent<MenuController>(m =>
