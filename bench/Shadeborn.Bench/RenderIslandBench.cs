@@ -41,39 +41,6 @@ public sealed class RenderIslandBench : IBenchmark
             for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(1f / 60f); }
             int warmup = options.Quick ? 10 : 30, frames = 120;
             for (int q = 0; q < 3; q++)
-                yield return new BenchResult("render.island", q, 0, 0, "fps", 0) { note = "skipped: no display (run under xvfb-run -a)" };
-            yield break;
-        }
-        var rows = new List<BenchResult>();
-        DesktopWindow.Open(Width, Height, "Shadeborn island render bench");
-        try
-        {
-            using var world = new World(1);
-            GameBootstrap.Install(world, new RunOptions { Width = Width, Height = Height });
-            world.Scenes.LoadNow(GameBootstrap.IslandScene);
-            world.NotifyFocus(true);
-            world.Render.TargetFrameRate = -1;
-            using var renderer = new DesktopRenderer();
-            renderer.DrawOverlay = (w, h) => Shadeborn.Desktop.Ui.UiRenderer.Draw(world.Ui, w, h);
-            int frame = 0;
-            // Settle the scene headless-fast before drawing anything.
-            for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(1f / 60f); }
-            int warmup = options.Quick ? 10 : 30, frames = 120;
-            if (Environment.GetEnvironmentVariable("AB") != null)
-            {
-                world.Render.QualityLevel = int.Parse(Environment.GetEnvironmentVariable("AB")!);
-                var best = new BenchResult?[2];
-                for (int round = 0; round < 12; round++)
-                    for (int v = 0; v < 2; v++)
-                    {
-                        Shadeborn.Engine.Rendering.QualitySettings.Exp = v;
-                        var r = DrawnFrames.Measure("render.island.ab" + v, round, world, renderer, 3, 25, w => IslandBench.Steer(w, frame++), () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn");
-                        if (best[v] == null || r.p50 > best[v]!.p50) best[v] = r;
-                    }
-                foreach (var r in best) yield return r!;
-                yield break;
-            }
-            for (int q = 0; q < 3; q++)
             {
                 world.Render.QualityLevel = q;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),

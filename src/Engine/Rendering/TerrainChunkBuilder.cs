@@ -14,7 +14,7 @@ namespace Shadeborn.Engine.Rendering;
 public sealed class TerrainChunkBuilder
 {
     private readonly Heightfield field;
-    private readonly Color32[] sampleColors;
+    private readonly Color[] sampleColors;
     private readonly int[] steps;
     private readonly float jitter;
     private readonly int seed;
@@ -22,7 +22,7 @@ public sealed class TerrainChunkBuilder
     /// <param name="sampleColors">One colour per heightfield sample, indexed like <see cref="Heightfield.Heights"/>.</param>
     /// <param name="chunkCells">Cells along each side of a chunk.</param>
     /// <param name="steps">Sample step of each level, finest first, starting at 1.</param>
-    public TerrainChunkBuilder(Heightfield field, Color32[] sampleColors, int chunkCells, int[] steps, float jitter = 0.06f, int seed = 0)
+    public TerrainChunkBuilder(Heightfield field, Color[] sampleColors, int chunkCells, int[] steps, float jitter = 0.06f, int seed = 0)
     {
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(sampleColors);
@@ -74,7 +74,7 @@ public sealed class TerrainChunkBuilder
         int count = (cellsX * cellsZ + skirtQuads) * 6;
         var pos = new Vector3[count];
         var nor = new Vector3[count];
-        var col = new Color32[count];
+        var col = new Color[count];
         int v = 0;
         for (int b = 0; b < cellsZ; b++)
             for (int a = 0; a < cellsX; a++)
@@ -124,7 +124,7 @@ public sealed class TerrainChunkBuilder
             }
         }
 
-        void Tri(Vector3 a, Vector3 b, Vector3 c, Color32 ca, Color32 cb, Color32 cc, Vector3 n)
+        void Tri(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Vector3 n)
         {
             pos[v] = a; pos[v + 1] = b; pos[v + 2] = c;
             nor[v] = nor[v + 1] = nor[v + 2] = n;
@@ -162,24 +162,24 @@ public sealed class TerrainChunkBuilder
     private Vector3 Point(int i, int j) => new(field.Origin.X + i * field.CellSize, field.Origin.Y + field[i, j], field.Origin.Z + j * field.CellSize);
 
     /// <summary>A sample's colour; coarser levels average the samples a vertex stands for, so narrow paths fade rather than break up.</summary>
-    private Color32 ColorAt(int i, int j, int step)
+    private Color ColorAt(int i, int j, int step)
     {
         if (step == 1) return sampleColors[j * field.SamplesX + i];
         int r = step / 2;
         int i0 = Math.Max(0, i - r), i1 = Math.Min(field.SamplesX - 1, i + r);
         int j0 = Math.Max(0, j - r), j1 = Math.Min(field.SamplesZ - 1, j + r);
-        int sr = 0, sg = 0, sb = 0, n = 0;
+        float sr = 0, sg = 0, sb = 0;
+        int n = 0;
         for (int b = j0; b <= j1; b++)
             for (int a = i0; a <= i1; a++)
             {
                 var c = sampleColors[b * field.SamplesX + a];
                 sr += c.R; sg += c.G; sb += c.B; n++;
             }
-        return new Color32((byte)(sr / n), (byte)(sg / n), (byte)(sb / n));
+        return new Color(sr / n, sg / n, sb / n);
     }
 
-    private static Color32 Scale(Color32 c, float k) => new(
-        (byte)Math.Clamp(c.R * k + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * k + 0.5f, 0f, 255f), (byte)Math.Clamp(c.B * k + 0.5f, 0f, 255f), c.A);
+    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     private float Jitter(int i, int j, int level, int tri)
     {

@@ -59,10 +59,10 @@ public static class TerrainStep
     });
 
     /// <summary>The ground colour at every terrain sample, from its surface, height and slope.</summary>
-    public static Color32[] SampleColors(IslandLayout layout)
+    public static Color[] SampleColors(IslandLayout layout)
     {
         var field = layout.Terrain;
-        var colors = new Color32[field.Heights.Length];
+        var colors = new Color[field.Heights.Length];
         for (int j = 0; j < field.SamplesZ; j++)
             for (int i = 0; i < field.SamplesX; i++)
             {
@@ -84,7 +84,7 @@ public static class TerrainStep
     private static readonly Color Seabed = Color.FromHex("#9E8A62");
 
     /// <summary>A face's colour from its surface, height and slope; steep faces turn to rock whatever they are.</summary>
-    public static Color32 SurfaceColor(TerrainSurface surface, float height, float slopeDegrees, float noise)
+    public static Color SurfaceColor(TerrainSurface surface, float height, float slopeDegrees, float noise)
     {
         var c = surface switch
         {
@@ -102,6 +102,6 @@ public static class TerrainStep
             else if (slopeDegrees > 30f) c = Color.Lerp(c, Rock, (slopeDegrees - 30f) / 8f);
         }
         float k = 1f + noise * 0.06f;
-        return new Color(c.R * k, c.G * k, c.B * k, 1f).ToColor32();
+        return new Color(c.R * k, c.G * k, c.B * k, 1f);
     }
 }
