@@ -18,5 +18,6 @@ public static class GameBootstrap
         world.Scenes.Register(MenuScene, () => new Content.MenuSceneBuilder());
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();
+        world.FrameEnded += () => Services.SaveNotices.ShowNew(world);
     }
 }
