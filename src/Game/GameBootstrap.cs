@@ -15,6 +15,7 @@ public static class GameBootstrap
     public static void Install(World world, RunOptions options)
     {
         Options = options;
+        Ads.AdsBootstrap.Apply(world, options);
         world.Scenes.Register(MenuScene, () => new Content.MenuSceneBuilder());
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();
