@@ -44,6 +44,7 @@ public static partial class GameReport
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
         StoryReport.Contribute(world, report);
+        Ads.AdsReport.Contribute(world, report);
     }
 
     /// <summary>The player's body, locomotion, combat, health, mana, stats and weapon.</summary>
