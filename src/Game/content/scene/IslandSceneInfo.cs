@@ -10,6 +10,8 @@ namespace Shadeborn.Game.Content.Scene;
 public sealed class IslandSceneInfo : Component
 {
     public IslandLayout? layout;
+    /// <summary>What the build steps made and wired (the story's parts among them).</summary>
+    public IslandScene? scene;
     /// <summary>Game minutes 0..1440 the sun, sky and fog were set for.</summary>
     public float timeOfDay;
 
