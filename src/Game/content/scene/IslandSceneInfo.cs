@@ -4,16 +4,13 @@ using Shadeborn.Game.Content.Island;
 namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
-/// Sits on the island's root object: the layout the scene was built from and the time of day the
-/// lighting was set for, for code that needs the island's data at run time (the report, the guide).
+/// Sits on the island's root object: the layout the scene was built from, for code that needs the island's data at run time (the report, the guide).
 /// </summary>
 public sealed class IslandSceneInfo : Component
 {
     public IslandLayout? layout;
     /// <summary>What the build steps made and wired (the story's parts among them).</summary>
     public IslandScene? scene;
-    /// <summary>Game minutes 0..1440 the sun, sky and fog were set for.</summary>
-    public float timeOfDay;
 
     public static IslandSceneInfo? instance;
 
