@@ -20,6 +20,8 @@ public sealed class RunOptions
     public int Seed = 1;
     public bool Offline;
     public string? CatalogUrl;
+    public float? AdLatency;
+    public float? AdFailureRate;
     public string? AudioOutFile;
     /// <summary>Game minutes 0..1440 the island's clock starts at, instead of the designers' morning.</summary>
     public float? TimeOfDay;
@@ -50,6 +52,8 @@ public static class CommandLine
           --seed N               seed of every random draw (default 1)
           --offline              simulate no network
           --catalog-url URL      address of the cross-promotion catalogue
+          --ad-latency S         seconds the ad network takes to fill an advert (default 1)
+          --ad-failure-rate R    share of advert fills that fail, 0 to 1 (default 0)
           --audio-out FILE       write the sound mix to a WAV file
           --time-of-day MIN      start the island's clock at MIN game minutes (0..1440; 720 is noon)
           --help                 show this text
@@ -83,6 +87,8 @@ public static class CommandLine
                 case "--seed": o.Seed = IntIn(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--offline": o.Offline = true; break;
                 case "--catalog-url": o.CatalogUrl = Url(a, Value()); break;
+                case "--ad-latency": o.AdLatency = (float)DoubleIn(a, Value(), 0, 600); break;
+                case "--ad-failure-rate": o.AdFailureRate = (float)DoubleIn(a, Value(), 0, 1); break;
                 case "--audio-out": o.AudioOutFile = Value(); break;
                 case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
@@ -96,6 +102,13 @@ public static class CommandLine
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
             throw new UsageException($"{flag} wants a positive number, not '{v}'.");
+        return d;
+    }
+
+    private static double DoubleIn(string flag, string v, double min, double max)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= min && d <= max))
+            throw new UsageException($"{flag} wants a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'.");
         return d;
     }
 

@@ -71,12 +71,18 @@ public sealed class RenderScene
 
     public QualitySettings Quality => QualitySettings.Levels[qualityLevel];
 
-    /// <summary>Frames per second the window aims for; -1 for as fast as possible.</summary>
+    /// <summary>Frames per second the window aims for; 0 for the display's refresh rate, -1 for as fast as possible.</summary>
     public int TargetFrameRate
     {
         get => targetFrameRate;
-        set => targetFrameRate = value > 0 || value == -1 ? value : throw new ArgumentOutOfRangeException(nameof(TargetFrameRate), value, "Target frame rate must be positive, or -1 for no limit.");
+        set => targetFrameRate = value >= -1 ? value : throw new ArgumentOutOfRangeException(nameof(TargetFrameRate), value, "Target frame rate must be positive, 0 for the display's rate, or -1 for no limit.");
     }
+
+    /// <summary>Presents in step with the display's refresh (no tearing).</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>Whether the window should cover the screen; the backend follows it.</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>Window size in pixels, set by the backend (used for camera aspect).</summary>
     public int ScreenWidth { get; set; } = 1280;

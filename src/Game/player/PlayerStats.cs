@@ -122,6 +122,8 @@ public partial class PlayerStats : Component
         }
         SaveStore.SetInt(SavedKeys.AttributePoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), PointsPerLevel));
         SaveStore.SetInt(SavedKeys.SkillPoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.SkillPoints, 0), PointsPerLevel));
+        // Points gained with the window open can be spent at once.
+        if (statsWindow.Exists() && statsWindow!.ActiveInHierarchy) SetRaiseButtons(true);
         if (levelUpEffect != null)
         {
             var effect = World.Copy(levelUpEffect, SceneObject.Transform);
