@@ -25,6 +25,7 @@ public static class GameReport
         if (registered) return;
         registered = true;
         RunReport.Contributors.Add(Contribute);
+        RunReport.Contributors.Add(SettingsReport.Contribute);
     }
 
     /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>
