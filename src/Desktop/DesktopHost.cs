@@ -70,6 +70,7 @@ internal static class DesktopHost
                 screenshotTaken = true;
             }
         }
+        WindowReport.Capture();
         DesktopFrame.Detach();
         renderer.Dispose();
         DesktopWindow.Close();
