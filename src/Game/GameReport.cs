@@ -16,7 +16,7 @@ namespace Shadeborn.Game;
 /// time of day, the panels on screen and the notifications raised. A section whose owner is not in
 /// the scene is left out.
 /// </summary>
-public static class GameReport
+public static partial class GameReport
 {
     private static bool registered;
 
@@ -32,8 +32,7 @@ public static class GameReport
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(report);
-        var info = IslandSceneInfo.instance;
-        if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
+        Daylight(world, report);
         var player = world.FindComponent<PlayerController>();
         if (player != null) report["player"] = Player(player);
         var camera = world.FindComponent<CameraController>();

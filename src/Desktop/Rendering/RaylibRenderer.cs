@@ -429,8 +429,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     internal static RColor ToRl(Engine.Rendering.Color c)
     {
-        var b = c.ToColor32();
-        return new RColor(b.R, b.G, b.B, b.A);
+        return new RColor(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A));
     }
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;

@@ -23,6 +23,8 @@ public sealed class RunOptions
     public float? AdLatency;
     public float? AdFailureRate;
     public string? AudioOutFile;
+    /// <summary>Game minutes 0..1440 the island's clock starts at, instead of the designers' morning.</summary>
+    public float? TimeOfDay;
     public bool ShowHelp;
 }
 
@@ -53,6 +55,7 @@ public static class CommandLine
           --ad-latency S         seconds the ad network takes to fill an advert (default 1)
           --ad-failure-rate R    share of advert fills that fail, 0 to 1 (default 0)
           --audio-out FILE       write the sound mix to a WAV file
+          --time-of-day MIN      start the island's clock at MIN game minutes (0..1440; 720 is noon)
           --help                 show this text
         """;
 
@@ -87,6 +90,7 @@ public static class CommandLine
                 case "--ad-latency": o.AdLatency = (float)DoubleIn(a, Value(), 0, 600); break;
                 case "--ad-failure-rate": o.AdFailureRate = (float)DoubleIn(a, Value(), 0, 1); break;
                 case "--audio-out": o.AudioOutFile = Value(); break;
+                case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new UsageException($"Unknown option {a}.");
             }
@@ -120,6 +124,13 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             throw new UsageException(min == int.MinValue ? $"{flag} wants a whole number, not '{v}'." : $"{flag} wants a whole number from {min} to {max}, not '{v}'.");
         return n;
+    }
+
+    private static float Minutes(string flag, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m >= 0f) || m >= 1440f)
+            throw new UsageException($"{flag} wants game minutes from 0 up to (not including) 1440, not '{v}'.");
+        return m;
     }
 
     private static (int, int) Size(string flag, string v)

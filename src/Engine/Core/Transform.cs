@@ -129,6 +129,17 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Moves this transform to place <paramref name="index"/> among its siblings (drawing order for widgets).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
     public Transform? Find(string childName)
     {
         foreach (var c in children) if (c.SceneObject.Name == childName) return c;

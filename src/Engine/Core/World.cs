@@ -89,7 +89,12 @@ public sealed partial class World : IDisposable
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double GameTime { get; private set; }
+    /// <summary>Seconds of real time stepped, unclamped: a slow frame counts in full here.</summary>
     public double RealTime { get; private set; }
+    /// <summary>Frames whose real time was longer than <see cref="MaxFrameTime"/> and was cut to it.</summary>
+    public long ClampedFrames { get; private set; }
+    /// <summary>Real seconds those frames lost to the clamp (game time is that much behind real time).</summary>
+    public double ClampedSeconds { get; private set; }
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; private set; }
     /// <summary>True while <see cref="Step"/> runs.</summary>
@@ -123,10 +128,17 @@ public sealed partial class World : IDisposable
         if (InFrame) throw new InvalidOperationException("World.Step was called from inside a frame; a frame cannot run within another.");
         current = this;
         threadCurrent = this;
-        float dt = Mathx.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, MaxFrameTime);
+        float raw = float.IsFinite(realDeltaTime) ? Math.Max(0f, realDeltaTime) : 0f;
+        float dt = Math.Min(raw, MaxFrameTime);
+        if (raw > dt)
+        {
+            // Game time falls behind here; the real clock does not, so scripts and real waits keep pace.
+            ClampedFrames++;
+            ClampedSeconds += raw - dt;
+        }
 
         InFrame = true;
-        try { RunFrame(dt); }
+        try { RunFrame(dt, raw); }
         finally
         {
             // Even a frame cut short by a propagated failure leaves the world steppable.
@@ -136,7 +148,7 @@ public sealed partial class World : IDisposable
         FrameEnded?.Invoke();
     }
 
-    private void RunFrame(float dt)
+    private void RunFrame(float dt, float realDt)
     {
         ApplyPendingAdds();
         float scaled = dt * clockSpeed;
@@ -144,7 +156,7 @@ public sealed partial class World : IDisposable
         // 1. input (interface handlers already see this frame's times)
         UnscaledDeltaTime = dt;
         DeltaTime = scaled;
-        RealTime += dt;
+        RealTime += realDt;
         Input.BeginFrame(dt);
         Ui.DispatchInput(Input);
 

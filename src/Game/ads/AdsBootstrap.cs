@@ -24,7 +24,7 @@ public static class AdsBootstrap
             var start = DateTime.Now;
             world.App.LocalClock = () => start + TimeSpan.FromSeconds(world.RealTime);
         }
-        AdServicesFactory.CatalogAddress = options.CatalogUrl ?? BundledCatalog.AddressIn(BundleFolder(options));
+        AdServicesFactory.SetCatalogAddress(world, options.CatalogUrl ?? BundledCatalog.AddressIn(BundleFolder(options)));
     }
 
     private static string BundleFolder(RunOptions options)

@@ -8,6 +8,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Platform;
 using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
 
 namespace Shadeborn.Game.Player;
 
@@ -17,6 +18,10 @@ public sealed partial class PlayerController
     public const float FallOutHeight = -25f;
     public const string SprintingText = "Sprinting", WalkingText = "Walking";
     private static readonly UiColor SprintTint = new(0f, 1f, 0f, 1f), WalkTint = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Below the fall-out height, or off the island's ground (flung away, or past the world's edge).</summary>
+    public bool HasFallenOut(Vector3 p) =>
+        !(p.Y >= FallOutHeight) || (islandBounds is Bounds b && !(MathF.Abs(p.X - b.Center.X) <= b.Extents.X && MathF.Abs(p.Z - b.Center.Z) <= b.Extents.Z));
 
     protected override void OnStart()
     {
@@ -39,9 +44,9 @@ public sealed partial class PlayerController
     {
         if (dead) return;
         var keys = World.Input;
-        if (keys.GetKeyDown(Key.Space)) jumpButton();
-        if (keys.GetKeyDown(Key.LeftShift)) sprintToggle();
-        if (keys.GetKeyDown(Key.Q)) rollButton();
+        if (keys.GetActionDown(GameActions.Jump)) jumpButton();
+        if (keys.GetActionDown(GameActions.Sprint)) sprintToggle();
+        if (keys.GetActionDown(GameActions.Roll)) rollButton();
 
         input = new Vector2(joystick.Horizontal, joystick.Vertical);
 
@@ -50,7 +55,7 @@ public sealed partial class PlayerController
         playerAnim.SetBool("Falling", !grounded);
 
         CombatFrame();
-        if (keys.GetKeyDown(Key.E)) attackButton();
+        if (keys.GetActionDown(GameActions.Attack)) attackButton();
 
         if (footstepSoundController != null)
         {
@@ -60,13 +65,11 @@ public sealed partial class PlayerController
             if (steps.Enabled != moving) steps.Enabled = moving;
         }
 
-        if (Transform.Position.Y < FallOutHeight)
+        if (HasFallenOut(Transform.Position))
         {
             playerRb.Velocity = Vector3.Zero;
-            Transform.Position = new Vector3(
-                SaveStore.GetFloat(SavedKeys.PlayerPosX, 0f),
-                SaveStore.GetFloat(SavedKeys.PlayerPosY, 0f),
-                SaveStore.GetFloat(SavedKeys.PlayerPosZ, 0f));
+            Transform.Position = SavedValues.Position(SavedKeys.PlayerPosX, SavedKeys.PlayerPosY, SavedKeys.PlayerPosZ,
+                p => !HasFallenOut(p), spawnPoint);
         }
 
         float a = absInput;

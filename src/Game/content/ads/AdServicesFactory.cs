@@ -20,8 +20,19 @@ public static class AdServicesFactory
     public const int AdsSortOrder = 500;
     public const int CrossPromoSortOrder = 400;
 
-    /// <summary>The catalogue's address for this run (the command line's, else the bundled one); set at start.</summary>
-    public static string? CatalogAddress { get; set; }
+    private static World? addressWorld;
+    private static string? address;
+
+    /// <summary>Sets the catalogue's address for the run of <paramref name="world"/> (the command line's, else the bundled one).</summary>
+    public static void SetCatalogAddress(World world, string? catalogAddress)
+    {
+        addressWorld = world;
+        address = catalogAddress;
+    }
+
+    /// <summary>The catalogue's address set for <paramref name="world"/>; another world (a test's) gets the bundled one.</summary>
+    public static string CatalogAddressFor(World world) =>
+        ReferenceEquals(addressWorld, world) && address != null ? address : fallbackCatalog.Value;
 
     private static readonly Lazy<string> fallbackCatalog = new(() =>
         BundledCatalog.AddressIn(Path.Combine(Path.GetTempPath(), "shadeborn-crosspromo")));
@@ -64,7 +75,7 @@ public static class AdServicesFactory
         {
             m.bannerAd = banner;
             m.rectangleAd = rectangle;
-            m.jsonURL = CatalogAddress ?? fallbackCatalog.Value;
+            m.jsonURL = CatalogAddressFor(world);
             m.defaultIcon = PromoIcons.Default;
         });
         return new AdServices(ads, rewarded, splash, manager, panels);

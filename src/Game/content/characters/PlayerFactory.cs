@@ -85,7 +85,7 @@ public static class PlayerFactory
             c.Height = CapsuleHeight;
             c.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
         });
-        var voice = player.AddComponent<AudioSource>();
+        var voice = player.AddComponent<AudioSource>(s => s.Group = Services.AudioServicesFactory.EffectsGroup(world));
 
         var probe = world.CreateObject("checkGroundTransform", player.Transform);
         probe.Transform.LocalPosition = new Vector3(0f, ProbeHeight, 0f);

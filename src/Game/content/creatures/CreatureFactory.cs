@@ -78,7 +78,13 @@ public static class CreatureFactory
         var anim = creature.AddComponent<AnimationStateMachine>(m => m.Controller = CreatureAnimations.For(kind));
 
         var sounds = CreatureSounds.For(kind);
-        var audio = creature.AddComponent<AudioSource>(s => { s.SpatialBlend = 1f; s.MinDistance = 2f; s.MaxDistance = 40f; });
+        var audio = creature.AddComponent<AudioSource>(s =>
+        {
+            s.SpatialBlend = 1f;
+            s.MinDistance = 2f;
+            s.MaxDistance = 40f;
+            s.Group = Services.AudioServicesFactory.EffectsGroup(world);
+        });
         creature.AddComponent<FootstepSoundController>(f => f.stepSounds = new List<AudioClip> { sounds.step });
         var health = creature.AddComponent<HealthManager>(h => h.maxHealth = kind.health);
 

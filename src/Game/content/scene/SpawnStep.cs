@@ -50,6 +50,8 @@ public static class SpawnStep
         // Creatures look for their enemies by layer: the player must be on one they search.
         parts.Player.Layer = SceneLayers.Player;
         var c = parts.Controller;
+        c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
+        c.islandBounds = IslandGround(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -59,11 +61,21 @@ public static class SpawnStep
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
         scene.Player = parts;
+        hud.ComboCounter.SceneObject.AddComponent<Hud.ComboCounterFade>(f => { f.counter = hud.ComboCounter; f.player = c; });
 
         hud.JumpButton.onClick.AddCall(c.jumpButton);
         hud.RollButton.onClick.AddCall(c.rollButton);
         hud.SprintButton.onClick.AddCall(c.sprintToggle);
         hud.AttackButton.onClick.AddCall(c.attackButton);
+    }
+
+    /// <summary>The terrain's square on the plane: the island's ground, sea margin included.</summary>
+    internal static Engine.Physics.Bounds IslandGround(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
@@ -77,6 +89,9 @@ public static class SpawnStep
 
     /// <summary>Behind and a little above the player: low enough to see the horizon over its shoulder.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
+    /// <summary>Zoom limits that fit the 6.8 m offset: in to about 4 m (the camera stays above the
+    /// player's knees), out to about 10 m; one wheel notch moves the camera 0.6 m.</summary>
+    public const float MinZoom = 4f, MaxZoom = 10f, WheelNotchMetres = 0.6f, PinchZoomSpeed = 3f;
 
     /// <summary>The follow camera on the player, pulled in by solid scenery, seeing past trees, and the look area's touch look.</summary>
     private static void SpawnCameraRig(IslandScene scene)
@@ -84,7 +99,16 @@ public static class SpawnStep
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
         var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
         player.Controller.cameraController = rig.Controller;
-        scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r => r.camController = rig.Controller);
+        var world = scene.World;
+        scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r =>
+        {
+            r.camController = rig.Controller;
+            r.minZoom = MinZoom;
+            r.maxZoom = MaxZoom;
+            r.wheelNotchMetres = WheelNotchMetres;
+            r.zoomSpeed = PinchZoomSpeed;
+            r.lookSettings = () => (Shell.DisplaySettings.LookSensitivity(world), Shell.DisplaySettings.InvertLook(world));
+        });
         rig.CameraObject.AddComponent<TreeFade>(f =>
         {
             f.player = player.Player;

@@ -37,7 +37,7 @@ public static class TerrainStep
     {
         var pos = mesh.Positions;
         var nor = mesh.Normals;
-        var col = mesh.Colors ?? new Color32[pos.Length];
+        var col = mesh.Colors ?? new Color[pos.Length];
         for (int v = 0; v + 2 < pos.Length; v += 3)
         {
             var c = (pos[v] + pos[v + 1] + pos[v + 2]) / 3f;
@@ -59,7 +59,7 @@ public static class TerrainStep
     private static readonly Color Seabed = Color.FromHex("#9E8A62");
 
     /// <summary>A face's colour from its surface, height and slope; steep faces turn to rock whatever they are.</summary>
-    public static Color32 SurfaceColor(TerrainSurface surface, float height, float slopeDegrees, float noise)
+    public static Color SurfaceColor(TerrainSurface surface, float height, float slopeDegrees, float noise)
     {
         var c = surface switch
         {
@@ -77,7 +77,7 @@ public static class TerrainStep
             else if (slopeDegrees > 30f) c = Color.Lerp(c, Rock, (slopeDegrees - 30f) / 8f);
         }
         float k = 1f + noise * 0.06f;
-        return new Color(c.R * k, c.G * k, c.B * k, 1f).ToColor32();
+        return new Color(c.R * k, c.G * k, c.B * k, 1f);
     }
 
     private static float Noise(int v)

@@ -22,13 +22,7 @@ public static class WeaponCatalog
     public static IReadOnlyList<WeaponData> Load(string? path = null)
     {
         path ??= DefaultPath;
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Weapon list {path} cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path);
+        return Parse(DataFile.Read(path, "Weapon list"), path);
     }
 
     /// <summary>Parses and checks a weapon list; every fault names the weapon and the field.</summary>
