@@ -19,6 +19,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var canvas = world.CreateCanvas("MenuCanvas");
         var parts = MenuPanels.Create(canvas);
+        AchievementsPanel.Create(canvas, parts.MenuPanel, Story.AchievementCatalog.Load());
         DeveloperPanel.Create(canvas, parts.Settings.Panel, SettingsPanel.Card(parts.Settings.Panel));
         yield return 0.8f;
 
@@ -34,6 +35,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         });
         parts.PlayButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.startGame(); });
         parts.PrivacyButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.privacyPolicy(); });
+        // Last, so pop-ups (what the save store has to tell) draw over the splash screens.
+        NotificationUi.Create(canvas);
         yield return 1f;
     }
 }
