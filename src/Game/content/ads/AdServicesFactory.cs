@@ -32,10 +32,15 @@ public static class AdServicesFactory
 
     /// <summary>The catalogue's address set for <paramref name="world"/>; another world (a test's) gets the bundled one.</summary>
     public static string CatalogAddressFor(World world) =>
-        ReferenceEquals(addressWorld, world) && address != null ? address : fallbackCatalog.Value;
+        ReferenceEquals(addressWorld, world) && address != null ? address : BundledAddress;
 
-    private static readonly Lazy<string> fallbackCatalog = new(() =>
+    // The bundled catalogue and its drawn icons are made again at each launch, in the temporary folder:
+    // nothing of it is the player's data.
+    private static readonly Lazy<string> bundled = new(() =>
         BundledCatalog.AddressIn(Path.Combine(Path.GetTempPath(), "shadeborn-crosspromo")));
+
+    /// <summary>The address of the bundled catalogue, prepared on first use.</summary>
+    public static string BundledAddress => bundled.Value;
 
     /// <param name="withSplash">Whether this scene runs the app-open splash (the launch scene does).</param>
     public static AdServices Create(World world, bool withSplash)
