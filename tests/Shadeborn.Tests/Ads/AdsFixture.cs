@@ -19,6 +19,8 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(float fillLatency = 1f, int seed = 1)
     {
+        // The tests read the debug log, which keeps a bounded number of lines: start it empty.
+        Log.Reset();
         World = new World(seed);
         World.App.ReachabilityProbe = () => online;
         World.App.PackageIdentifier = AdsSettings.PackageIdentifier;
