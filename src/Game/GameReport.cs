@@ -43,6 +43,7 @@ public static class GameReport
         if (creatures.Count > 0) report["creatures"] = creatures;
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
+        StoryReport.Contribute(world, report);
     }
 
     /// <summary>The player's body, locomotion, combat, health, mana, stats and weapon.</summary>

@@ -15,7 +15,7 @@ public sealed class IslandFightTests : IDisposable
 {
     // The sword's walk and run speeds, and the seconds of full stick after which the run starts.
     private const float WalkSpeed = 3.9f, RunSpeed = 6.4f, RunAfter = 4f;
-    private const float StartAt = 0.5f, FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
+    private const float FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
 
     private readonly ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "shadeborn-fight-" + Guid.NewGuid().ToString("N"));
@@ -86,7 +86,7 @@ public sealed class IslandFightTests : IDisposable
     {
         float heading = PlayerController.CameraHeading(SpawnStep.CameraOffset);
         var events = new JsonArray();
-        float t = StartAt, held = 0f;
+        float t = StoryOpening.AddTo(events), held = 0f;
         for (int i = 1; i < route.Count; i++)
         {
             var d = Flat(route[i]) - Flat(route[i - 1]);
