@@ -80,6 +80,8 @@ public sealed class BotDriver : IDisposable
 
     private void Advance(IBehaviour? last, BehaviourStatus status)
     {
+        // A decision is taken on a fresh look: the click that ended the last behaviour may have closed a window.
+        Context.Eyes.Look(force: true);
         current = plan.Next(Context, last, status);
         if (current == null)
         {

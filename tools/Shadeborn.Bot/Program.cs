@@ -14,14 +14,23 @@ public static class Program
         PlaythroughPlan? plan = null;
         var run = new BotRun(world => plan = new PlaythroughPlan(world));
         int seed = 1;
+        string? saveDir = null;
         int code = Shadeborn.Desktop.Program.Launch(args, run.ForProgram(options =>
         {
             options.Scene = 1;
             options.SaveDir ??= Path.Combine(Path.GetTempPath(), "shadeborn-bot-" + Environment.ProcessId);
             options.Seconds ??= PlaythroughPlan.GameSecondsCap;
             seed = options.Seed;
+            saveDir = options.SaveDir;
         }));
-        if (run.Driver != null) foreach (var line in run.Driver.Context.Trace.TakeLast(40)) Console.WriteLine(line);
+        if (run.Driver != null && saveDir != null)
+        {
+            // The whole trace beside the save, the last of it on the console.
+            var trace = run.Driver.Context.Trace;
+            File.WriteAllLines(Path.Combine(saveDir, "bot-trace.txt"), trace);
+            foreach (var line in trace.TakeLast(20)) Console.WriteLine(line);
+            Console.WriteLine($"bot trace: {Path.Combine(saveDir, "bot-trace.txt")}");
+        }
         if (plan != null) Console.WriteLine(plan.Summary(seed));
         return code;
     }

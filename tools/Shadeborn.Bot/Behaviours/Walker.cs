@@ -35,6 +35,13 @@ public sealed class Walker
         headwayAt = double.NaN;
     }
 
+    /// <summary>Stands still on purpose this frame: the pause is not taken for being stuck.</summary>
+    public void Pause(BotContext c)
+    {
+        c.Hands.ReleaseStick();
+        headwayAt = double.NaN;
+    }
+
     /// <summary>Steers one frame towards <paramref name="goal"/>; returns the flat distance left.</summary>
     public float Steer(BotContext c, Vector3 goal)
     {
@@ -51,8 +58,11 @@ public sealed class Walker
             while (corner < corners.Length - 1 && Flat.Distance(at, corners[corner]) < CornerReached) corner++;
             aim = corners[corner];
             // At the end of a partial route (the goal stands off the walkable ground, in the shallows
-            // or on a ledge), head straight on for it.
-            if (corner == corners.Length - 1 && Flat.Distance(at, aim) < CornerReached) aim = goal;
+            // or on a ledge), and once off the walkable ground past it, head straight on for the goal:
+            // a route planned from there would lead back to the shore.
+            bool partial = path.Status != NavPathStatus.Complete;
+            if (partial && ((corner == corners.Length - 1 && Flat.Distance(at, aim) < CornerReached) || !c.Map.IsWalkable(at)))
+                aim = goal;
         }
         float yaw = Flat.YawTowards(at, aim);
         if (c.Now < sidestepUntil) yaw = sidestepYaw;

@@ -36,6 +36,13 @@ public sealed partial class PlaythroughPlan
             case 5:
                 return HuntNear(c, x => x.Tag == "Enemy", "the skeleton camp", layout.SkeletonCamp.Position);
             default:
+                // The map shows the sandbar out to the islet: wade along it rather than through the deep water.
+                var bar = layout.Sandbar;
+                if (Flat.Distance(seen.Position, layout.SunkenShrine.Position) > Flat.Distance(bar.To, layout.SunkenShrine.Position) + 4f)
+                    return new Legs("wade the sandbar to the islet",
+                        new WalkTo(bar.From, 2f, 240, "walk to the sandbar"),
+                        new WalkTo(bar.To, 1.5f, 60, "wade along the sandbar"),
+                        FollowWisp(c, layout.SunkenShrine.Position, "reach the sunken shrine", arrive: 0.8f));
                 return FollowWisp(c, layout.SunkenShrine.Position, "reach the sunken shrine", arrive: 0.8f);
         }
     }
@@ -43,9 +50,8 @@ public sealed partial class PlaythroughPlan
     /// <summary>Where the wisp shows the way: the spot it leads to once it is seen, else where it hovers.</summary>
     private static Vector3? Guided(BotContext c) => c.Seen.GuideTarget ?? c.Seen.GuidePosition;
 
-    /// <summary>Walks after the wisp to where it leads, and on to the spot itself (the map's, when no wisp is shown).</summary>
     private static IBehaviour FollowWisp(BotContext c, Vector3 onTheMap, string what, float arrive) =>
-        new WalkTo(x => x.Seen.GuideTarget ?? onTheMap, arrive, timeout: 240, what);
+        new FollowWisp(onTheMap, arrive, what);
 
     /// <summary>Fights the creature nearest to a place (the camp, the forest) that passes the filter.</summary>
     private static IBehaviour HuntNear(BotContext c, Func<CreatureSeen, bool> which, string what, Vector3 around)
@@ -68,17 +74,17 @@ public sealed partial class PlaythroughPlan
     private IBehaviour? Recover(BotContext c)
     {
         var seen = c.Seen;
-        var threat = seen.Nearest(x => x.Hostile, 12f);
-        if (seen.HealthFraction < HealBelow && threat == null)
-            return RestAtAltar(c, "heal at the altar");
+        // Hurt: break off and run for the altar, whatever is near (a sprint outruns most of it).
+        if (seen.HealthFraction < HealBelow)
+            return Rest(c, "heal at the altar");
         if (seen.Burning == true)
         {
-            if (Flat.Distance(seen.Position, c.Map.Layout.Altar.Position) < 60f) return RestAtAltar(c, "rest out the noon at the altar");
+            if (Flat.Distance(seen.Position, c.Map.Layout.Altar.Position) < 60f) return Rest(c, "rest out the noon at the altar");
             var shade = c.Map.NearestShade(seen.Position);
             return new WalkTo(shade, 1.5f, 60, "into the shade");
         }
         return null;
     }
 
-    private static IBehaviour RestAtAltar(BotContext c, string why) => new RestAtAltar(c.Map.Layout.Altar.Position, why);
+    private static IBehaviour Rest(BotContext c, string why) => new RestAtAltar(c.Map.Layout.Altar.Position, why);
 }

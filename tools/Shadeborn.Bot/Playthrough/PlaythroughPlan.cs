@@ -24,7 +24,8 @@ public sealed partial class PlaythroughPlan : IPlan
     private const double StoryPatience = 5;
 
     private readonly World world;
-    private int spentAtLevel = 1;
+    private int spentAtLevel = 1, spendingAtLevel;
+    private double retrySpendAt;
     private bool wasDead;
     private readonly HashSet<Vector3> harvested = new();
 
@@ -43,17 +44,22 @@ public sealed partial class PlaythroughPlan : IPlan
     {
         var seen = c.Seen;
         Watch(c);
+        if (Window(c) is { } close) return close;
         if (seen.Chapter is int ch && ch > ChapterCount) return Finish(c, null);
         if (seen.Chapter == null)
         {
             if (c.Now > StoryPatience) return Finish(c, "the game shows no chapter: the story is not in this build");
             return new WaitFor(StoryPatience, x => x.Seen.Chapter != null, "wait for the story");
         }
-        if (Window(c) is { } close) return close;
         if (seen.Dead) return new WaitFor(10, x => x.Seen.QuestWindow != null || !x.Seen.Dead, "wait for the failed window");
-        if (seen.Level > spentAtLevel)
+        if (last is SpendAttributePoints spend)
         {
-            spentAtLevel = seen.Level;
+            if (lastStatus == BehaviourStatus.Succeeded) spentAtLevel = spendingAtLevel;
+            else retrySpendAt = c.Now + 10;
+        }
+        if (seen.Level > spentAtLevel && c.Now >= retrySpendAt)
+        {
+            spendingAtLevel = seen.Level;
             return new SpendAttributePoints("strength", "agility", "strength", "intelligence");
         }
         if (Recover(c) is { } recover) return recover;
@@ -67,7 +73,7 @@ public sealed partial class PlaythroughPlan : IPlan
         if (current is ClickWidget || current is WaitFor { Name: "wait for the failed window" }) return null;
         if (seen.QuestWindow != null) return Window(c);
         if (seen.Dead) return new WaitFor(10, x => x.Seen.QuestWindow != null || !x.Seen.Dead, "wait for the failed window");
-        if (current is Fight) return null;
+        if (current is Fight or RestAtAltar) return null;
         // Whatever charges the player is fought where it stands.
         var attacker = seen.Nearest(x => x.Hostile && x.State is "Alert" or "Attacking" or "Following", 7f);
         if (attacker != null && seen.QuestWindow == null) return new Fight(x => x.Name == attacker.Name, attacker.Name, 20f);

@@ -33,6 +33,8 @@ public sealed class MapReader
     public Vector3 Walkable(Vector3 p, float radius = 6f) =>
         world.Navigation.SamplePosition(p, radius, out var hit) ? hit : p;
 
+    public bool IsWalkable(Vector3 p) => world.Navigation.IsWalkable(p);
+
     public bool HasLineOfWalk(Vector3 from, Vector3 to) => world.Navigation.Mesh?.HasLineOfSight(from, to) ?? false;
 
     /// <summary>Harvestable trees (Wood) or rocks (Stone), nearest to <paramref name="from"/> first.</summary>
