@@ -80,7 +80,9 @@ public sealed class Walker
 
     private void Headway(BotContext c, Vector3 at)
     {
-        if (double.IsNaN(headwayAt) || c.Seen.QuestWindow != null || c.Seen.State is "Hit Small" or "Hit Large")
+        // Only walking counts: getting up, celebrating, a blow taken or a window on screen hold the
+        // character where it is for good reason.
+        if (double.IsNaN(headwayAt) || c.Seen.QuestWindow != null || c.Seen.State is not ("Locomotion" or "Combat Locomotion"))
         {
             headwayAt = c.Now + HeadwayEvery;
             headwayFrom = at;
