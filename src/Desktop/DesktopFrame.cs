@@ -8,16 +8,23 @@ namespace Shadeborn.Desktop;
 /// <summary>The per-frame glue between the window and the world: input in, UI over the 3D picture.</summary>
 internal static class DesktopFrame
 {
+    private static RaylibInputPoller? poller;
+
     public static bool QuitRequested { get; set; }
 
     public static void Attach(World world, DesktopRenderer renderer)
     {
+        poller = new RaylibInputPoller(new RaylibRawInput());
         renderer.DrawOverlay = (w, h) => UiRenderer.Draw(world.Ui, w, h);
     }
 
-    public static void PollInput(World world) => RaylibInputPoller.Poll(world);
+    public static void PollInput(World world) => poller?.Poll(world);
 
     public static void LostFocus(World world) => world.Input.ReleaseAll();
 
-    public static void Detach() => UiRenderer.Unload();
+    public static void Detach()
+    {
+        poller = null;
+        UiRenderer.Unload();
+    }
 }

@@ -14,7 +14,7 @@ internal static class DesktopHost
         var stats = new FrameStats();
         try
         {
-            DesktopWindow.Open(options.Width, options.Height, "Shadeborn", options.Fullscreen);
+            DesktopWindow.Open(options.Width, options.Height, "Shadeborn", options.Fullscreen || world.Render.Fullscreen, world.Render.VSync);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -29,10 +29,19 @@ internal static class DesktopHost
         double started = Raylib.GetTime();
         bool focused = true;
         bool screenshotTaken = false;
+        bool fullscreenShown = DesktopWindow.IsFullscreen;
+        world.Render.Fullscreen = fullscreenShown;
         while (!DesktopWindow.ShouldClose)
         {
             float dt = DesktopWindow.FrameTime;
-            DesktopWindow.SetTargetFps(world.Render.TargetFrameRate > 0 ? world.Render.TargetFrameRate : 60);
+            DesktopWindow.SetTargetFps(FramePacing.TargetFps(world.Render.TargetFrameRate, DesktopWindow.RefreshRate));
+            DesktopWindow.SetVSync(world.Render.VSync);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Render.Fullscreen = !world.Render.Fullscreen;
+            if (world.Render.Fullscreen != fullscreenShown)
+            {
+                fullscreenShown = world.Render.Fullscreen;
+                if (DesktopWindow.IsFullscreen != fullscreenShown) DesktopWindow.ToggleFullscreen();
+            }
             bool nowFocused = DesktopWindow.IsFocused && !DesktopWindow.IsMinimized;
             if (nowFocused != focused)
             {
@@ -41,7 +50,6 @@ internal static class DesktopHost
                 world.NotifyFocus(focused);
                 world.NotifyPause(!focused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DesktopWindow.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.TakeScreenshot(ScreenshotPath(world));
 
             DesktopFrame.PollInput(world);
@@ -68,10 +76,11 @@ internal static class DesktopHost
         return stats;
     }
 
-    private static string ScreenshotPath(World world)
+    /// <summary>A new screenshot file in "screenshots" beside the save in use (so --save-dir keeps them too).</summary>
+    public static string ScreenshotPath(World world)
     {
-        _ = world;
-        var dir = Path.Combine(Shadeborn.Engine.Storage.SaveLocation.Resolve(null), "screenshots");
+        var saveDir = world.Store.Directory ?? Shadeborn.Engine.Storage.SaveLocation.Resolve(null);
+        var dir = Path.Combine(saveDir, "screenshots");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, $"shadeborn-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }

@@ -17,6 +17,7 @@ public static class Program
         try
         {
             options = CommandLine.Parse(args);
+            if (options.ReportFile != null && !options.ShowHelp) CommandLine.CheckReportPath(options.ReportFile);
         }
         catch (UsageException e)
         {
@@ -36,7 +37,7 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine(e.Message);
+            // The log echoes to stderr: one line there, and the same in the log file.
             Log.Write(e.Message);
             return 1;
         }
@@ -78,7 +79,14 @@ public static class Program
             Action<World>? beforeFrame = shouldStop == null ? null : _ => DesktopFrame.QuitRequested |= shouldStop();
             stats = DesktopHost.Run(world, options, beforeFrame);
         }
-        if (options.ReportFile != null) RunReport.Write(options.ReportFile, world, stats);
+        if (options.ReportFile != null)
+        {
+            try { RunReport.Write(options.ReportFile, world, stats); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"Cannot write the report {options.ReportFile}: {e.Message}");
+            }
+        }
         return 0;
     }
 
@@ -97,7 +105,8 @@ public static class Program
         }
         catch (SaveDirectoryException e)
         {
-            throw new StartupException(e.Message);
+            // Play on without saving; the player is told in the game.
+            return KeyValueStore.Unusable(e.Message);
         }
     }
 }

@@ -9,14 +9,34 @@ public static class GameBootstrap
     public const int MenuScene = 0;
     public const int IslandScene = 1;
 
-    /// <summary>Options of the run, for game code that honours flags (offline, catalogue address).</summary>
-    public static RunOptions Options { get; private set; } = new();
+    private static RunOptions options = new();
+    private static RunOptions fallback = new();
+    private static World? installedIn;
 
-    public static void Install(World world, RunOptions options)
+    /// <summary>Options of the run, for game code that honours flags (offline, catalogue address,
+    /// quality); a world the game was not installed in (a test's) sees the defaults.</summary>
+    public static RunOptions Options =>
+        installedIn != null && ReferenceEquals(installedIn, World.Current) ? options : Fallback();
+
+    private static RunOptions Fallback()
     {
-        Options = options;
+        // Nothing may leak from one world into the next through the shared defaults.
+        if (fallback.Quality != null || fallback.Fullscreen) fallback = new RunOptions();
+        return fallback;
+    }
+
+    public static void Install(World world, RunOptions runOptions)
+    {
+        options = runOptions;
+        installedIn = world;
+        Ads.AdsBootstrap.Apply(world, runOptions);
         world.Scenes.Register(MenuScene, () => new Content.MenuSceneBuilder());
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();
+        world.FrameEnded += () => Services.SaveNotices.ShowNew(world);
+        // The player's settings hold from the first frame, whichever scene the run starts in.
+        Shell.KeyBindings.Load(world);
+        Shell.DisplaySettings.Apply(world);
+        Shell.QualitySetting.Apply(world);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Input;
@@ -12,13 +13,18 @@ namespace Shadeborn.Desktop.Input;
 /// Reads the window's keyboard, mouse, wheel and first gamepad into the input state before a frame.
 /// Raylib's key codes name physical positions, so WASD is the same four keys on any layout. Window
 /// pixels (origin upper left) become canvas pixels (origin lower left); the mouse is pointer 0.
+/// Only changes are fed, as the device's own source, so a script's held key survives the real
+/// keyboard being idle, and a press that came and went between two frames counts as a down and an up.
 /// </summary>
-public static class RaylibInputPoller
+public sealed class RaylibInputPoller
 {
     /// <summary>The wheel reads 1 per notch in the window and 0.1 per notch in the game.</summary>
     public const float WheelPerNotch = 0.1f;
+    /// <summary>More presses than this between two frames is a runaway queue, not a player.</summary>
+    private const int MaxQueuedPresses = 64;
 
     private static readonly (Key key, KeyboardKey code)[] keyMap = BuildKeyMap();
+    private static readonly Key[] keyOfCode = BuildReverseMap();
 
     private static readonly (PadButton ours, RlPadButton theirs)[] buttonMap =
     {
@@ -33,40 +39,94 @@ public static class RaylibInputPoller
         (PadButton.DpadLeft, RlPadButton.LeftFaceLeft), (PadButton.DpadRight, RlPadButton.LeftFaceRight),
     };
 
+    private readonly IRawInput raw;
+    private readonly bool[] pressed = new bool[KeyNames.Count];
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private bool lastMouseDown;
+
+    public RaylibInputPoller(IRawInput raw) { this.raw = raw; }
+
     /// <summary>Polls into the world's input state, fitting its canvas to the window first.</summary>
-    public static void Poll(World world)
+    public void Poll(World world)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         world.Ui.SetScreenSize(w, h);
         Poll(world.Input, w, h, world.Ui.Scale);
     }
 
-    public static void Poll(InputState input, int windowW, int windowH, float canvasScale)
+    public void Poll(InputState input, int windowW, int windowH, float canvasScale)
     {
+        _ = windowW;
+        PollKeys(input);
+        PollMouse(input, windowH, canvasScale);
+        PollGamepad(input);
+    }
+
+    private void PollKeys(InputState input)
+    {
+        Array.Clear(pressed);
+        for (int i = 0, code; i < MaxQueuedPresses && (code = raw.NextPressedKey()) != 0; i++)
+            if ((uint)code < (uint)keyOfCode.Length && keyOfCode[code] != Key.None) pressed[(int)keyOfCode[code]] = true;
         for (int i = 0; i < keyMap.Length; i++)
-            input.SetKey(keyMap[i].key, Raylib.IsKeyDown(keyMap[i].code));
+        {
+            var key = keyMap[i].key;
+            Feed(input, key, pressed[(int)key], raw.IsKeyDown((int)keyMap[i].code));
+        }
+    }
 
-        float scale = canvasScale > 0f ? canvasScale : 1f;
-        var m = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(InputState.MousePointerId, m.X / scale, (windowH - m.Y) / scale, down);
+    private static void Feed(InputState input, Key key, bool pressedSinceLastFrame, bool downNow)
+    {
+        bool was = input.DeviceKeyHeld(key);
+        if (pressedSinceLastFrame)
+        {
+            if (was) input.SetDeviceKey(key, false);   // let go and pressed again between frames
+            input.SetDeviceKey(key, true);
+            if (!downNow) input.SetDeviceKey(key, false);
+        }
+        else if (downNow != was) input.SetDeviceKey(key, downNow);
+    }
 
-        float wheel = Raylib.GetMouseWheelMove();
+    private void PollMouse(InputState input, int windowH, float canvasScale)
+    {
+        float wheel = raw.Wheel;
         if (wheel != 0f) input.AddScroll(wheel * WheelPerNotch);
 
-        bool pad = Raylib.IsGamepadAvailable(0);
+        float scale = canvasScale > 0f ? canvasScale : 1f;
+        var m = raw.MousePosition;
+        var at = new Vector2(m.X / scale, (windowH - m.Y) / scale);
+        bool down = raw.IsMouseDown;
+        bool click = raw.MousePressed;
+        // An idle mouse feeds nothing, so a script's pointer is not moved back under it each frame.
+        if (at == lastMouse && down == lastMouseDown && !click) return;
+        if (click && lastMouseDown) input.SetPointer(InputState.MousePointerId, at.X, at.Y, false);
+        if (click) input.SetPointer(InputState.MousePointerId, at.X, at.Y, true);
+        input.SetPointer(InputState.MousePointerId, at.X, at.Y, down);
+        lastMouse = at;
+        lastMouseDown = down;
+    }
+
+    private void PollGamepad(InputState input)
+    {
+        bool pad = raw.GamepadAvailable;
         input.GamepadConnected = pad;
         if (!pad) return;
         for (int i = 0; i < buttonMap.Length; i++)
-            input.SetGamepadButton(buttonMap[i].ours, Raylib.IsGamepadButtonDown(0, buttonMap[i].theirs));
-        input.SetGamepadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, RlPadAxis.LeftX));
+        {
+            var ours = buttonMap[i].ours;
+            int code = (int)buttonMap[i].theirs;
+            bool down = raw.IsGamepadButtonDown(code);
+            bool was = input.DeviceGamepadButtonHeld(ours);
+            if (raw.GamepadButtonPressed(code) && !was) input.SetDeviceGamepadButton(ours, true);
+            if (down != input.DeviceGamepadButtonHeld(ours)) input.SetDeviceGamepadButton(ours, down);
+        }
+        input.SetGamepadAxis(PadAxis.LeftX, raw.GamepadAxis((int)RlPadAxis.LeftX));
         // Raylib's stick Y grows downwards; ours grows up.
-        input.SetGamepadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, RlPadAxis.LeftY));
-        input.SetGamepadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, RlPadAxis.RightX));
-        input.SetGamepadAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, RlPadAxis.RightY));
+        input.SetGamepadAxis(PadAxis.LeftY, -raw.GamepadAxis((int)RlPadAxis.LeftY));
+        input.SetGamepadAxis(PadAxis.RightX, raw.GamepadAxis((int)RlPadAxis.RightX));
+        input.SetGamepadAxis(PadAxis.RightY, -raw.GamepadAxis((int)RlPadAxis.RightY));
         // Triggers read −1 released to 1 pressed.
-        input.SetGamepadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, RlPadAxis.LeftTrigger) + 1f) * 0.5f);
-        input.SetGamepadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, RlPadAxis.RightTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(PadAxis.LeftTrigger, (raw.GamepadAxis((int)RlPadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(PadAxis.RightTrigger, (raw.GamepadAxis((int)RlPadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
     /// <summary>The raylib code of one of our keys (KeyboardKey.Null for none).</summary>
@@ -99,5 +159,14 @@ public static class RaylibInputPoller
             (Key.CapsLock, KeyboardKey.CapsLock),
         });
         return list.ToArray();
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (_, code) in keyMap) max = Math.Max(max, (int)code);
+        var map = new Key[max + 1];
+        foreach (var (key, code) in keyMap) map[(int)code] = key;
+        return map;
     }
 }

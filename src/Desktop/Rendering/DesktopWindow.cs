@@ -15,7 +15,7 @@ public static class DesktopWindow
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens a resizable window; throws with a clear message when no display can be had.</summary>
-    public static void Open(int width, int height, string title, bool fullscreen = false)
+    public static void Open(int width, int height, string title, bool fullscreen = false, bool vsync = false)
     {
         if (IsOpen) throw new InvalidOperationException("The window is already open.");
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"Window size {width}x{height} must be positive.");
@@ -23,6 +23,8 @@ public static class DesktopWindow
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = Flags.ResizableWindow;
         if (fullscreen) flags |= Flags.FullscreenMode;
+        if (vsync) flags |= Flags.VSyncHint;
+        vsyncOn = vsync;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable display or GL 3.3 driver).");
@@ -40,8 +42,32 @@ public static class DesktopWindow
     /// <summary>Seconds the last frame took, as the backend measured it (clamp before stepping the world).</summary>
     public static float FrameTime => RL.GetFrameTime();
 
+    /// <summary>The frames per second last asked for (0: no limit).</summary>
+    public static int TargetFps { get; private set; }
+
     /// <summary>Frames per second to aim for; 0 or less for no limit.</summary>
-    public static void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+    public static void SetTargetFps(int fps)
+    {
+        fps = Math.Max(0, fps);
+        if (fps == TargetFps) return;
+        TargetFps = fps;
+        RL.SetTargetFPS(fps);
+    }
+
+    private static bool vsyncOn;
+
+    public static bool VSync => vsyncOn;
+
+    /// <summary>Presents in step with the display's refresh, or as soon as a frame is drawn.</summary>
+    public static void SetVSync(bool on)
+    {
+        if (!IsOpen || on == vsyncOn) return;
+        vsyncOn = on;
+        if (on) RL.SetWindowState(Flags.VSyncHint); else RL.ClearWindowState(Flags.VSyncHint);
+    }
+
+    /// <summary>The refresh rate of the window's monitor (0 when the system does not say).</summary>
+    public static int RefreshRate => IsOpen ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) : 0;
 
     public static void ToggleFullscreen()
     {
@@ -59,5 +85,7 @@ public static class DesktopWindow
         if (!IsOpen) return;
         RL.CloseWindow();
         IsOpen = false;
+        TargetFps = 0;
+        vsyncOn = false;
     }
 }

@@ -25,6 +25,8 @@ public static class RunReport
                 ["p99"] = Math.Round(p99, 4), ["max"] = Math.Round(max, 4),
             },
             ["allocBytesPerFrame"] = Math.Round(stats.SteadyAllocBytesPerFrame(), 1),
+            ["clampedFrames"] = world.ClampedFrames,
+            ["clampedSeconds"] = Math.Round(world.ClampedSeconds, 4),
         };
         foreach (var c in Contributors) c(world, root);
         var log = new JsonArray();
@@ -40,6 +42,7 @@ public static class RunReport
             };
         }
         root["store"] = store;
+        FiniteJson.NullNonFinite(root);
         return root;
     }
 

@@ -170,9 +170,13 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>The group a source with none of its own plays into (the game's sound effects), so
+    /// no source escapes the volume settings; null plays such sources straight to the output.</summary>
+    public AudioMixerGroup? DefaultGroup { get; set; }
+
     internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool main)
     {
-        var group = source.Group;
+        var group = source.Group ?? DefaultGroup;
         if (group != null && !mixers.Contains(group.Mixer))
             throw new InvalidOperationException($"Audio source '{source.Name}' is routed to group '{group}' of another world.");
         lock (gate)

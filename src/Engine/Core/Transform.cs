@@ -27,7 +27,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders poll it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    /// <exception cref="ArgumentException">A component is not finite (the old position stays).</exception>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = Mathx.RequireFinite(value, "position", nameof(LocalPosition)); MarkDirty(); }
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
@@ -128,6 +133,17 @@ public sealed class Transform
         MarkDirty();
         SceneObject.OnParentChanged();
     }
+
+    /// <summary>Moves this transform to place <paramref name="index"/> among its siblings (drawing order for widgets).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
     public Transform? Find(string childName)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Shadeborn.Engine.Ads;
 using Shadeborn.Engine.Animation;
+using Shadeborn.Engine.App;
 using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.Input;
 using Shadeborn.Engine.Navigation;
@@ -7,6 +9,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.Rendering;
 using Shadeborn.Engine.Storage;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Web;
 
 namespace Shadeborn.Engine;
 
@@ -51,6 +54,9 @@ public sealed partial class World : IDisposable
             return any;
         };
         Store = KeyValueStore.InMemory();
+        App = new AppServices();
+        Web = new WebClient(App);
+        Ads = new AdNetwork(this);
     }
 
     // Clocks.
@@ -83,7 +89,12 @@ public sealed partial class World : IDisposable
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double GameTime { get; private set; }
+    /// <summary>Seconds of real time stepped, unclamped: a slow frame counts in full here.</summary>
     public double RealTime { get; private set; }
+    /// <summary>Frames whose real time was longer than <see cref="MaxFrameTime"/> and was cut to it.</summary>
+    public long ClampedFrames { get; private set; }
+    /// <summary>Real seconds those frames lost to the clamp (game time is that much behind real time).</summary>
+    public double ClampedSeconds { get; private set; }
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; private set; }
     /// <summary>True while <see cref="Step"/> runs.</summary>
@@ -101,6 +112,9 @@ public sealed partial class World : IDisposable
     public AudioSystem Audio { get; }
     public RenderScene Render { get; }
     public KeyValueStore Store { get; set; }
+    public AppServices App { get; }
+    public WebClient Web { get; }
+    public AdNetwork Ads { get; }
 
     /// <summary>Hooks the host runs at fixed points of the frame (the desktop backend uses them).</summary>
     public event Action? FrameEnded;
@@ -114,20 +128,29 @@ public sealed partial class World : IDisposable
         if (InFrame) throw new InvalidOperationException("World.Step was called from inside a frame; a frame cannot run within another.");
         current = this;
         threadCurrent = this;
-        float dt = Mathx.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, MaxFrameTime);
+        float raw = float.IsFinite(realDeltaTime) ? Math.Max(0f, realDeltaTime) : 0f;
+        float dt = Math.Min(raw, MaxFrameTime);
+        if (raw > dt)
+        {
+            // Game time falls behind here; the real clock does not, so scripts and real waits keep pace.
+            ClampedFrames++;
+            ClampedSeconds += raw - dt;
+        }
 
         InFrame = true;
-        try { RunFrame(dt); }
+        try { RunFrame(dt, raw); }
         finally
         {
             // Even a frame cut short by a propagated failure leaves the world steppable.
             InFrame = false;
             InPhysicsStep = false;
+            // The frame's saved writes land together, even from a frame cut short.
+            Store.CommitFrame();
         }
         FrameEnded?.Invoke();
     }
 
-    private void RunFrame(float dt)
+    private void RunFrame(float dt, float realDt)
     {
         ApplyPendingAdds();
         float scaled = dt * clockSpeed;
@@ -135,7 +158,7 @@ public sealed partial class World : IDisposable
         // 1. input (interface handlers already see this frame's times)
         UnscaledDeltaTime = dt;
         DeltaTime = scaled;
-        RealTime += dt;
+        RealTime += realDt;
         Input.BeginFrame(dt);
         Ui.DispatchInput(Input);
 
@@ -164,8 +187,9 @@ public sealed partial class World : IDisposable
         RunPendingStarts();
         InvokeList(frameList, CallbackKind.OnFrame);
 
-        // 5. routines
+        // 5. routines, then the ad network's fills and events
         Routines.ResumeReady();
+        Ads.Advance();
 
         // 6. animation, 7. navigation
         Animation.Advance(scaled);
@@ -199,6 +223,8 @@ public sealed partial class World : IDisposable
         Routines.Clear();
         Physics.Clear();
         Audio.Dispose();
+        Ads.Dispose();
+        Web.Dispose();
         Store.Dispose();
         disposed = true;
         if (current == this) current = null;

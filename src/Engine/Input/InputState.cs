@@ -13,7 +13,12 @@ public sealed class InputState
     public const int MousePointerId = 0;
 
     private readonly EdgeLatch[] keys = new EdgeLatch[KeyNames.Count];
+    // A key or button is held while any source holds it: a script and the real keyboard add up.
+    private readonly bool[] fedKeys = new bool[KeyNames.Count];
+    private readonly bool[] deviceKeys = new bool[KeyNames.Count];
     private readonly EdgeLatch[] padButtons = new EdgeLatch[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] fedButtons = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] deviceButtons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly List<PointerSlot> pointers = new();
     private readonly List<Touch> touches = new();
@@ -26,11 +31,24 @@ public sealed class InputState
 
     // ---- feeding (hosts, scripts, tests) ----
 
+    /// <summary>A script's or a test's key: held while this or the keyboard holds it.</summary>
     public void SetKey(Key key, bool down)
     {
         if (key == Key.None) return;
-        keys[(int)key].Feed(down);
+        fedKeys[(int)key] = down;
+        keys[(int)key].Feed(down || deviceKeys[(int)key]);
     }
+
+    /// <summary>The real keyboard's key, fed once per change (a tap between frames is a down then an up).</summary>
+    public void SetDeviceKey(Key key, bool down)
+    {
+        if (key == Key.None) return;
+        deviceKeys[(int)key] = down;
+        keys[(int)key].Feed(down || fedKeys[(int)key]);
+    }
+
+    /// <summary>Whether the real keyboard holds the key, as last fed.</summary>
+    public bool DeviceKeyHeld(Key key) => key != Key.None && deviceKeys[(int)key];
 
     /// <summary>Moves pointer <paramref name="id"/> to (x, y) and sets whether it is pressed.</summary>
     public void SetPointer(int id, float x, float y, bool down)
@@ -55,7 +73,20 @@ public sealed class InputState
     /// <summary>A virtual stick (scripts): feeds the on-screen joystick's axes until set again.</summary>
     public void SetStick(float x, float y) => fedStick = new Vector2(Mathx.Clamp(x, -1f, 1f), Mathx.Clamp(y, -1f, 1f));
 
-    public void SetGamepadButton(GamepadButton button, bool down) => padButtons[(int)button].Feed(down);
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        fedButtons[(int)button] = down;
+        padButtons[(int)button].Feed(down || deviceButtons[(int)button]);
+    }
+
+    /// <summary>The real gamepad's button, fed once per change.</summary>
+    public void SetDeviceGamepadButton(GamepadButton button, bool down)
+    {
+        deviceButtons[(int)button] = down;
+        padButtons[(int)button].Feed(down || fedButtons[(int)button]);
+    }
+
+    public bool DeviceGamepadButtonHeld(GamepadButton button) => deviceButtons[(int)button];
 
     public void SetGamepadAxis(GamepadAxis axis, float value) =>
         padAxes[(int)axis] = float.IsFinite(value) ? Mathx.Clamp(value, -1f, 1f) : 0f;
@@ -65,6 +96,20 @@ public sealed class InputState
     public DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 
     // ---- reading (game code) ----
+
+    /// <summary>The keys and buttons bound to the game's actions in this world.</summary>
+    public ActionBindings Bindings { get; } = new();
+
+    /// <summary>The action's key or button went down this frame.</summary>
+    public bool GetActionDown(InputAction a) =>
+        GetKeyDown(Bindings.KeyOf(a)) || (Bindings.ButtonOf(a) is GamepadButton b && GetGamepadButtonDown(b));
+
+    /// <summary>The action's key or button is held this frame.</summary>
+    public bool GetAction(InputAction a) =>
+        GetKey(Bindings.KeyOf(a)) || (Bindings.ButtonOf(a) is GamepadButton b && GetGamepadButton(b));
+
+    public bool GetActionUp(InputAction a) =>
+        GetKeyUp(Bindings.KeyOf(a)) || (Bindings.ButtonOf(a) is GamepadButton b && GetGamepadButtonUp(b));
 
     /// <summary>Seconds of real time of this frame.</summary>
     public float FrameTime { get; private set; }
@@ -83,6 +128,9 @@ public sealed class InputState
 
     /// <summary>The gamepad's left stick, Y up.</summary>
     public Vector2 GamepadLeftStick => new(padAxes[(int)GamepadAxis.LeftX], padAxes[(int)GamepadAxis.LeftY]);
+
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public bool AnyPressed { get; private set; }
 
     /// <summary>The wheel reading of this frame (the game's scroll-wheel axis).</summary>
     public float ScrollDelta { get; private set; }
@@ -119,8 +167,9 @@ public sealed class InputState
     {
         FrameTime = dt;
         Feeding?.Invoke(this);
-        for (int i = 0; i < keys.Length; i++) keys[i].Latch();
-        for (int i = 0; i < padButtons.Length; i++) padButtons[i].Latch();
+        AnyPressed = false;
+        for (int i = 0; i < keys.Length; i++) { keys[i].Latch(); AnyPressed |= keys[i].WentDown; }
+        for (int i = 0; i < padButtons.Length; i++) { padButtons[i].Latch(); AnyPressed |= padButtons[i].WentDown; }
         ScrollDelta = fedScroll;
         fedScroll = 0f;
         Stick = fedStick;
@@ -151,6 +200,10 @@ public sealed class InputState
     /// <summary>Forgets everything held (focus lost: keys released outside the window never arrive).</summary>
     public void ReleaseAll()
     {
+        Array.Clear(fedKeys);
+        Array.Clear(deviceKeys);
+        Array.Clear(fedButtons);
+        Array.Clear(deviceButtons);
         for (int i = 0; i < keys.Length; i++) if (keys[i].Target) keys[i].Feed(false);
         for (int i = 0; i < padButtons.Length; i++) if (padButtons[i].Target) padButtons[i].Feed(false);
         for (int i = 0; i < pointers.Count; i++) if (pointers[i].Button.Target) pointers[i].Button.Feed(false);

@@ -28,6 +28,9 @@ public sealed class RenderScene
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
+    /// <summary>Counts changes to <see cref="Lights"/>, so code that follows the lights can tell when to look again.</summary>
+    public int LightsVersion { get; private set; }
+
     public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
 
     public bool FogEnabled { get; set; } = true;
@@ -68,12 +71,18 @@ public sealed class RenderScene
 
     public QualitySettings Quality => QualitySettings.Levels[qualityLevel];
 
-    /// <summary>Frames per second the window aims for; -1 for as fast as possible.</summary>
+    /// <summary>Frames per second the window aims for; 0 for the display's refresh rate, -1 for as fast as possible.</summary>
     public int TargetFrameRate
     {
         get => targetFrameRate;
-        set => targetFrameRate = value > 0 || value == -1 ? value : throw new ArgumentOutOfRangeException(nameof(TargetFrameRate), value, "Target frame rate must be positive, or -1 for no limit.");
+        set => targetFrameRate = value >= -1 ? value : throw new ArgumentOutOfRangeException(nameof(TargetFrameRate), value, "Target frame rate must be positive, 0 for the display's rate, or -1 for no limit.");
     }
+
+    /// <summary>Presents in step with the display's refresh (no tearing).</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>Whether the window should cover the screen; the backend follows it.</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>Window size in pixels, set by the backend (used for camera aspect).</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -124,6 +133,15 @@ public sealed class RenderScene
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
-    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Light l)
+    {
+        if (lights.Contains(l)) return;
+        lights.Add(l);
+        LightsVersion++;
+    }
+
+    internal void Remove(Light l)
+    {
+        if (lights.Remove(l)) LightsVersion++;
+    }
 }

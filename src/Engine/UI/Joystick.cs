@@ -20,6 +20,8 @@ public sealed class Joystick : Widget, IPointerPressHandler, IDragHandler, IPoin
     public float handleRange = 1f;
     public bool keyboardInput = true;
     public bool gamepadInput = true;
+    /// <summary>Rebindable actions for the four directions; WASD when not set. The arrows always work.</summary>
+    public InputAction? upAction, downAction, leftAction, rightAction;
 
     public UiColor backgroundColor = new(1f, 1f, 1f, 0.18f);
     public UiColor handleColor = new(1f, 1f, 1f, 0.75f);
@@ -39,7 +41,7 @@ public sealed class Joystick : Widget, IPointerPressHandler, IDragHandler, IPoin
             if (SceneObject == null || !IsActiveAndEnabled) return Vector2.Zero;
             var input = World.Input;
             var v = drag;
-            if (keyboardInput) v += Keys(input);
+            if (keyboardInput) v += Keys(input, upAction, downAction, leftAction, rightAction);
             if (gamepadInput) v += DeadZoned(input.GamepadLeftStick);
             v += input.Stick;
             return new Vector2(Mathx.Clamp(v.X, -1f, 1f), Mathx.Clamp(v.Y, -1f, 1f));
@@ -107,15 +109,18 @@ public sealed class Joystick : Widget, IPointerPressHandler, IDragHandler, IPoin
 
     private Vector2 DeadZoned(Vector2 v) => v.Length() < deadZone ? Vector2.Zero : v;
 
-    private static Vector2 Keys(InputState input)
+    private static Vector2 Keys(InputState input, InputAction? up, InputAction? down, InputAction? left, InputAction? right)
     {
         float x = 0f, y = 0f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) x += 1f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) x -= 1f;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) y += 1f;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) y -= 1f;
+        if (Held(input, right, Key.D) || input.GetKey(Key.Right)) x += 1f;
+        if (Held(input, left, Key.A) || input.GetKey(Key.Left)) x -= 1f;
+        if (Held(input, up, Key.W) || input.GetKey(Key.Up)) y += 1f;
+        if (Held(input, down, Key.S) || input.GetKey(Key.Down)) y -= 1f;
         // Diagonals reach the rim of the pad, as a thumb would, not its corner.
         if (x != 0f && y != 0f) { x *= 0.70710677f; y *= 0.70710677f; }
         return new Vector2(x, y);
     }
+
+    private static bool Held(InputState input, InputAction? action, Key fallback) =>
+        action != null ? input.GetAction(action) : input.GetKey(fallback);
 }

@@ -46,11 +46,33 @@ public sealed partial class UiCanvas
     public static float ScaleFor(int windowWidth, int windowHeight) =>
         MathF.Min(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight);
 
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+
+    /// <summary>
+    /// The player's size of the interface over the fitted scale (0.75..1.5): above 1 every widget
+    /// and text grows and the canvas holds fewer canvas pixels, so a small window stays readable.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Mathx.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+            if (v == uiScale) return;
+            uiScale = v;
+            if (windowW > 0) SetScreenSize(windowW, windowH);
+        }
+    }
+    private float uiScale = 1f;
+    private int windowW, windowH;
+
     /// <summary>Fits the canvas to a window of this many pixels.</summary>
     public void SetScreenSize(int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return;
-        Scale = ScaleFor(windowWidth, windowHeight);
+        windowW = windowWidth;
+        windowH = windowHeight;
+        Scale = ScaleFor(windowWidth, windowHeight) * uiScale;
         Size = new Vector2(windowWidth / Scale, windowHeight / Scale);
     }
 

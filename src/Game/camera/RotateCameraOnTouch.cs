@@ -28,6 +28,23 @@ public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPoin
     public float maxZoom = 3f;
     public float minZoom = -1f;
     public float zoomSpeed = 1f;
+    /// <summary>Metres one wheel notch zooms, whatever the frame rate; 0 keeps the wheel on the frame-time rule.</summary>
+    public float wheelNotchMetres;
+    /// <summary>The player's look settings: a multiplier of the drag turn and its direction.</summary>
+    public float lookSensitivity = 1f;
+    public bool invertLook;
+    /// <summary>Radians a second the gamepad's right stick turns the camera at full tilt.</summary>
+    public float stickTurnSpeed = 2.5f;
+    /// <summary>Stick tilt below this reads as centred.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>Reads the look settings, so a change made while the look area was off holds when it comes back.</summary>
+    public Func<(float sensitivity, bool invert)>? lookSettings;
+
+    protected override void OnEnable()
+    {
+        if (lookSettings != null) (lookSensitivity, invertLook) = lookSettings();
+    }
 
     public void OnPointerPressed(PointerEvent e)
     {
@@ -69,14 +86,18 @@ public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPoin
     protected override void OnFrame()
     {
         float wheel = World.Input.ScrollDelta;
-        if (wheel != 0f) zoomFunction(wheel * WheelScale);
+        if (wheel != 0f) Zoom(wheel * WheelScale, wheelNotchMetres > 0f ? wheelNotchMetres : World.DeltaTime * zoomSpeed);
+        StickTurn();
         if (!rotatingCam) return;
 
         if (touchCount == 2) Pinch();
         else if (touchCount == 1) Turn();
     }
 
-    public void zoomFunction(float value)
+    public void zoomFunction(float value) => Zoom(value, World.DeltaTime * zoomSpeed);
+
+    /// <summary>Zooms by <paramref name="value"/> (clamped ±1.5) times <paramref name="metresPerUnit"/>, within the limits.</summary>
+    private void Zoom(float value, float metresPerUnit)
     {
         value = Mathx.Clamp(value, -MaxZoomStep, MaxZoomStep);
         // No zooming out while the camera is pulled in by scenery.
@@ -86,7 +107,7 @@ public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPoin
         if (value < 0f && length > maxZoom) return;
         if (value == 0f) return;
 
-        float step = value * World.DeltaTime * zoomSpeed;
+        float step = value * metresPerUnit;
         Vector3 toTarget = camController.target.Transform.Position - camController.Transform.Position;
         float distance = toTarget.Length();
         Vector3 dir = distance > 1e-5f ? toTarget / distance : Vector3.Zero;
@@ -112,7 +133,20 @@ public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPoin
         currentMousePos = PrimaryPointer();
         deltaMousePos = currentMousePos - lastMousePos;
         lastMousePos = currentMousePos;
-        float theta = -(deltaMousePos.X * World.DeltaTime * rotationSpeed);
+        float theta = -(deltaMousePos.X * World.DeltaTime * rotationSpeed) * lookSensitivity * (invertLook ? -1f : 1f);
+        TurnBy(theta);
+    }
+
+    /// <summary>The gamepad's right stick turns the camera as a drag to the same side would.</summary>
+    private void StickTurn()
+    {
+        float x = World.Input.GetGamepadAxis(Engine.Input.GamepadAxis.RightX);
+        if (MathF.Abs(x) < StickDeadZone) return;
+        TurnBy(-x * stickTurnSpeed * World.UnscaledDeltaTime * lookSensitivity * (invertLook ? -1f : 1f));
+    }
+
+    private void TurnBy(float theta)
+    {
         camController.unobstructedOffset = RotateAboutUp(camController.unobstructedOffset, theta);
         camController.obstructedOffset = RotateAboutUp(camController.obstructedOffset, theta);
     }

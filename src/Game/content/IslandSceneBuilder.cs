@@ -34,6 +34,7 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("HUD", 0.5f, s => s.Hud = GameplayHudBuilder.Build(s)),
         new("Spawning", 1f, SpawnStep.Build),
         new("Weapon unlocks", 0.1f, WeaponUnlockStep.Build),
+        new("Adverts", 0.1f, s => Ads.AdServicesFactory.Create(s.World, withSplash: false)),
         new("Story", 1f, Story.StoryStep.Build),
     };
 

@@ -8,6 +8,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Platform;
 using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
 
 namespace Shadeborn.Game.Player;
 
@@ -43,9 +44,9 @@ public sealed partial class PlayerController
     {
         if (dead) return;
         var keys = World.Input;
-        if (keys.GetKeyDown(Key.Space)) jumpButton();
-        if (keys.GetKeyDown(Key.LeftShift)) sprintToggle();
-        if (keys.GetKeyDown(Key.Q)) rollButton();
+        if (keys.GetActionDown(GameActions.Jump)) jumpButton();
+        if (keys.GetActionDown(GameActions.Sprint)) sprintToggle();
+        if (keys.GetActionDown(GameActions.Roll)) rollButton();
 
         input = new Vector2(joystick.Horizontal, joystick.Vertical);
 
@@ -54,7 +55,8 @@ public sealed partial class PlayerController
         playerAnim.SetBool("Falling", !grounded);
 
         CombatFrame();
-        if (keys.GetKeyDown(Key.E)) attackButton();
+        if (keys.GetActionDown(GameActions.Attack)) attackButton();
+        SkillKeys(keys);
 
         if (footstepSoundController != null)
         {

@@ -122,6 +122,8 @@ public partial class PlayerStats : Component
         }
         SaveStore.SetInt(SavedKeys.AttributePoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), PointsPerLevel));
         SaveStore.SetInt(SavedKeys.SkillPoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.SkillPoints, 0), PointsPerLevel));
+        // Points gained with the window open can be spent at once.
+        if (statsWindow.Exists() && statsWindow!.ActiveInHierarchy) SetRaiseButtons(true);
         if (levelUpEffect != null)
         {
             var effect = World.Copy(levelUpEffect, SceneObject.Transform);
@@ -147,7 +149,7 @@ public partial class PlayerStats : Component
             // The stored value, not the boosted one, so a running boost never reaches the store.
             SaveStore.SetInt(key, Math.Min(StoredAttribute(key) + 1, MaxAttribute));
         }
-        int points = SaveStore.GetInt(SavedKeys.AttributePoints, 0) - 1;
+        int points = SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), -1);
         SaveStore.SetInt(SavedKeys.AttributePoints, points);
         if (points <= 0) SetRaiseButtons(false);
         controller?.updateStats();

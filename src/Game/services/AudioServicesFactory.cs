@@ -68,7 +68,10 @@ public static class AudioServicesFactory
         var musicMixer = MusicMixer(world);
         var root = world.CreateObject("Audio", parent?.Transform);
 
-        var effects = root.AddComponent<AudioSource>(s => s.Group = soundsMixer.FindGroup(EffectsGroupName));
+        var effectsGroup = soundsMixer.FindGroup(EffectsGroupName);
+        // Voices, steps and creature cries follow the sounds volume like the clicks do.
+        world.Audio.DefaultGroup = effectsGroup;
+        var effects = root.AddComponent<AudioSource>(s => s.Group = effectsGroup);
         var musicObject = world.CreateChild(root, "MusicSource");
         var musicSource = musicObject.AddComponent<AudioSource>(s =>
         {

@@ -48,6 +48,23 @@ public static class SavedKeys
     /// <summary>int, default 0: running total, +100 per claimed rewarded offer.</summary>
     public const string TotalEarning = "TotalEarning";
 
+    /// <summary>float 0.75..1.5, default 1: the size of every panel and text over the fitted canvas.</summary>
+    public const string UiScale = "UI Scale";
+    /// <summary>int, default 0: frames a second the window aims for; 0 follows the display with vsync, −1 is no limit.</summary>
+    public const string FrameCap = "Frame Cap";
+    /// <summary>int, default 0: 1 plays fullscreen, 0 in a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+    /// <summary>float 0.25..3, default 1: how fast a mouse drag turns the camera.</summary>
+    public const string LookSensitivity = "Look Sensitivity";
+    /// <summary>int, default 0: 1 turns the camera the other way for a drag or the right stick.</summary>
+    public const string InvertLook = "Invert Look";
+    /// <summary>int, default 1: the game pauses when its window loses focus.</summary>
+    public const string PauseOnFocusLoss = "Pause On Focus Loss";
+    /// <summary>Prefix of an action's key binding, text, a key name ("Key Jump" = "Space"); absent: its default.</summary>
+    public const string KeyBindingPrefix = "Key ";
+    /// <summary>Prefix of an action's gamepad binding, text, a button name or "None"; absent: its default.</summary>
+    public const string PadBindingPrefix = "Pad ";
+
     // Defaults as their readers pass them.
     public const int DefaultAttribute = 1;
     public const int DefaultLevel = 1;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
-using Shadeborn.Engine.Input;
 using UiImage = Shadeborn.Engine.UI.Image;
 
 namespace Shadeborn.Game.Shell;
@@ -20,21 +19,32 @@ public sealed class GameplayController : Component
     public SceneLoad? loadingOperation;
     public AnimationStateMachine fade = null!;
 
+    /// <summary>The clock speed that ran before the pause (a stats window runs play at 0.2).</summary>
+    private float speedBeforePause = 1f;
+
     protected override void OnFrame()
     {
         if (loadingOperation != null && !loadingOperation.IsDone) loadingProgressImage.fillAmount = loadingOperation.Progress;
 
-        // Esc is the desktop's pause button: it pauses running play (not a window that already
-        // stopped the clock) and resumes from the pause menu.
-        if (World.Input.GetKeyDown(Key.Escape) && !loadingPanel.ActiveSelf)
+        // The pause action (Esc, Start) pauses running play (not a window that already stopped the
+        // clock) and resumes from the pause menu.
+        if (World.Input.GetActionDown(GameActions.Pause) && !loadingPanel.ActiveSelf)
         {
             if (pausePanel.ActiveSelf) resumeButton();
             else if (GameplayPanel.ActiveSelf && World.ClockSpeed > 0f) pauseButton();
         }
     }
 
+    /// <summary>A window that loses focus pauses running play, unless the player switched that off.</summary>
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus || loadingPanel == null || !DisplaySettings.PauseOnFocusLoss(World)) return;
+        if (!pausePanel.ActiveSelf && !loadingPanel.ActiveSelf && GameplayPanel.ActiveSelf && World.ClockSpeed > 0f) pauseButton();
+    }
+
     public void pauseButton()
     {
+        if (!pausePanel.ActiveSelf) speedBeforePause = World.ClockSpeed;
         World.ClockSpeed = 0f;
         fade.SetTrigger(FadeTrigger);
         GameplayPanel.SetActive(false);
@@ -43,7 +53,8 @@ public sealed class GameplayController : Component
 
     public void resumeButton()
     {
-        World.ClockSpeed = 1f;
+        World.ClockSpeed = speedBeforePause;
+        speedBeforePause = 1f;
         fade.SetTrigger(FadeTrigger);
         GameplayPanel.SetActive(true);
         pausePanel.SetActive(false);

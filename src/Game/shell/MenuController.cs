@@ -32,11 +32,15 @@ public sealed class MenuController : Component
         set => splashShownIn = value ? World.Current : null;
     }
 
+    /// <summary>True while the splash screens show; a click or a key ends them at once.</summary>
+    public bool SplashRunning { get; private set; }
+    private bool skipSplash;
+
     protected override void OnStart()
     {
-        int q = SaveStore.GetInt(SavedKeys.QualityLevel, SavedKeys.DefaultQualityLevel);
-        World.Render.TargetFrameRate = ShellSettings.FrameRateFor(q);
-        World.Render.QualityLevel = q;
+        // The frame rate follows the player's frame cap; the quality level the store (or --quality).
+        DisplaySettings.Apply(World);
+        QualitySetting.Apply(World);
         if (splashShown) return;
         splashShown = true;
         StartRoutine(Splash());
@@ -44,20 +48,23 @@ public sealed class MenuController : Component
 
     private IEnumerator Splash()
     {
+        SplashRunning = true;
         menuPanel.SetActive(false);
         splashScreenCompany.SetActive(true);
-        yield return new WaitRealSeconds(splashDuration * 0.5f);
+        for (double end = World.RealTime + splashDuration * 0.5f; World.RealTime + 1e-9 < end && !skipSplash;) yield return null;
         fade.SetTrigger(FadeTrigger);
         splashScreenCompany.SetActive(false);
         splashScreen.SetActive(true);
-        yield return new WaitRealSeconds(splashDuration * 0.5f);
+        for (double end = World.RealTime + splashDuration * 0.5f; World.RealTime + 1e-9 < end && !skipSplash;) yield return null;
         fade.SetTrigger(FadeTrigger);
         splashScreen.SetActive(false);
         menuPanel.SetActive(true);
+        SplashRunning = false;
     }
 
     protected override void OnFrame()
     {
+        if (SplashRunning && (World.Input.AnyPressed || World.Input.PrimaryPressed)) skipSplash = true;
         if (loading != null && !loading.IsDone) loadingProgress.fillAmount = loading.Progress;
     }
 

@@ -22,9 +22,10 @@ public sealed class SettingsMenu : Component
         Sound.value = SaveStore.GetFloat(SavedKeys.SoundsVolume, SavedKeys.DefaultVolumeOnSettingsScreen);
         Music.value = SaveStore.GetFloat(SavedKeys.MusicVolume, SavedKeys.DefaultVolumeOnSettingsScreen);
         AudioController.instance?.UpdateValues();
-        int level = SaveStore.GetInt(SavedKeys.QualityLevel, SavedKeys.DefaultQualityLevel);
+        int level = QualitySetting.Effective(World);
         Mark(level, true);
-        World.Render.TargetFrameRate = ShellSettings.FrameRateFor(level);
+        // The frame rate is the player's frame cap, not a rule of the quality level.
+        DisplaySettings.Apply(World);
         World.Render.QualityLevel = level;
         AudioController.instance?.UpdateValues();
     }
@@ -46,12 +47,10 @@ public sealed class SettingsMenu : Component
         if (level < 0 || level >= qualitySelectors.Length || level >= qualityHighlighters.Length)
             throw new ArgumentOutOfRangeException(nameof(level), level,
                 $"Settings on '{SceneObject.Name}' offer quality levels 0..{Math.Min(qualitySelectors.Length, qualityHighlighters.Length) - 1}.");
-        int old = SaveStore.GetInt(SavedKeys.QualityLevel, SavedKeys.DefaultQualityLevel);
+        int old = QualitySetting.Effective(World);
         Mark(old, false);
         Mark(level, true);
-        SaveStore.SetInt(SavedKeys.QualityLevel, level);
-        World.Render.QualityLevel = level;
-        World.Render.TargetFrameRate = ShellSettings.FrameRateFor(level);
+        QualitySetting.Choose(World, level);
     }
 
     /// <summary>Switches the markers of a level; a stored level this screen does not offer has none.</summary>

@@ -8,9 +8,4 @@ public static class ShellSettings
 
     public const int MenuScene = GameBootstrap.MenuScene;
     public const int IslandScene = GameBootstrap.IslandScene;
-
-    /// <summary>The quality level that also asks for 60 frames a second; every other level gets 30.</summary>
-    public const int HighQualityLevel = 2;
-
-    public static int FrameRateFor(int qualityLevel) => qualityLevel == HighQualityLevel ? 60 : 30;
 }

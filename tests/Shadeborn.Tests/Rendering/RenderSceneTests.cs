@@ -62,7 +62,7 @@ public sealed class RenderSceneTests
         var scene = world.Render;
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.QualityLevel = 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.QualityLevel = -1);
-        Assert.Throws<ArgumentOutOfRangeException>(() => scene.TargetFrameRate = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.TargetFrameRate = -2);
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.FogDensity = -0.1f);
         Assert.Equal(1, scene.QualityLevel);
         scene.QualityLevel = 2;

@@ -22,21 +22,33 @@ public sealed class MenuTests
             seen.Add(string.Join(",", new[] { "SplashScreenCompany", "SplashScreen", "MenuPanel" }.Where(n => Shown(world, n))));
         }
         Assert.Equal(["SplashScreenCompany", "SplashScreenCompany", "SplashScreen", "SplashScreen", "MenuPanel"], seen);
-        Assert.Equal((30, 1), (world.Render.TargetFrameRate, world.Render.QualityLevel));
+        Assert.Equal((0, true, 1), (world.Render.TargetFrameRate, world.Render.VSync, world.Render.QualityLevel));
     }
 
     [Theory]
-    // stored quality (null = absent), frame rate, level
-    [InlineData(null, 30, 1)]
-    [InlineData(2, 60, 2)]
-    [InlineData(0, 30, 0)]
-    public void The_menu_applies_the_saved_quality_and_its_frame_rate(int? stored, int fps, int level)
+    // stored quality and frame cap (null = absent), the frame rate and level applied
+    [InlineData(null, null, 0, 1)]
+    [InlineData(2, 60, 60, 2)]
+    [InlineData(0, -1, -1, 0)]
+    [InlineData(1, 30, 30, 1)]
+    // A hand-edited save: the nearest level, the stored value kept, the splash still shown.
+    [InlineData(7, 120, 120, 2)]
+    [InlineData(-3, null, 0, 0)]
+    public void The_menu_applies_the_saved_quality_and_the_frame_cap(int? stored, int? cap, int fps, int level)
     {
+        static int Warnings() => Log.Lines.Count(l => l.Contains("Quality Level", StringComparison.Ordinal) && l.Contains("in the save", StringComparison.Ordinal));
+        int before = Warnings();
         using var world = MenuAndIsland();
         if (stored is int q) SaveStore.SetInt(SavedKeys.QualityLevel, q);
+        if (cap is int c) SaveStore.SetInt(SavedKeys.FrameCap, c);
         world.Scenes.LoadNow(0);
         world.Step(Dt);
         Assert.Equal((fps, level), (world.Render.TargetFrameRate, world.Render.QualityLevel));
+        Assert.Equal(stored ?? SavedKeys.DefaultQualityLevel, SaveStore.GetInt(SavedKeys.QualityLevel, SavedKeys.DefaultQualityLevel));
+        Assert.True(Shown(world, "SplashScreenCompany"));
+        Assert.Equal(stored is < 0 or > 2 ? 1 : 0, Warnings() - before);
+        world.FindComponent<SettingsMenu>()!.changeQualityLevel(level);
+        Assert.Equal(level, world.Render.QualityLevel);
     }
 
     [Fact]

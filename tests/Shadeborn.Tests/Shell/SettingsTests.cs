@@ -30,7 +30,8 @@ public sealed class SettingsTests
         Assert.Equal((1f, 1f), (s.Sound.value, s.Music.value));
         Assert.Equal((1f, 1f), (SaveStore.GetFloat(SavedKeys.SoundsVolume, -1f), SaveStore.GetFloat(SavedKeys.MusicVolume, -1f)));
         Assert.Equal([false, true, false, false, true, false], Markers(s));
-        Assert.Equal((1, 30), (world.Render.QualityLevel, world.Render.TargetFrameRate));
+        // The frame rate follows the frame cap, by default the display's rate with vsync.
+        Assert.Equal((1, 0, true), (world.Render.QualityLevel, world.Render.TargetFrameRate, world.Render.VSync));
         // The mixers follow the freshly stored volumes: the game is not silent after a fresh install.
         Assert.Equal(0f, AudioController.instance!.musicMixer.GetFloat("musicVolume"), 3);
     }
@@ -62,19 +63,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void Choosing_levels_moves_the_markers_stores_the_level_and_sets_the_frame_rate()
+    public void Choosing_levels_moves_the_markers_and_stores_the_level_leaving_the_frame_cap_alone()
     {
         var (world, s) = Menu();
         using var _ = world;
         s.changeQualityLevel(2);
-        Assert.Equal((2, 60, 2), (SaveStore.GetInt(SavedKeys.QualityLevel), world.Render.TargetFrameRate, world.Render.QualityLevel));
+        Assert.Equal((2, 0, 2), (SaveStore.GetInt(SavedKeys.QualityLevel), world.Render.TargetFrameRate, world.Render.QualityLevel));
         Assert.Equal([false, false, true, false, false, true], Markers(s));
 
         // From 2 to 0: the level-2 markers go off, level 0 on; level 1's are left as they were.
         s.qualitySelectors[1].SetActive(true);
         s.changeQualityLevel(0);
         Assert.Equal([true, true, false, true, false, false], Markers(s));
-        Assert.Equal((0, 30), (world.Render.QualityLevel, world.Render.TargetFrameRate));
+        Assert.Equal((0, 0), (world.Render.QualityLevel, world.Render.TargetFrameRate));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => s.changeQualityLevel(3));
         Assert.Equal(0, SaveStore.GetInt(SavedKeys.QualityLevel));

@@ -6,6 +6,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Skills;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Content.Characters;
@@ -85,7 +86,7 @@ public static class PlayerFactory
             c.Height = CapsuleHeight;
             c.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
         });
-        var voice = player.AddComponent<AudioSource>();
+        var voice = player.AddComponent<AudioSource>(s => s.Group = Services.AudioServicesFactory.EffectsGroup(world));
 
         var probe = world.CreateObject("checkGroundTransform", player.Transform);
         probe.Transform.LocalPosition = new Vector3(0f, ProbeHeight, 0f);

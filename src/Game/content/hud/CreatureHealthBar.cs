@@ -23,6 +23,10 @@ public sealed class CreatureHealthBar : Component
     /// <summary>The drawn part; switched on and off so this component keeps running.</summary>
     public SceneObject? visual;
     public RectTransform? rect;
+    /// <summary>Layers that hide the creature from the camera (hills, walls, foliage); 0 skips the test.</summary>
+    public int occluderMask;
+    /// <summary>Occluders this close to the creature's middle do not count (its own ground, a bush it stands in).</summary>
+    public const float OcclusionMargin = 0.6f;
 
     protected override void OnLateFrame()
     {
@@ -33,6 +37,7 @@ public sealed class CreatureHealthBar : Component
             var at = target!.Transform.Position + new Vector3(0f, height, 0f);
             var vp = cam!.WorldToViewportPoint(at);
             show = vp.Z > 0.1f && vp.Z <= maxDistance && vp.X > -0.1f && vp.X < 1.1f && vp.Y > -0.1f && vp.Y < 1.1f;
+            if (show && occluderMask != 0) show = Visible(cam.Transform.Position, target.Transform.Position + new Vector3(0f, height * 0.5f, 0f));
             if (show && rect.Exists())
             {
                 var size = World.Ui.Size;
@@ -40,6 +45,15 @@ public sealed class CreatureHealthBar : Component
             }
         }
         if (visual.Exists() && visual!.ActiveSelf != show) visual.SetActive(show);
+    }
+
+    /// <summary>Whether nothing on <see cref="occluderMask"/> stands between the camera and the creature's middle.</summary>
+    private bool Visible(Vector3 eye, Vector3 middle)
+    {
+        var d = middle - eye;
+        float distance = d.Length();
+        if (distance <= OcclusionMargin) return true;
+        return !World.Physics.Raycast(eye, d / distance, distance - OcclusionMargin, occluderMask, Engine.Physics.QueryTriggers.Ignore, out _);
     }
 
     /// <summary>

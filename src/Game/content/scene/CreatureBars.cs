@@ -37,6 +37,8 @@ public static class CreatureBars
             ?? throw new ArgumentException($"'{creature.Name}' has no health to show.", nameof(creature));
         float top = creature.GetComponent<CapsuleCollider>()?.Height ?? 2f;
         var (bar, fill) = CreatureHealthBar.Create(holder, creature, health, top + Clearance);
+        // A creature hidden by a hill, a wall or foliage shows no bar floating over what hides it.
+        bar.occluderMask = SceneLayers.SunBlockingMask;
         // Creation callbacks of a scene being built wait for its end, so this still precedes the health's start.
         health.healthFillImage = fill;
         creature.AddComponent<CreatureBarLink>(l => l.bar = bar.SceneObject);

@@ -41,6 +41,10 @@ public static class GameplayHudBuilder
             j.backgroundColor = new UiColor(1f, 1f, 1f, 0.16f);
             j.handleColor = new UiColor(1f, 1f, 1f, 0.8f);
             j.handleSize = 0.4f;
+            j.upAction = Shell.GameActions.MoveForward;
+            j.downAction = Shell.GameActions.MoveBack;
+            j.leftAction = Shell.GameActions.MoveLeft;
+            j.rightAction = Shell.GameActions.MoveRight;
         });
 
         var attack = RoundButton(panel, GameplayHud.AttackButtonName, UiBuild.LowerRight, new Vector2(-80, 70), 250, HudSprites.Sword, AttackColor);
@@ -76,8 +80,9 @@ public static class GameplayHudBuilder
             t.alignment = TextAlignment.MiddleRight;
         });
 
-        // Pop-ups slide in over everything but the pause menu's dim.
+        // Pop-ups slide in over the play screen but under the pause menu, the loading screen and the fade.
         var notifications = NotificationUi.Create(canvas);
+        notifications.Transform.SetSiblingIndex(shell.PausePanel.Transform.GetSiblingIndex());
 
         var hud = new GameplayHud
         {

@@ -31,6 +31,7 @@ public sealed class IslandScene
     public SceneObject? Terrain { get; internal set; }
     public Light? Sun { get; internal set; }
     public Light? Moon { get; internal set; }
+    public Game.DayNight.LightManager? LightManager { get; internal set; }
     public GameplayHud? Hud { get; internal set; }
     public CameraRig? Camera { get; internal set; }
     public PlayerParts? Player { get; internal set; }

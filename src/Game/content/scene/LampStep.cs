@@ -10,8 +10,14 @@ public static class LampStep
 {
     public static readonly Color LampColor = Color.FromHex("#FFB347");
     public const float LampRange = 9f;
-    /// <summary>Daytime glow; the day-night cycle turns the lamps up at night.</summary>
-    public const float DayIntensity = 0.3f;
+    /// <summary>
+    /// Brightness of the lamp light; its colour comes from the day-night cycle's lamp preset, dim by
+    /// day and amber at night (the cycle recolours lamps that cast shadows).
+    /// </summary>
+    public const float Intensity = 1.4f;
+
+    /// <summary>Reach of the arm and lantern round the post, and the lantern and cap above it (m).</summary>
+    public const float HeadRadius = 0.28f, HeadHeight = 0.56f;
 
     public static void Build(IslandScene scene)
     {
@@ -28,11 +34,12 @@ public static class LampStep
         scene.Model(root, "Arm", IslandMeshes.Box, m.LampPost, lamp.Position + new Vector3(0f, h - 0.05f, 0f), Quaternion.Identity, new Vector3(0.5f, 0.08f, 0.08f));
         scene.Model(root, "Lantern", IslandMeshes.Box, m.LampGlow, lamp.Position + new Vector3(0f, h + 0.18f, 0f), IslandScene.Yaw(45f), new Vector3(0.3f, 0.36f, 0.3f), castShadows: false);
         scene.Model(root, "Cap", IslandMeshes.Cone, m.LampPost, lamp.Position + new Vector3(0f, h + 0.46f, 0f), IslandScene.Yaw(45f), new Vector3(0.46f, 0.2f, 0.46f));
+        // Post, arm, lantern and cap in one: the camera is pulled in before it enters any of them.
         root.AddComponent<CapsuleCollider>(c =>
         {
-            c.Radius = 0.15f;
-            c.Height = h;
-            c.Center = new Vector3(0f, h * 0.5f, 0f);
+            c.Radius = HeadRadius;
+            c.Height = h + HeadHeight;
+            c.Center = new Vector3(0f, (h + HeadHeight) * 0.5f, 0f);
         });
         var light = scene.World.CreateChild(root, "Lamp Light");
         light.Transform.Position = lamp.Position + new Vector3(0f, h + 0.1f, 0f);
@@ -41,7 +48,8 @@ public static class LampStep
             l.Type = LightType.Point;
             l.Color = LampColor;
             l.Range = LampRange;
-            l.Intensity = DayIntensity;
+            l.Intensity = Intensity;
+            l.Shadows = LightShadows.Soft;
         });
     }
 }

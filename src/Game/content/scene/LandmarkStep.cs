@@ -135,7 +135,7 @@ public static class LandmarkStep
     {
         var root = Place(scene, group, marker);
         var m = scene.Materials;
-        Piece(scene, root, "Shrine Base", IslandMeshes.Box, m.ShrineStone, new Vector3(0f, 0.2f, 0f), new Vector3(1.6f, 0.4f, 1.6f));
+        Piece(scene, root, "Shrine Base", IslandMeshes.Box, m.ShrineStone, new Vector3(0f, 0.2f, 0f), new Vector3(1.6f, 0.4f, 1.6f), solid: true).Layer = SceneLayers.Scenery;
         Piece(scene, root, "Shrine Obelisk", IslandMeshes.Box, m.ShrineStone, new Vector3(0f, 1.4f, 0f), new Vector3(0.7f, 2.4f, 0.7f), 45f, solid: true).Layer = SceneLayers.Scenery;
         Piece(scene, root, "Shrine Ember", IslandMeshes.Sphere, m.Ember, new Vector3(0f, 2.85f, 0f), new Vector3(0.4f));
     }
@@ -160,7 +160,9 @@ public static class LandmarkStep
         {
             float a = MathF.Tau * i / 3f + 0.5f;
             var at = new Vector3(MathF.Sin(a) * marker.Radius * 0.6f, 1.1f, MathF.Cos(a) * marker.Radius * 0.6f);
-            Piece(scene, root, "Camp Tent", IslandMeshes.Cone, m.Wood, at, new Vector3(2.6f, 2.2f, 2.6f), a * 57f, solid: false);
+            var tent = Piece(scene, root, "Camp Tent", IslandMeshes.Cone, m.Wood, at, new Vector3(2.6f, 2.2f, 2.6f), a * 57f, solid: true);
+            // A box a little inside the cone's base: solid where the cloth is, not far past its slope.
+            tent.GetComponent<BoxCollider>()!.Size = new Vector3(0.75f, 1f, 0.75f);
         }
         Piece(scene, root, "Camp Banner", IslandMeshes.Box, m.LampPost, new Vector3(0f, 1.6f, 0f), new Vector3(0.12f, 3.2f, 0.12f), solid: true).Layer = SceneLayers.Scenery;
     }

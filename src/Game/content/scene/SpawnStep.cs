@@ -52,6 +52,7 @@ public static class SpawnStep
         var c = parts.Controller;
         c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
         c.islandBounds = IslandGround(scene.Layout);
+        scene.World.Physics.Bounds = WorldBounds(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -60,7 +61,9 @@ public static class SpawnStep
         c.stats = fighting.Stats;
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
+        hud.Skills = SkillsSetup.AddTo(parts.Player, hud.Panel, c);
         scene.Player = parts;
+        hud.ComboCounter.SceneObject.AddComponent<Hud.ComboCounterFade>(f => { f.counter = hud.ComboCounter; f.player = c; });
 
         hud.JumpButton.onClick.AddCall(c.jumpButton);
         hud.RollButton.onClick.AddCall(c.rollButton);
@@ -77,6 +80,18 @@ public static class SpawnStep
         return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>
+    public const float WorldMargin = 64f;
+
+    /// <summary>The box bodies live in: the terrain's square and a margin, from the sea floor's depth to high above the hills.</summary>
+    internal static Engine.Physics.Bounds WorldBounds(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X - WorldMargin, PlayerController.FallOutHeight * 4f, t.Origin.Z - WorldMargin);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX + WorldMargin, 1000f, t.Origin.Z + t.SizeZ + WorldMargin);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
+    }
+
     /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
     private static Engine.Animation.AnimationSet? WeaponAnimations(string weapon) => weapon switch
     {
@@ -88,6 +103,9 @@ public static class SpawnStep
 
     /// <summary>Behind and a little above the player: low enough to see the horizon over its shoulder.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
+    /// <summary>Zoom limits that fit the 6.8 m offset: in to about 4 m (the camera stays above the
+    /// player's knees), out to about 10 m; one wheel notch moves the camera 0.6 m.</summary>
+    public const float MinZoom = 4f, MaxZoom = 10f, WheelNotchMetres = 0.6f, PinchZoomSpeed = 3f;
 
     /// <summary>The follow camera on the player, pulled in by solid scenery, seeing past trees, and the look area's touch look.</summary>
     private static void SpawnCameraRig(IslandScene scene)
@@ -95,7 +113,16 @@ public static class SpawnStep
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
         var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
         player.Controller.cameraController = rig.Controller;
-        scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r => r.camController = rig.Controller);
+        var world = scene.World;
+        scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r =>
+        {
+            r.camController = rig.Controller;
+            r.minZoom = MinZoom;
+            r.maxZoom = MaxZoom;
+            r.wheelNotchMetres = WheelNotchMetres;
+            r.zoomSpeed = PinchZoomSpeed;
+            r.lookSettings = () => (Shell.DisplaySettings.LookSensitivity(world), Shell.DisplaySettings.InvertLook(world));
+        });
         rig.CameraObject.AddComponent<TreeFade>(f =>
         {
             f.player = player.Player;
