@@ -18,7 +18,7 @@ public sealed class IslandScene
         World = world ?? throw new ArgumentNullException(nameof(world));
         Layout = layout ?? throw new ArgumentNullException(nameof(layout));
         Root = world.CreateObject("Island");
-        Info = Root.AddComponent<IslandSceneInfo>(i => i.layout = layout);
+        Info = Root.AddComponent<IslandSceneInfo>(i => { i.layout = layout; i.scene = this; });
     }
 
     public World World { get; }
