@@ -13,7 +13,7 @@ namespace Shadeborn.Tests.Fighting;
 /// <summary>The whole program on the island, driven by an input script: the player walks to a boar and kills it.</summary>
 public sealed class IslandFightTests : IDisposable
 {
-    private const float StartAt = 0.5f, FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
+    private const float FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
 
     private readonly ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "shadeborn-fight-" + Guid.NewGuid().ToString("N"));
@@ -32,8 +32,12 @@ public sealed class IslandFightTests : IDisposable
     [Fact]
     public void PlayerWalksToABoarKillsItWithTheSwordAndAbsorbsItsExperience()
     {
-        var (start, boar) = IslandWalk.NearestBoar();
-        var route = IslandWalk.Route(start, boar.Position);
+        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
+        var start = layout.Spawn.Position;
+        // The first chapter's boar nearest the beach.
+        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
+            .OrderBy(s => Vector2.Distance(Flat(s.Position), Flat(start))).First();
+        var route = Route(start, boar.Position);
         output.WriteLine($"{boar.Name} at {boar.Position}; route {string.Join(" ", route)}");
 
         var script = Path.Combine(dir, "fight.json");
@@ -62,21 +66,25 @@ public sealed class IslandFightTests : IDisposable
         Assert.Equal("Sword", (string)player["weapon"]!);
     }
 
+    /// <summary>Corners of the walkable route from the spawn to the boar, on the island's own navigation mesh.</summary>
+    private static List<Vector3> Route(Vector3 from, Vector3 to)
+    {
+        using var world = IslandSceneFixture.Load();
+        return ScriptedWalk.Route(world, from, to);
+    }
+
     /// <summary>
-    /// Full stick along each leg of the route for as long as the player needs to cover it (walking,
-    /// then running once the stick has been held long enough), then the stick let go and the attack
-    /// key pressed over and over while the boar, roused, comes to fight.
+    /// Past the opening story, the walk along the route, then the attack key pressed over and over
+    /// while the boar, roused, comes to fight.
     /// </summary>
     private static JsonObject Script(List<Vector3> route, out float fightFrom)
     {
         var events = new JsonArray();
-        float t = IslandWalk.Walk(events, route, StartAt);
+        float t = ScriptedWalk.Walk(events, route, StoryOpening.AddTo(events), ScriptedWalk.Heading);
         fightFrom = t;
-        for (float at = t + 0.2f; at < t + FightSeconds; at += AttackEvery)
-        {
-            events.Add(new JsonObject { ["t"] = Math.Round(at, 3), ["key"] = "E", ["down"] = true });
-            events.Add(new JsonObject { ["t"] = Math.Round(at + 0.1f, 3), ["key"] = "E", ["down"] = false });
-        }
+        ScriptedWalk.Press(events, "E", t + 0.2f, FightSeconds, AttackEvery);
         return new JsonObject { ["events"] = events };
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -1,5 +1,9 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
-using Shadeborn.Tests.Fighting;
+using Shadeborn.Game.Content;
+using Shadeborn.Game.Content.Island;
+using Shadeborn.Game.Content.Scene;
+using Shadeborn.Tests.Scene;
 using Xunit.Abstractions;
 
 namespace Shadeborn.Tests.Skills;
@@ -29,20 +33,28 @@ public sealed class IslandCastTests : IDisposable
     [Fact]
     public void A_level_up_buys_the_arcane_bolt_which_equipped_in_slot_one_hurts_a_boar_for_mana()
     {
-        var (start, boar) = IslandWalk.NearestBoar();
+        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
+        var start = layout.Spawn.Position;
+        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
+            .OrderBy(s => Vector2.Distance(ScriptedWalk.Flat(s.Position), ScriptedWalk.Flat(start))).First();
+        List<Vector3> route;
+        using (var island = IslandSceneFixture.Load()) route = ScriptedWalk.Route(island, start, boar.Position);
 
-        // Two lots of +50 experience in the stats window make level 2 and its 2 skill points; the bolt costs 1.
-        var events = new JsonArray { At(0.5f, "click", "StatsButton") };
-        Key(events, 0.8f, "A");
-        Key(events, 1.1f, "A");
-        events.Add(At(1.4f, "click", "CloseStatsButton"));
-        events.Add(At(1.7f, "click", "SkillsButton"));
-        events.Add(At(2.0f, "click", "UnlockSkill22"));
-        events.Add(At(2.3f, "click", "EquipSkill22"));
-        events.Add(At(2.6f, "click", "EquipSlot1"));
-        events.Add(At(2.9f, "click", "CloseSkillsButton"));
-        float arrived = IslandWalk.Walk(events, IslandWalk.Route(start, boar.Position), 3.2f);
-        for (int i = 0; i < Casts; i++) Key(events, arrived + 0.5f + i * CastEvery, "1");
+        // Past the opening story, two lots of +50 experience in the stats window make level 2 and its
+        // 2 skill points; the bolt costs 1.
+        var events = new JsonArray();
+        float t = StoryOpening.AddTo(events);
+        events.Add(At(t, "click", "StatsButton"));
+        Key(events, t + 0.3f, "A");
+        Key(events, t + 0.6f, "A");
+        events.Add(At(t + 0.9f, "click", "CloseStatsButton"));
+        events.Add(At(t + 1.2f, "click", "SkillsButton"));
+        events.Add(At(t + 1.5f, "click", "UnlockSkill22"));
+        events.Add(At(t + 1.8f, "click", "EquipSkill22"));
+        events.Add(At(t + 2.1f, "click", "EquipSlot1"));
+        events.Add(At(t + 2.4f, "click", "CloseSkillsButton"));
+        float arrived = ScriptedWalk.Walk(events, route, t + 2.7f, ScriptedWalk.Heading);
+        ScriptedWalk.Press(events, "1", arrived + 0.5f, Casts * CastEvery, CastEvery);
         var script = Path.Combine(dir, "cast.json");
         File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
         var reportPath = Path.Combine(dir, "report.json");

@@ -26,7 +26,12 @@ public static class SpawnStep
     }
 
     /// <summary>Sounds, music and the audio controller.</summary>
-    private static void SpawnServices(IslandScene scene) => AudioServicesFactory.Create(scene.World, scene.Root);
+    private static void SpawnServices(IslandScene scene)
+    {
+        AudioServicesFactory.Create(scene.World, scene.Root);
+        // The advert objects survive scene loads; when the menu made them first, these remove themselves.
+        Ads.AdServicesFactory.Create(scene.World, withSplash: false);
+    }
 
     /// <summary>The player at the layout's spawn, facing inland, wired to the HUD's controls.</summary>
     private static void SpawnPlayer(IslandScene scene)
@@ -52,6 +57,7 @@ public static class SpawnStep
         var c = parts.Controller;
         c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
         c.islandBounds = IslandGround(scene.Layout);
+        scene.World.Physics.Bounds = WorldBounds(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -76,6 +82,18 @@ public static class SpawnStep
         var t = layout.Terrain;
         var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
         var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>
+    public const float WorldMargin = 64f;
+
+    /// <summary>The box bodies live in: the terrain's square and a margin, from the sea floor's depth to high above the hills.</summary>
+    internal static Engine.Physics.Bounds WorldBounds(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X - WorldMargin, PlayerController.FallOutHeight * 4f, t.Origin.Z - WorldMargin);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX + WorldMargin, 1000f, t.Origin.Z + t.SizeZ + WorldMargin);
         return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 

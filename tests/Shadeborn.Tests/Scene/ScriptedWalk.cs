@@ -1,47 +1,35 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Shadeborn.Engine;
 using Shadeborn.Engine.Navigation;
-using Shadeborn.Game.Content;
-using Shadeborn.Game.Content.Island;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Player;
-using Shadeborn.Tests.Scene;
 
-namespace Shadeborn.Tests.Fighting;
+namespace Shadeborn.Tests.Scene;
 
-/// <summary>Walking the island from an input script: a route on its navigation mesh, and the stick events that follow it.</summary>
-internal static class IslandWalk
+/// <summary>Input-script walking for end-to-end runs: routes on the island's navigation mesh turned into stick events.</summary>
+internal static class ScriptedWalk
 {
     // The sword's walk and run speeds, and the seconds of full stick after which the run starts.
-    private const float WalkSpeed = 3.9f, RunSpeed = 6.4f, RunAfter = 4f;
-
-    /// <summary>The spawn, and the first chapter's boar nearest to it (the beach's).</summary>
-    public static (Vector3 start, CreatureSpawn boar) NearestBoar()
-    {
-        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
-        var start = layout.Spawn.Position;
-        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
-            .OrderBy(s => Vector2.Distance(Flat(s.Position), Flat(start))).First();
-        return (start, boar);
-    }
+    public const float WalkSpeed = 3.9f, RunSpeed = 6.4f, RunAfter = 4f;
 
     /// <summary>Corners of the walkable route between two points, on the island's own navigation mesh.</summary>
-    public static List<Vector3> Route(Vector3 from, Vector3 to)
+    public static List<Vector3> Route(World island, Vector3 from, Vector3 to)
     {
-        using var world = IslandSceneFixture.Load();
         var path = new NavPath(64);
-        Assert.True(world.Navigation.CalculatePath(from, to, path) && path.Status == NavPathStatus.Complete, $"no walkable route from {from} to {to}");
+        if (!island.Navigation.CalculatePath(from, to, path) || path.Status != NavPathStatus.Complete)
+            throw new InvalidOperationException($"no walkable route from {from} to {to}");
         return path.Corners.ToArray().ToList();
     }
 
     /// <summary>
-    /// Adds full-stick events along each leg of <paramref name="route"/> from <paramref name="from"/>
-    /// seconds, for as long as the player needs to cover it, then lets the stick go; returns that time.
+    /// Full stick along each leg of <paramref name="route"/> from real time <paramref name="t"/> for as long
+    /// as the player needs to cover it (walking, then running once the stick has been held long enough),
+    /// then the stick let go; returns the time the walk ends.
     /// </summary>
-    public static float Walk(JsonArray events, List<Vector3> route, float from)
+    public static float Walk(JsonArray events, IReadOnlyList<Vector3> route, float t, float heading)
     {
-        float heading = PlayerController.CameraHeading(SpawnStep.CameraOffset);
-        float t = from, held = 0f;
+        float held = 0f;
         for (int i = 1; i < route.Count; i++)
         {
             var d = Flat(route[i]) - Flat(route[i - 1]);
@@ -52,6 +40,20 @@ internal static class IslandWalk
         }
         events.Add(new JsonObject { ["t"] = Math.Round(t, 3), ["stick"] = new JsonArray(0, 0) });
         return t;
+    }
+
+    /// <summary>The camera's heading with the island's starting camera offset.</summary>
+    public static float Heading => PlayerController.CameraHeading(SpawnStep.CameraOffset);
+
+    /// <summary>Presses and releases <paramref name="key"/> every <paramref name="every"/> seconds from <paramref name="from"/> for <paramref name="seconds"/>.</summary>
+    public static float Press(JsonArray events, string key, float from, float seconds, float every)
+    {
+        for (float at = from; at < from + seconds; at += every)
+        {
+            events.Add(new JsonObject { ["t"] = Math.Round(at, 3), ["key"] = key, ["down"] = true });
+            events.Add(new JsonObject { ["t"] = Math.Round(at + 0.1f, 3), ["key"] = key, ["down"] = false });
+        }
+        return from + seconds;
     }
 
     /// <summary>Seconds of full stick to travel <paramref name="metres"/>, given how long it has been held already.</summary>
