@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Desktop;
 using Shadeborn.Desktop.Rendering;
 using Shadeborn.Engine;
+using Shadeborn.Engine.Ads;
 using Shadeborn.Engine.Input;
 using Shadeborn.Engine.Storage;
 using Shadeborn.Engine.UI;
@@ -22,6 +23,8 @@ public sealed class DesktopSettingsTests
         var world = MenuAndIsland();
         world.Scenes.LoadNow(0);
         Run(world, 6.2f);
+        // The launch advert covers the menu until the player continues past it.
+        if (world.Find(AdOverlay.FullScreenName) is { ActiveInHierarchy: true }) Click(world, AdOverlay.CloseButtonName);
         Click(world, "SettingsButton");
         return world;
     }

@@ -7,6 +7,8 @@ using Shadeborn.Tests.Rendering;
 using Shadeborn.Tests.Storage;
 using Xunit.Abstractions;
 
+using Shadeborn.Tests.Scene;
+
 namespace Shadeborn.Tests.Shell;
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
             return;
         }
         using var dir = new TempSaveDir();
+        SavedGame.PastTheStory(dir.Path);
         using (var store = KeyValueStore.Open(dir.Path)) store.SetInt(SavedKeys.FrameCap, 30);
         var report = Path.Combine(dir.Path, "report.json");
         var shot = Path.Combine(dir.Path, "shot.png");
@@ -39,7 +42,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
         var log = new System.Text.StringBuilder();
         var game = Start(log, "dotnet", Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll"), "--scene", "1",
             "--seconds", RunSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--save-dir", dir.Path, "--report", report, "--screenshot", shot);
+            "--save-dir", dir.Path, "--input", SavedGame.Script(dir.Path), "--report", report, "--screenshot", shot);
         try
         {
             // The window opens once the island is built; find it, give it the keyboard, then tap.

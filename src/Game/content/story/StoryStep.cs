@@ -135,8 +135,8 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pause menu, the loading screen, the fade and the pop-ups.
-        foreach (var name in new[] { "PausePanel", "LoadingPanel", "Fade", "Notifications" })
+        // The windows lie over the HUD but under the pop-ups, which lie under the pause menu, the loading screen and the fade.
+        foreach (var name in new[] { "Notifications", "PausePanel", "LoadingPanel", "Fade" })
         {
             var t = hud.Canvas.Transform.Find(name);
             if (t == null) continue;
