@@ -13,6 +13,7 @@ public static class Program
         try
         {
             options = CommandLine.Parse(args);
+            if (options.ReportFile != null && !options.ShowHelp) CommandLine.CheckReportPath(options.ReportFile);
         }
         catch (UsageException e)
         {
@@ -31,7 +32,7 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine(e.Message);
+            // The log echoes to stderr: one line there, and the same in the log file.
             Log.Write(e.Message);
             return 1;
         }
@@ -66,7 +67,14 @@ public static class Program
             using var script = DesktopInput.AttachScript(world, options);
             stats = DesktopHost.Run(world, options, null);
         }
-        if (options.ReportFile != null) RunReport.Write(options.ReportFile, world, stats);
+        if (options.ReportFile != null)
+        {
+            try { RunReport.Write(options.ReportFile, world, stats); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"Cannot write the report {options.ReportFile}: {e.Message}");
+            }
+        }
         return 0;
     }
 
@@ -85,7 +93,8 @@ public static class Program
         }
         catch (SaveDirectoryException e)
         {
-            throw new StartupException(e.Message);
+            // Play on without saving; the player is told in the game.
+            return KeyValueStore.Unusable(e.Message);
         }
     }
 }

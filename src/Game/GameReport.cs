@@ -16,7 +16,7 @@ namespace Shadeborn.Game;
 /// time of day, the panels on screen and the notifications raised. A section whose owner is not in
 /// the scene is left out.
 /// </summary>
-public static class GameReport
+public static partial class GameReport
 {
     private static bool registered;
 
@@ -26,6 +26,7 @@ public static class GameReport
         registered = true;
         RunReport.Contributors.Add(Contribute);
         RunReport.Contributors.Add(SettingsReport.Contribute);
+        RunReport.Contributors.Add(SkillsReport.Contribute);
     }
 
     /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>
@@ -33,8 +34,7 @@ public static class GameReport
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(report);
-        var info = IslandSceneInfo.instance;
-        if (info != null && info.World == world) report["timeOfDay"] = Round(info.timeOfDay);
+        Daylight(world, report);
         var player = world.FindComponent<PlayerController>();
         if (player != null) report["player"] = Player(player);
         var camera = world.FindComponent<CameraController>();
@@ -44,6 +44,8 @@ public static class GameReport
         if (creatures.Count > 0) report["creatures"] = creatures;
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
+        StoryReport.Contribute(world, report);
+        Ads.AdsReport.Contribute(world, report);
     }
 
     /// <summary>The player's body, locomotion, combat, health, mana, stats and weapon.</summary>

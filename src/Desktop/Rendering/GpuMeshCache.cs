@@ -41,13 +41,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
-        var col = src.Colors != null ? m.ColorsAs<Color32>() : default;
+        var col = src.Colors != null ? m.ColorsAs<Raylib_cs.Color>() : default;
         if (indexed)
         {
             src.Positions.AsSpan().CopyTo(pos);
             src.Normals.AsSpan().CopyTo(nor);
             if (src.Uvs != null) src.Uvs.AsSpan().CopyTo(uv); else uv.Clear();
-            if (src.Colors != null) src.Colors.AsSpan().CopyTo(col);
+            if (src.Colors != null) for (int i = 0; i < src.Colors.Length; i++) col[i] = RaylibRenderer.ToRl(src.Colors[i]);
             m.AllocIndices();
             var dst = m.IndicesAs<ushort>();
             for (int t = 0; t < idx.Length; t += 3)
@@ -67,7 +67,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                     pos[d] = src.Positions[s];
                     nor[d] = src.Normals[s];
                     uv[d] = src.Uvs != null ? src.Uvs[s] : default;
-                    if (src.Colors != null) col[d] = src.Colors[s];
+                    if (src.Colors != null) col[d] = RaylibRenderer.ToRl(src.Colors[s]);
                 }
         }
         RL.UploadMesh(ref m, false);

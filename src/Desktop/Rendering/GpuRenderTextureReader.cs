@@ -19,14 +19,19 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader
         if (!renderer.TryGetTarget(target, out var gpu))
         {
             // Not drawn yet (the first frame): what the camera would clear to.
-            Array.Fill(target.Pixels, camera.ClearColor.ToColor32());
+            Array.Fill(target.Pixels, camera.ClearColor.Quantized());
             return;
         }
-        var data = (Color32*)Rlgl.ReadTexturePixels(gpu.Texture.Id, target.Width, target.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        var data = (byte*)Rlgl.ReadTexturePixels(gpu.Texture.Id, target.Width, target.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         if (data == null) throw new InvalidOperationException($"Reading back {target} failed.");
         try
         {
-            new ReadOnlySpan<Color32>(data, target.Pixels.Length).CopyTo(target.Pixels);
+            var pixels = target.Pixels;
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                var p = data + 4 * i;
+                pixels[i] = Color.FromBytes(p[0], p[1], p[2], p[3]);
+            }
         }
         finally
         {

@@ -8,6 +8,7 @@ namespace Shadeborn.Desktop.Rendering;
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<Texture, (RTexture gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private byte[] packed = Array.Empty<byte>();
 
     public RTexture Get(Texture texture)
     {
@@ -17,7 +18,17 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             RL.UnloadTexture(entry.gpu);
         }
         RTexture gpu;
-        fixed (Color32* p = texture.Pixels)
+        var pixels = texture.Pixels;
+        if (packed.Length < pixels.Length * 4) packed = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            packed[4 * i] = Color.ToByte(c.R);
+            packed[4 * i + 1] = Color.ToByte(c.G);
+            packed[4 * i + 2] = Color.ToByte(c.B);
+            packed[4 * i + 3] = Color.ToByte(c.A);
+        }
+        fixed (byte* p = packed)
         {
             var image = new Raylib_cs.Image
             {

@@ -20,7 +20,11 @@ public sealed class RunOptions
     public int Seed = 1;
     public bool Offline;
     public string? CatalogUrl;
+    public float? AdLatency;
+    public float? AdFailureRate;
     public string? AudioOutFile;
+    /// <summary>Game minutes 0..1440 the island's clock starts at, instead of the designers' morning.</summary>
+    public float? TimeOfDay;
     public bool ShowHelp;
 }
 
@@ -48,7 +52,10 @@ public static class CommandLine
           --seed N               seed of every random draw (default 1)
           --offline              simulate no network
           --catalog-url URL      address of the cross-promotion catalogue
+          --ad-latency S         seconds the ad network takes to fill an advert (default 1)
+          --ad-failure-rate R    share of advert fills that fail, 0 to 1 (default 0)
           --audio-out FILE       write the sound mix to a WAV file
+          --time-of-day MIN      start the island's clock at MIN game minutes (0..1440; 720 is noon)
           --help                 show this text
         """;
 
@@ -80,7 +87,10 @@ public static class CommandLine
                 case "--seed": o.Seed = IntIn(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--offline": o.Offline = true; break;
                 case "--catalog-url": o.CatalogUrl = Url(a, Value()); break;
+                case "--ad-latency": o.AdLatency = (float)DoubleIn(a, Value(), 0, 600); break;
+                case "--ad-failure-rate": o.AdFailureRate = (float)DoubleIn(a, Value(), 0, 1); break;
                 case "--audio-out": o.AudioOutFile = Value(); break;
+                case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new UsageException($"Unknown option {a}.");
             }
@@ -88,10 +98,43 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>
+    /// Refuses, before the run, a report path that cannot be written: a directory, or a place
+    /// where no file can be made. Creates the missing parent directories, as writing would.
+    /// </summary>
+    public static void CheckReportPath(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--report cannot use '{path}': {e.Message}");
+        }
+        if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
+            throw new UsageException($"--report wants a file, and '{path}' is a directory.");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // The report is written beside its final name and moved over it, so that is what must work.
+            using var probe = new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--report cannot write '{path}': {e.Message}");
+        }
+    }
+
     private static double PositiveDouble(string flag, string v)
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))
             throw new UsageException($"{flag} wants a positive number, not '{v}'.");
+        return d;
+    }
+
+    private static double DoubleIn(string flag, string v, double min, double max)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= min && d <= max))
+            throw new UsageException($"{flag} wants a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'.");
         return d;
     }
 
@@ -107,6 +150,13 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             throw new UsageException(min == int.MinValue ? $"{flag} wants a whole number, not '{v}'." : $"{flag} wants a whole number from {min} to {max}, not '{v}'.");
         return n;
+    }
+
+    private static float Minutes(string flag, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !(m >= 0f) || m >= 1440f)
+            throw new UsageException($"{flag} wants game minutes from 0 up to (not including) 1440, not '{v}'.");
+        return m;
     }
 
     private static (int, int) Size(string flag, string v)

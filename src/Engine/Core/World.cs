@@ -1,5 +1,7 @@
 using System.Numerics;
+using Shadeborn.Engine.Ads;
 using Shadeborn.Engine.Animation;
+using Shadeborn.Engine.App;
 using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.Input;
 using Shadeborn.Engine.Navigation;
@@ -7,6 +9,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.Rendering;
 using Shadeborn.Engine.Storage;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Web;
 
 namespace Shadeborn.Engine;
 
@@ -51,6 +54,9 @@ public sealed partial class World : IDisposable
             return any;
         };
         Store = KeyValueStore.InMemory();
+        App = new AppServices();
+        Web = new WebClient(App);
+        Ads = new AdNetwork(this);
     }
 
     // Clocks.
@@ -106,6 +112,9 @@ public sealed partial class World : IDisposable
     public AudioSystem Audio { get; }
     public RenderScene Render { get; }
     public KeyValueStore Store { get; set; }
+    public AppServices App { get; }
+    public WebClient Web { get; }
+    public AdNetwork Ads { get; }
 
     /// <summary>Hooks the host runs at fixed points of the frame (the desktop backend uses them).</summary>
     public event Action? FrameEnded;
@@ -135,6 +144,8 @@ public sealed partial class World : IDisposable
             // Even a frame cut short by a propagated failure leaves the world steppable.
             InFrame = false;
             InPhysicsStep = false;
+            // The frame's saved writes land together, even from a frame cut short.
+            Store.CommitFrame();
         }
         FrameEnded?.Invoke();
     }
@@ -176,8 +187,9 @@ public sealed partial class World : IDisposable
         RunPendingStarts();
         InvokeList(frameList, CallbackKind.OnFrame);
 
-        // 5. routines
+        // 5. routines, then the ad network's fills and events
         Routines.ResumeReady();
+        Ads.Advance();
 
         // 6. animation, 7. navigation
         Animation.Advance(scaled);
@@ -211,6 +223,8 @@ public sealed partial class World : IDisposable
         Routines.Clear();
         Physics.Clear();
         Audio.Dispose();
+        Ads.Dispose();
+        Web.Dispose();
         Store.Dispose();
         disposed = true;
         if (current == this) current = null;

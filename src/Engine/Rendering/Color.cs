@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Shadeborn.Engine.Rendering;
 
-/// <summary>A linear RGBA colour, channels nominally 0..1 (lighting may push them above 1).</summary>
+/// <summary>
+/// A linear RGBA colour, channels nominally 0..1 (lighting may push them above 1). The one colour
+/// type of the engine: material properties, lights, vertex colours and texture pixels all use it;
+/// the desktop backend packs it into bytes where the GPU wants them.
+/// </summary>
 public readonly struct Color : IEquatable<Color>
 {
     public readonly float R, G, B, A;
@@ -71,10 +75,14 @@ public readonly struct Color : IEquatable<Color>
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>The 8-bit form, each channel clamped to 0..1 and rounded.</summary>
-    public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+    /// <summary>
+    /// This colour as an 8-bit-per-channel texture stores it: each channel clamped to 0..1 and
+    /// rounded to a multiple of 1/255 (what a render-texture read-back gives).
+    /// </summary>
+    public Color Quantized() => FromBytes(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Mathx.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+    /// <summary>One channel as a byte: clamped to 0..1 (NaN as 0), times 255, rounded.</summary>
+    public static byte ToByte(float v) => (byte)MathF.Round(Mathx.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
@@ -89,21 +97,4 @@ public readonly struct Color : IEquatable<Color>
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
-}
-
-/// <summary>An 8-bit-per-channel colour, the pixel format of render-texture read-backs and vertex colours.</summary>
-public readonly struct Color32 : IEquatable<Color32>
-{
-    public readonly byte R, G, B, A;
-
-    public Color32(byte r, byte g, byte b, byte a = 255) { R = r; G = g; B = b; A = a; }
-
-    public Color ToColor() => Color.FromBytes(R, G, B, A);
-
-    public static bool operator ==(Color32 a, Color32 b) => a.Equals(b);
-    public static bool operator !=(Color32 a, Color32 b) => !a.Equals(b);
-    public bool Equals(Color32 o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object? obj) => obj is Color32 c && Equals(c);
-    public override int GetHashCode() => R | G << 8 | B << 16 | A << 24;
-    public override string ToString() => $"RGBA32({R}, {G}, {B}, {A})";
 }

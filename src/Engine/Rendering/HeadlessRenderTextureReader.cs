@@ -16,7 +16,7 @@ public sealed class HeadlessRenderTextureReader : IRenderTextureReader
 
     public void Read(Camera camera, RenderTexture target)
     {
-        var background = camera.ClearColor.ToColor32();
+        var background = camera.ClearColor.Quantized();
         var pixels = target.Pixels;
         var cast = scene.Raycast;
         if (cast == null)
@@ -47,12 +47,12 @@ public sealed class HeadlessRenderTextureReader : IRenderTextureReader
                 var dir = Vector3.Transform(local / len, rotation);
                 var start = origin + dir * (camera.Near * len);
                 float maxDist = (camera.Far - camera.Near) * len;
-                Color32 c = background;
+                Color c = background;
                 if (cast(start, dir, maxDist, camera.LayerMask, out var hit))
                 {
-                    c = SurfaceColor(hit).ToColor32();
+                    c = SurfaceColor(hit).Quantized();
                     // An occluder must never read as background, whatever its colour.
-                    if (c == background) c = new Color32((byte)(c.R ^ 1), c.G, c.B, c.A);
+                    if (c == background) c = Color.FromBytes((byte)(Color.ToByte(c.R) ^ 1), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
                 }
                 pixels[y * w + x] = c;
             }

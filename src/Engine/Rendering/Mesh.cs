@@ -11,7 +11,7 @@ public sealed class Mesh
 {
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
-    private Color32[]? colors;
+    private Color[]? colors;
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
 
@@ -22,7 +22,7 @@ public sealed class Mesh
     public Vector3[] Positions => positions;
     public Vector3[] Normals => normals;
     /// <summary>Optional per-vertex colours, multiplied with the material colour.</summary>
-    public Color32[]? Colors => colors;
+    public Color[]? Colors => colors;
     /// <summary>Optional texture coordinates.</summary>
     public Vector2[]? Uvs => uvs;
     public int[] Indices => indices;
@@ -35,7 +35,7 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>Replaces the geometry after checking that every array agrees with the positions.</summary>
-    public void Set(Vector3[] positions, Vector3[] normals, int[] indices, Color32[]? colors = null, Vector2[]? uvs = null)
+    public void Set(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);

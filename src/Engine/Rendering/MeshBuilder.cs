@@ -7,17 +7,17 @@ internal sealed class MeshBuilder
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
-    private readonly List<Color32> colors = new();
+    private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
     private bool anyColor;
 
     public int VertexCount => positions.Count;
 
-    public int AddVertex(Vector3 p, Vector3 n) => AddVertex(p, n, new Color32(255, 255, 255));
+    public int AddVertex(Vector3 p, Vector3 n) => AddVertex(p, n, Color.White);
 
-    public int AddVertex(Vector3 p, Vector3 n, Color32 c)
+    public int AddVertex(Vector3 p, Vector3 n, Color c)
     {
-        if (c != new Color32(255, 255, 255)) anyColor = true;
+        if (c != Color.White) anyColor = true;
         positions.Add(p);
         normals.Add(n);
         colors.Add(c);
@@ -27,7 +27,7 @@ internal sealed class MeshBuilder
     public void AddTriangle(int a, int b, int c) { indices.Add(a); indices.Add(b); indices.Add(c); }
 
     /// <summary>A flat-shaded triangle with its own three vertices; (a, b, c) faces cross(b - a, c - a).</summary>
-    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
+    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
@@ -38,7 +38,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A flat quad a-b-c-d in drawing order (clockwise seen from its front).</summary>
-    public void AddFlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
+    public void AddFlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         AddFlatTriangle(a, b, c, color);
         AddFlatTriangle(a, c, d, color);

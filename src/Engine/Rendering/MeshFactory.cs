@@ -8,7 +8,7 @@ namespace Shadeborn.Engine.Rendering;
 /// </summary>
 public static class MeshFactory
 {
-    private static readonly Color32 White = new(255, 255, 255);
+    private static readonly Color White = new(255, 255, 255);
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
 
@@ -144,7 +144,7 @@ public static class MeshFactory
         if (count > 16_000_000) throw new ArgumentException($"Terrain of {field.SamplesX}x{field.SamplesZ} samples is too large for one mesh.");
         var pos = new Vector3[count];
         var nor = new Vector3[count];
-        var col = new Color32[count];
+        var col = new Color[count];
         var idx = new int[count];
         var o = field.Origin;
         int v = 0;
@@ -175,7 +175,7 @@ public static class MeshFactory
     }
 
     /// <summary>The face colour for a height and slope; noise in -1..1 brightens or darkens it slightly.</summary>
-    public static Color32 TerrainColor(TerrainPalette palette, float height, float slopeDegrees, float noise = 0f)
+    public static Color TerrainColor(TerrainPalette palette, float height, float slopeDegrees, float noise = 0f)
     {
         Color c;
         if (height < palette.SeabedHeight) c = palette.Seabed;
@@ -190,7 +190,7 @@ public static class MeshFactory
         if (slopeDegrees >= palette.RockSlope) c = palette.Rock;
         else if (slopeDegrees > palette.RockSlope - 6f) c = Color.Lerp(c, palette.Rock, (slopeDegrees - palette.RockSlope + 6f) / 6f);
         float k = 1f + noise * palette.Jitter;
-        return new Color(c.R * k, c.G * k, c.B * k, 1f).ToColor32();
+        return new Color(c.R * k, c.G * k, c.B * k, 1f);
     }
 
     /// <summary>A low-poly tree standing on its origin: a pine (stacked cones) or a round broadleaf, by seed.</summary>
@@ -315,7 +315,7 @@ public static class MeshFactory
             for (int s = 0; s < segments; s++)
             {
                 int s1 = (s + 1) % segments;
-                var col = Shade(color, 0.92f + 0.16f * (float)rng.NextDouble()).ToColor32();
+                var col = Shade(color, 0.92f + 0.16f * (float)rng.NextDouble());
                 if (!topPole) b.AddFlatTriangle(grid[i, s], grid[i, s1], grid[i + 1, s1], col);
                 if (!bottomPole) b.AddFlatTriangle(grid[i, s], grid[i + 1, s1], grid[i + 1, s], col);
             }
@@ -324,7 +324,7 @@ public static class MeshFactory
         {
             int last = profile.Length - 1;
             var center = offset + new Vector3(0, profile[last].y, 0);
-            var col = Shade(color, 0.7f).ToColor32();
+            var col = Shade(color, 0.7f);
             for (int s = 0; s < segments; s++)
                 b.AddFlatTriangle(center, grid[last, s], grid[last, (s + 1) % segments], col);
         }

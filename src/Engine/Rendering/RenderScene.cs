@@ -28,6 +28,9 @@ public sealed class RenderScene
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
+    /// <summary>Counts changes to <see cref="Lights"/>, so code that follows the lights can tell when to look again.</summary>
+    public int LightsVersion { get; private set; }
+
     public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
 
     public bool FogEnabled { get; set; } = true;
@@ -130,6 +133,15 @@ public sealed class RenderScene
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
-    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Light l)
+    {
+        if (lights.Contains(l)) return;
+        lights.Add(l);
+        LightsVersion++;
+    }
+
+    internal void Remove(Light l)
+    {
+        if (lights.Remove(l)) LightsVersion++;
+    }
 }

@@ -16,7 +16,7 @@ public sealed class RenderTexture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        Pixels = new Color[width * height];
     }
 
     public string Name { get; set; }
@@ -24,13 +24,13 @@ public sealed class RenderTexture
     public int Height { get; }
 
     /// <summary>The buffer <see cref="ReadPixels"/> fills, bottom-up; the same array every call.</summary>
-    public Color32[] Pixels { get; }
+    public Color[] Pixels { get; }
 
     /// <summary>The camera drawing into this texture (the last one given it as target).</summary>
     public Camera? Camera { get; internal set; }
 
     /// <summary>Reads the picture the camera drew last into <see cref="Pixels"/> and returns that buffer.</summary>
-    public Color32[] ReadPixels()
+    public Color[] ReadPixels()
     {
         var cam = Camera ?? throw new InvalidOperationException($"Render texture {Name} is not the target of any camera.");
         if (cam.IsRemoved) throw new InvalidOperationException($"Render texture {Name}: its camera was removed.");
@@ -39,7 +39,7 @@ public sealed class RenderTexture
     }
 
     /// <summary>Pixel (x, y) of the last read, y counted from the bottom.</summary>
-    public Color32 GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside {Width}x{Height}.");

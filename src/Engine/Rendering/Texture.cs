@@ -10,25 +10,25 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        Pixels = new Color[width * height];
     }
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public Color32[] Pixels { get; }
+    public Color[] Pixels { get; }
     /// <summary>Nearest-pixel sampling (pixel-art icons) instead of bilinear.</summary>
     public bool PointFilter { get; set; }
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads on change.</summary>
     public int Version { get; private set; }
 
-    public Color32 this[int x, int y]
+    public Color this[int x, int y]
     {
         get => Pixels[y * Width + x];
         set => Pixels[y * Width + x] = value;
     }
 
-    public void Fill(Color32 c) { Array.Fill(Pixels, c); MarkChanged(); }
+    public void Fill(Color c) { Array.Fill(Pixels, c); MarkChanged(); }
 
     public void MarkChanged() => Version++;
 }

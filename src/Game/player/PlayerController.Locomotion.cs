@@ -19,6 +19,10 @@ public sealed partial class PlayerController
     public const string SprintingText = "Sprinting", WalkingText = "Walking";
     private static readonly UiColor SprintTint = new(0f, 1f, 0f, 1f), WalkTint = new(1f, 0f, 0f, 1f);
 
+    /// <summary>Below the fall-out height, or off the island's ground (flung away, or past the world's edge).</summary>
+    public bool HasFallenOut(Vector3 p) =>
+        !(p.Y >= FallOutHeight) || (islandBounds is Bounds b && !(MathF.Abs(p.X - b.Center.X) <= b.Extents.X && MathF.Abs(p.Z - b.Center.Z) <= b.Extents.Z));
+
     protected override void OnStart()
     {
         var missing = new List<string>();
@@ -52,6 +56,7 @@ public sealed partial class PlayerController
 
         CombatFrame();
         if (keys.GetActionDown(GameActions.Attack)) attackButton();
+        SkillKeys(keys);
 
         if (footstepSoundController != null)
         {
@@ -61,13 +66,11 @@ public sealed partial class PlayerController
             if (steps.Enabled != moving) steps.Enabled = moving;
         }
 
-        if (Transform.Position.Y < FallOutHeight)
+        if (HasFallenOut(Transform.Position))
         {
             playerRb.Velocity = Vector3.Zero;
-            Transform.Position = new Vector3(
-                SaveStore.GetFloat(SavedKeys.PlayerPosX, 0f),
-                SaveStore.GetFloat(SavedKeys.PlayerPosY, 0f),
-                SaveStore.GetFloat(SavedKeys.PlayerPosZ, 0f));
+            Transform.Position = SavedValues.Position(SavedKeys.PlayerPosX, SavedKeys.PlayerPosY, SavedKeys.PlayerPosZ,
+                p => !HasFallenOut(p), spawnPoint);
         }
 
         float a = absInput;

@@ -6,6 +6,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Skills;
 namespace Shadeborn.Game.Player;
 
 /// <summary>
@@ -47,6 +48,10 @@ public sealed partial class PlayerController : Component
     public SceneObject? cameraPivot;
     public CameraController cameraController = null!;
     public bool dead;
+    /// <summary>Where a player who fell out of the world goes when the saved position is not on the island.</summary>
+    public Vector3 spawnPoint;
+    /// <summary>The island's ground on the plane (Y ignored); leaving it counts as falling out. None: only the height counts.</summary>
+    public Bounds? islandBounds;
     public HealthManager health = null!;
     public ManaManager manaManager = null!;
     public CapsuleCollider capsuleCollider = null!;

@@ -22,6 +22,8 @@ public partial class PlayerStats : Component
     public const string LevelUpHeading = "Level Up";
     public const string LevelUpTextPrefix = "You Have Leveled Up Your Current Level is ";
     public const string Strength = "strength", Intelligence = "intelligence", Agility = "agility", All = "all";
+    /// <summary>Highest attribute a save may hold; beyond it the working numbers stop making sense.</summary>
+    public const int MaxAttribute = 999;
 
     // Exp And level
     public int currentLevel;
@@ -63,13 +65,18 @@ public partial class PlayerStats : Component
     /// <summary>Experience needed to leave <paramref name="level"/>.</summary>
     public int ThresholdFor(int level) => expForFirstLevelUp + expForLevelUpIncrement * (level - 1);
 
+    /// <summary>The last level whose threshold the level table can still express; no level is gained past it.</summary>
+    public int MaxLevel => expForLevelUpIncrement <= 0
+        ? int.MaxValue - 1
+        : (int)Math.Min(int.MaxValue - 1L, (int.MaxValue - (long)expForFirstLevelUp) / expForLevelUpIncrement + 1);
+
     protected override void OnCreate()
     {
-        strength = SaveStore.GetInt(SavedKeys.Strength, SavedKeys.DefaultAttribute);
-        agility = SaveStore.GetInt(SavedKeys.Agility, SavedKeys.DefaultAttribute);
-        intelligence = SaveStore.GetInt(SavedKeys.Intelligence, SavedKeys.DefaultAttribute);
-        currentExp = SaveStore.GetFloat(SavedKeys.CurrentExp, 0f);
-        currentLevel = SaveStore.GetInt(SavedKeys.Level, SavedKeys.DefaultLevel);
+        strength = StoredAttribute(SavedKeys.Strength);
+        agility = StoredAttribute(SavedKeys.Agility);
+        intelligence = StoredAttribute(SavedKeys.Intelligence);
+        currentExp = SavedValues.Float(SavedKeys.CurrentExp, 0f, min: 0f);
+        currentLevel = SavedValues.Int(SavedKeys.Level, SavedKeys.DefaultLevel, 1, MaxLevel);
         expToLevelUp = ThresholdFor(currentLevel);
         updateTexts();
         controller?.updateStats();
@@ -87,8 +94,10 @@ public partial class PlayerStats : Component
         if (!float.IsFinite(amount)) throw new ArgumentOutOfRangeException(nameof(amount), amount, "Experience must be a finite number.");
         int threshold = ThresholdFor(currentLevel);
         expToLevelUp = threshold;
-        currentExp += amount;
-        if (currentExp >= threshold)
+        // Held finite: two huge gains must not add up to infinity in the store.
+        currentExp = Math.Clamp(currentExp + amount, -float.MaxValue, float.MaxValue);
+        if (currentLevel >= MaxLevel) currentExp = MathF.Min(currentExp, threshold);
+        else if (currentExp >= threshold)
         {
             if (levelUpBlink.Exists() && !levelUpBlink!.GetBool("blink")) levelUpBlink.SetBool("blink", true);
             levelUp();
@@ -102,6 +111,8 @@ public partial class PlayerStats : Component
 
     public void levelUp()
     {
+        // The top of the level table is the end: no wrap, no threshold the table cannot express.
+        if (currentLevel >= MaxLevel) return;
         currentLevel += 1;
         SaveStore.SetInt(SavedKeys.Level, currentLevel);
         if (playerAnim.Exists())
@@ -109,8 +120,8 @@ public partial class PlayerStats : Component
             playerAnim!.SetInteger("skillIndex", 2);
             playerAnim.SetTrigger("perform skill");
         }
-        SaveStore.SetInt(SavedKeys.AttributePoints, SaveStore.GetInt(SavedKeys.AttributePoints, 0) + PointsPerLevel);
-        SaveStore.SetInt(SavedKeys.SkillPoints, SaveStore.GetInt(SavedKeys.SkillPoints, 0) + PointsPerLevel);
+        SaveStore.SetInt(SavedKeys.AttributePoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), PointsPerLevel));
+        SaveStore.SetInt(SavedKeys.SkillPoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.SkillPoints, 0), PointsPerLevel));
         // Points gained with the window open can be spent at once.
         if (statsWindow.Exists() && statsWindow!.ActiveInHierarchy) SetRaiseButtons(true);
         if (levelUpEffect != null)
@@ -136,15 +147,17 @@ public partial class PlayerStats : Component
         {
             AddToAttribute(stat, 1);
             // The stored value, not the boosted one, so a running boost never reaches the store.
-            SaveStore.SetInt(key, SaveStore.GetInt(key, SavedKeys.DefaultAttribute) + 1);
+            SaveStore.SetInt(key, Math.Min(StoredAttribute(key) + 1, MaxAttribute));
         }
-        int points = SaveStore.GetInt(SavedKeys.AttributePoints, 0) - 1;
+        int points = SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), -1);
         SaveStore.SetInt(SavedKeys.AttributePoints, points);
         if (points <= 0) SetRaiseButtons(false);
         controller?.updateStats();
         updateTexts();
         ServiceCalls.PlaySound(World, increaseStatSound);
     }
+
+    private static int StoredAttribute(string key) => SavedValues.Int(key, SavedKeys.DefaultAttribute, 1, MaxAttribute);
 
     /// <summary>Adds <paramref name="amount"/> to the named attribute ("all": to each); other names change nothing.</summary>
     private void AddToAttribute(string stat, int amount)

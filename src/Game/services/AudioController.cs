@@ -27,8 +27,8 @@ public sealed class AudioController : Component
 
     public void UpdateValues()
     {
-        soundsMixer.SetFloat(SoundsVolumeParameter, ToDecibels(SaveStore.GetFloat(SavedKeys.SoundsVolume, SavedKeys.DefaultVolumeOnMixer)));
-        musicMixer.SetFloat(MusicVolumeParameter, ToDecibels(SaveStore.GetFloat(SavedKeys.MusicVolume, SavedKeys.DefaultVolumeOnMixer)));
+        soundsMixer.SetFloat(SoundsVolumeParameter, ToDecibels(SavedValues.Float(SavedKeys.SoundsVolume, SavedKeys.DefaultVolumeOnMixer, 0f, 1f)));
+        musicMixer.SetFloat(MusicVolumeParameter, ToDecibels(SavedValues.Float(SavedKeys.MusicVolume, SavedKeys.DefaultVolumeOnMixer, 0f, 1f)));
     }
 
     /// <summary>Slider position 0..1 to a level linear in decibels: 1 is the mix as made, 0 silence.</summary>

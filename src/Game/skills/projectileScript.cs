@@ -51,24 +51,15 @@ public sealed class projectileScript : Component
         var v = body.Velocity;
         float speed = v.Length();
         if (speed > 0.1f) Transform.Rotation = Mathx.LookRotation(v);
-        Sweep(v, speed);
+        Sweep(v);
         flying += World.DeltaTime;
         if (flying >= FlightLifetime && !SceneObject.IsRemovalPending) World.Remove(SceneObject);
     }
 
     /// <summary>Looks ahead along this step's travel for a solid and, if one is there, strikes it at its surface.</summary>
-    private void Sweep(Vector3 v, float speed)
+    private void Sweep(Vector3 v)
     {
-        float travel = speed * World.DeltaTime;
-        if (travel < 1e-4f) return;
         ownCollider ??= GetComponent<Collider>();
-        if (ownCollider == null) return;
-        var bounds = ownCollider.Bounds;
-        float radius = MathF.Max(0.01f, MathF.Min(bounds.Extents.X, MathF.Min(bounds.Extents.Y, bounds.Extents.Z)));
-        var dir = v / speed;
-        if (!World.Physics.SphereCast(bounds.Center, radius, dir, travel, out var hit, Layers.Everything, QueryTriggers.Ignore)) return;
-        if (hit.Collider == null || hit.Collider.SceneObject == SceneObject) return;
-        Transform.Position += dir * hit.Distance;
-        Touch(hit.Collider);
+        if (ShotSweep.Ahead(this, v, ownCollider, out var struck)) Touch(struck!);
     }
 }

@@ -53,7 +53,7 @@ public sealed class ColorAndGradientTests
         Assert.Equal(a, Color.Lerp(a, b, -3f));
         Assert.Equal(b, Color.Lerp(a, b, 7f));
         Assert.Equal(4f, Color.SqrDistance(Color.Clear, Color.White));
-        Assert.Equal(new Color32(255, 128, 0, 255), new Color(1.4f, 0.5f, -0.2f).ToColor32());
+        Assert.Equal(Color.FromBytes(255, 128, 0, 255), new Color(1.4f, 0.5f, -0.2f).Quantized());
     }
 
     [Theory]

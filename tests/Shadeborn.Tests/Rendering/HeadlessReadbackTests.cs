@@ -66,9 +66,9 @@ public sealed class HeadlessReadbackTests
 
         Assert.Same(rt.Pixels, px);
         Assert.Equal(64, s.Casts);
-        var red = new Color32(255, 0, 0);
-        var blue = new Color32(0, 0, 255);
-        var white = new Color32(255, 255, 255);
+        var red = Color.Red;
+        var blue = Color.Blue;
+        var white = Color.White;
         Assert.Equal(red, rt.GetPixel(6, 4));   // +X is the right of the picture
         Assert.Equal(blue, rt.GetPixel(4, 6));  // +Y is up: a high row index, rows run bottom-up
         Assert.Equal(white, rt.GetPixel(1, 1));
@@ -86,15 +86,15 @@ public sealed class HeadlessReadbackTests
         var (cam, rt) = SunCheck(world, 4);
 
         rt.ReadPixels();
-        Assert.All(rt.Pixels, p => Assert.Equal(new Color32(255, 255, 255), p)); // looking along +Z, the ball is beside
+        Assert.All(rt.Pixels, p => Assert.Equal(Color.White, p)); // looking along +Z, the ball is beside
 
         cam.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // yaw +90: forward turns to +X
         rt.ReadPixels();
-        Assert.Equal(new Color32(0, 255, 0), rt.GetPixel(2, 2));
+        Assert.Equal(Color.Green, rt.GetPixel(2, 2));
 
         cam.LayerMask = ~(1 << 4);
         rt.ReadPixels();
-        Assert.All(rt.Pixels, p => Assert.Equal(new Color32(255, 255, 255), p));
+        Assert.All(rt.Pixels, p => Assert.Equal(Color.White, p));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class HeadlessReadbackTests
         Assert.True(s.Cast(Vector3.Zero, Vector3.UnitZ, 50f, ~0, out _), "fixture: the ball is in view");
         rt.ReadPixels();
         var bg = cam.ClearColor;
-        Assert.All(rt.Pixels, p => Assert.True(Color.SqrDistance(p.ToColor(), bg) >= 9.9999994e-11f));
+        Assert.All(rt.Pixels, p => Assert.True(Color.SqrDistance(p, bg) >= 9.9999994e-11f));
     }
 
     [Fact]
@@ -117,9 +117,9 @@ public sealed class HeadlessReadbackTests
         using var world = new World(1);
         var (cam, rt) = SunCheck(world, 3);
         cam.ClearColor = new Color(0f, 0f, 0f, 1f);
-        rt.Pixels[4] = new Color32(9, 9, 9);
+        rt.Pixels[4] = Color.FromBytes(9, 9, 9);
         rt.ReadPixels();
-        Assert.All(rt.Pixels, p => Assert.Equal(new Color32(0, 0, 0), p));
+        Assert.All(rt.Pixels, p => Assert.Equal(Color.Black, p));
 
         var loose = new RenderTexture(2, 2, "Loose");
         var e = Assert.Throws<InvalidOperationException>(() => loose.ReadPixels());

@@ -86,7 +86,7 @@ public sealed class MeshFactoryTests
     {
         var p = TerrainPalette.Default;
         var expected = band switch { "sand" => p.Sand, "grass" => p.Grass, "rock" => p.Rock, _ => p.Seabed };
-        var got = MeshFactory.TerrainColor(p, height, slope).ToColor();
+        var got = MeshFactory.TerrainColor(p, height, slope);
         Assert.True(Color.SqrDistance(got, expected) < 0.01f, $"{band}: {got} vs {expected}");
     }
 

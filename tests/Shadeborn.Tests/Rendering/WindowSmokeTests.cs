@@ -65,10 +65,10 @@ public sealed class WindowSmokeTests
             renderer.DrawFrame(world);
 
             rt.ReadPixels();
-            Assert.Equal(new Color32(255, 0, 0), rt.GetPixel(13, 8));
-            Assert.Equal(new Color32(0, 0, 255), rt.GetPixel(8, 13));
-            Assert.Equal(new Color32(255, 255, 255), rt.GetPixel(2, 2));
-            Assert.Equal(new Color32(255, 255, 255), rt.GetPixel(8, 2));
+            Assert.Equal(Color.Red, rt.GetPixel(13, 8));
+            Assert.Equal(Color.Blue, rt.GetPixel(8, 13));
+            Assert.Equal(Color.White, rt.GetPixel(2, 2));
+            Assert.Equal(Color.White, rt.GetPixel(8, 2));
         }
         finally
         {

@@ -53,13 +53,7 @@ public sealed class CreatureCatalog
 
     public static CreatureCatalog Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Creature kinds could not be read from {path}: {e.Message}", e);
-        }
-        return Parse(text, path);
+        return Parse(DataFile.Read(path, "Creature kinds"), path);
     }
 
     /// <summary>Reads and checks a catalogue; any fault is reported with the kind and field at fault.</summary>

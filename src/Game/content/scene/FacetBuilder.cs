@@ -8,17 +8,16 @@ internal sealed class FacetBuilder
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
-    private readonly List<Color32> colors = new();
+    private readonly List<Color> colors = new();
 
     /// <summary>A triangle seen from the side of cross(b - a, c - a).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-        var c32 = color.ToColor32();
         positions.Add(a); positions.Add(b); positions.Add(c);
         normals.Add(n); normals.Add(n); normals.Add(n);
-        colors.Add(c32); colors.Add(c32); colors.Add(c32);
+        colors.Add(color); colors.Add(color); colors.Add(color);
     }
 
     /// <summary>Both faces of a thin leaf or blade.</summary>

@@ -4,14 +4,11 @@ using Shadeborn.Game.Content.Island;
 namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
-/// Sits on the island's root object: the layout the scene was built from and the time of day the
-/// lighting was set for, for code that needs the island's data at run time (the report, the guide).
+/// Sits on the island's root object: the layout the scene was built from, for code that needs the island's data at run time (the report, the guide).
 /// </summary>
 public sealed class IslandSceneInfo : Component
 {
     public IslandLayout? layout;
-    /// <summary>Game minutes 0..1440 the sun, sky and fog were set for.</summary>
-    public float timeOfDay;
 
     public static IslandSceneInfo? instance;
 

@@ -10,8 +10,11 @@ public static class LampStep
 {
     public static readonly Color LampColor = Color.FromHex("#FFB347");
     public const float LampRange = 9f;
-    /// <summary>Daytime glow; the day-night cycle turns the lamps up at night.</summary>
-    public const float DayIntensity = 0.3f;
+    /// <summary>
+    /// Brightness of the lamp light; its colour comes from the day-night cycle's lamp preset, dim by
+    /// day and amber at night (the cycle recolours lamps that cast shadows).
+    /// </summary>
+    public const float Intensity = 1.4f;
 
     /// <summary>Reach of the arm and lantern round the post, and the lantern and cap above it (m).</summary>
     public const float HeadRadius = 0.28f, HeadHeight = 0.56f;
@@ -45,7 +48,8 @@ public static class LampStep
             l.Type = LightType.Point;
             l.Color = LampColor;
             l.Range = LampRange;
-            l.Intensity = DayIntensity;
+            l.Intensity = Intensity;
+            l.Shadows = LightShadows.Soft;
         });
     }
 }

@@ -50,6 +50,9 @@ public static class SpawnStep
         // Creatures look for their enemies by layer: the player must be on one they search.
         parts.Player.Layer = SceneLayers.Player;
         var c = parts.Controller;
+        c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
+        c.islandBounds = IslandGround(scene.Layout);
+        scene.World.Physics.Bounds = WorldBounds(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -58,6 +61,7 @@ public static class SpawnStep
         c.stats = fighting.Stats;
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
+        hud.Skills = SkillsSetup.AddTo(parts.Player, hud.Panel, c);
         scene.Player = parts;
         hud.ComboCounter.SceneObject.AddComponent<Hud.ComboCounterFade>(f => { f.counter = hud.ComboCounter; f.player = c; });
 
@@ -65,6 +69,27 @@ public static class SpawnStep
         hud.RollButton.onClick.AddCall(c.rollButton);
         hud.SprintButton.onClick.AddCall(c.sprintToggle);
         hud.AttackButton.onClick.AddCall(c.attackButton);
+    }
+
+    /// <summary>The terrain's square on the plane: the island's ground, sea margin included.</summary>
+    internal static Engine.Physics.Bounds IslandGround(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>
+    public const float WorldMargin = 64f;
+
+    /// <summary>The box bodies live in: the terrain's square and a margin, from the sea floor's depth to high above the hills.</summary>
+    internal static Engine.Physics.Bounds WorldBounds(Island.IslandLayout layout)
+    {
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X - WorldMargin, PlayerController.FallOutHeight * 4f, t.Origin.Z - WorldMargin);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX + WorldMargin, 1000f, t.Origin.Z + t.SizeZ + WorldMargin);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
