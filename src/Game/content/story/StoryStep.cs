@@ -134,7 +134,8 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pop-ups, which lie under the pause menu, the loading screen and the fade.
+        // The windows lie over the HUD but under the pop-ups, and those under the pause menu, the
+        // loading screen and the fade.
         foreach (var name in new[] { "Notifications", "PausePanel", "LoadingPanel", "Fade" })
         {
             var t = hud.Canvas.Transform.Find(name);
