@@ -32,6 +32,7 @@ public sealed class RenderIslandBench : IBenchmark
             using var world = new World(1);
             GameBootstrap.Install(world, new RunOptions { Width = Width, Height = Height });
             world.Scenes.LoadNow(GameBootstrap.IslandScene);
+            Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
             world.NotifyFocus(true);
             world.Render.TargetFrameRate = -1;
             using var renderer = new DesktopRenderer();

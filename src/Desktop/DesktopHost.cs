@@ -73,6 +73,7 @@ internal static class DesktopHost
                 screenshotTaken = true;
             }
         }
+        WindowReport.Capture();
         DesktopFrame.Detach();
         renderer.Dispose();
         DesktopWindow.Close();

@@ -49,6 +49,7 @@ public static class RunReport
             };
         }
         root["store"] = store;
+        FiniteJson.NullNonFinite(root);
         return root;
     }
 
