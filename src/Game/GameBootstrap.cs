@@ -29,6 +29,7 @@ public static class GameBootstrap
     {
         options = runOptions;
         installedIn = world;
+        Ads.AdsBootstrap.Apply(world, runOptions);
         world.Scenes.Register(MenuScene, () => new Content.MenuSceneBuilder());
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();

@@ -13,9 +13,7 @@ namespace Shadeborn.Tests.Fighting;
 /// <summary>The whole program on the island, driven by an input script: the player walks to a boar and kills it.</summary>
 public sealed class IslandFightTests : IDisposable
 {
-    // The sword's walk and run speeds, and the seconds of full stick after which the run starts.
-    private const float WalkSpeed = 3.9f, RunSpeed = 6.4f, RunAfter = 4f;
-    private const float StartAt = 0.5f, FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
+    private const float FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
 
     private readonly ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "shadeborn-fight-" + Guid.NewGuid().ToString("N"));
@@ -72,59 +70,20 @@ public sealed class IslandFightTests : IDisposable
     private static List<Vector3> Route(Vector3 from, Vector3 to)
     {
         using var world = IslandSceneFixture.Load();
-        var path = new NavPath(64);
-        Assert.True(world.Navigation.CalculatePath(from, to, path) && path.Status == NavPathStatus.Complete, $"no walkable route from {from} to {to}");
-        return path.Corners.ToArray().ToList();
+        return ScriptedWalk.Route(world, from, to);
     }
 
     /// <summary>
-    /// Full stick along each leg of the route for as long as the player needs to cover it (walking,
-    /// then running once the stick has been held long enough), then the stick let go and the attack
-    /// key pressed over and over while the boar, roused, comes to fight.
+    /// Past the opening story, the walk along the route, then the attack key pressed over and over
+    /// while the boar, roused, comes to fight.
     /// </summary>
     private static JsonObject Script(List<Vector3> route, out float fightFrom)
     {
-        float heading = PlayerController.CameraHeading(SpawnStep.CameraOffset);
         var events = new JsonArray();
-        float t = StartAt, held = 0f;
-        for (int i = 1; i < route.Count; i++)
-        {
-            var d = Flat(route[i]) - Flat(route[i - 1]);
-            float yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
-            var stick = StickFor(yaw - heading);
-            events.Add(new JsonObject { ["t"] = Math.Round(t, 3), ["stick"] = new JsonArray(Math.Round(stick.X, 4), Math.Round(stick.Y, 4)) });
-            t += Cover(d.Length(), ref held);
-        }
-        events.Add(new JsonObject { ["t"] = Math.Round(t, 3), ["stick"] = new JsonArray(0, 0) });
+        float t = ScriptedWalk.Walk(events, route, StoryOpening.AddTo(events), ScriptedWalk.Heading);
         fightFrom = t;
-        for (float at = t + 0.2f; at < t + FightSeconds; at += AttackEvery)
-        {
-            events.Add(new JsonObject { ["t"] = Math.Round(at, 3), ["key"] = "E", ["down"] = true });
-            events.Add(new JsonObject { ["t"] = Math.Round(at + 0.1f, 3), ["key"] = "E", ["down"] = false });
-        }
+        ScriptedWalk.Press(events, "E", t + 0.2f, FightSeconds, AttackEvery);
         return new JsonObject { ["events"] = events };
-    }
-
-    /// <summary>Seconds of full stick to travel <paramref name="metres"/>, given how long it has been held already.</summary>
-    private static float Cover(float metres, ref float held)
-    {
-        float walking = MathF.Max(0f, RunAfter - held);
-        float walked = MathF.Min(metres, walking * WalkSpeed);
-        float seconds = walked / WalkSpeed + (metres - walked) / RunSpeed;
-        held += seconds;
-        return seconds;
-    }
-
-    /// <summary>
-    /// The full-length stick that turns the player <paramref name="yaw"/> degrees from the camera's
-    /// heading: forward half is 90° per unit of x, the backward half mirrors it.
-    /// </summary>
-    private static Vector2 StickFor(float yaw)
-    {
-        yaw = ((yaw % 360f) + 540f) % 360f - 180f;
-        float x = MathF.Abs(yaw) <= 90f ? yaw / 90f : (yaw > 0f ? 180f - yaw : -180f - yaw) / 90f;
-        float y = MathF.Sqrt(MathF.Max(0f, 1f - x * x));
-        return new Vector2(x, MathF.Abs(yaw) <= 90f ? y : -y);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

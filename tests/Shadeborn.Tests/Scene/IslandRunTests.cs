@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Tests.Rendering;
@@ -26,12 +25,16 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public void ScriptedWalkAndSprintCarryThePlayerInlandAndTheReportSaysSo()
     {
-        // Full stick north from the beach for the whole run: after four seconds of it sprint starts by itself.
+        // Past the opening story, full stick north from the beach for twelve seconds: after four of
+        // them sprint starts by itself (the altar, where the first chapter ends, is farther).
         var script = Path.Combine(dir, "walk.json");
-        File.WriteAllText(script, """{"events": [{"t": 0.5, "stick": [0, 1]}]}""");
+        var events = new JsonArray();
+        float play = StoryOpening.AddTo(events);
+        events.Add(new JsonObject { ["t"] = play, ["stick"] = new JsonArray(0, 1) });
+        File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
         var reportPath = Path.Combine(dir, "out.json");
 
-        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", "20", "--input", script,
+        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", (play + 12f).ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script,
             "--report", reportPath, "--save-dir", Path.Combine(dir, "save")]);
 
         Assert.Equal(0, code);
@@ -55,26 +58,25 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public async Task WindowedIslandScreenshotIsNotOneFlatColour()
     {
-        if (!OnPath("xvfb-run"))
+        if (!WindowedRun.Available)
         {
             output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen to draw the island in.");
             return;
         }
         var png = Path.Combine(dir, "island.png");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", string.IsNullOrEmpty(host) ? "dotnet" : host, dll,
-                     "--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save") })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await process.WaitForExitAsync(patience.Token);
-        output.WriteLine(await stdout + await stderr);
+        // A saved game past the opening story, standing on the beach: the island shows behind the chapter window.
+        var spawn = Shadeborn.Game.Content.Scene.LayoutCache.Get(Shadeborn.Game.Content.IslandSceneBuilder.IslandSeed).Spawn.Position;
+        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(Path.Combine(dir, "save")))
+        {
+            store.SetInt(Shadeborn.Game.Services.SavedKeys.CurrentChapter, 2);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosX, spawn.X);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosY, spawn.Y + 0.05f);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosZ, spawn.Z);
+        }
+        var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save"));
+        output.WriteLine(log);
 
-        Assert.Equal(0, process.ExitCode);
+        Assert.Equal(0, code);
         Assert.True(File.Exists(png), "no screenshot was written");
         var (distinct, width, height, top, bottom) = PngProbe.Read(png);
         Assert.Equal((1280, 720), (width, height));
@@ -83,8 +85,4 @@ public sealed class IslandRunTests : IDisposable
     }
 
     private static Vector3 Vec(JsonNode n) => new((float)n[0]!, (float)n[1]!, (float)n[2]!);
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }

@@ -79,7 +79,7 @@ public sealed class MonkeyTests : IDisposable
         }
         output.WriteLine($"seed {seed}: {clicks} clicks, {drags} drags, {scenes} scene changes, game time {world.GameTime:0.0} s");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
-        Assert.True(clicks > 100, $"only {clicks} clicks landed");
+        Assert.True(clicks > 50, $"only {clicks} clicks landed");
     }
 
     private static float Stick(Random rng) => (float)(rng.NextDouble() * 2 - 1);

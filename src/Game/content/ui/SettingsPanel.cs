@@ -18,6 +18,17 @@ public static class SettingsPanel
 {
     public static readonly string[] QualityNames = ["Low", "Medium", "High"];
 
+    public const string CardName = "SettingsCard";
+
+    /// <summary>The card of a settings panel made by <see cref="Create"/>, where other screens add their buttons.</summary>
+    public static SceneObject Card(SceneObject panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        foreach (var child in panel.Transform.Children)
+            if (child.SceneObject.Name == CardName) return child.SceneObject;
+        throw new InvalidOperationException($"'{panel.Name}' has no {CardName}.");
+    }
+
     public static SettingsPanelParts Create(SceneObject canvas, Action onBack, SceneObject? menuHost = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -25,7 +36,7 @@ public static class SettingsPanel
         var panel = UiKit.Group(canvas, "SettingsPanel");
         var dim = panel.CreateStretched("Dim");
         dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
-        var card = UiKit.RoundedPanel(panel, "SettingsCard", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 800f), UiStyle.CardColor, 34f);
+        var card = UiKit.RoundedPanel(panel, CardName, UiBuild.Center, Vector2.Zero, new Vector2(1000f, 800f), UiStyle.CardColor, 34f);
         UiKit.Label(card, "SettingsTitle", "Settings", UiBuild.UpperCenter, new Vector2(0f, -36f), new Vector2(800f, 90f),
             UiStyle.HeadingSize + 8f, bold: true, color: UiStyle.Accent);
 
