@@ -35,7 +35,6 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("Spawning", 1f, SpawnStep.Build),
         new("Sun", 0.1f, SunExposureStep.Build),
         new("Weapon unlocks", 0.1f, WeaponUnlockStep.Build),
-        new("Adverts", 0.1f, s => Ads.AdServicesFactory.Create(s.World, withSplash: false)),
         new("Story", 1f, Story.StoryStep.Build),
     };
 

@@ -26,7 +26,12 @@ public static class SpawnStep
     }
 
     /// <summary>Sounds, music and the audio controller.</summary>
-    private static void SpawnServices(IslandScene scene) => AudioServicesFactory.Create(scene.World, scene.Root);
+    private static void SpawnServices(IslandScene scene)
+    {
+        AudioServicesFactory.Create(scene.World, scene.Root);
+        // The advert objects survive scene loads; when the menu made them first, these remove themselves.
+        Ads.AdServicesFactory.Create(scene.World, withSplash: false);
+    }
 
     /// <summary>The player at the layout's spawn, facing inland, wired to the HUD's controls.</summary>
     private static void SpawnPlayer(IslandScene scene)
