@@ -97,12 +97,12 @@ public static class SpawnStep
         return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
-    private static Engine.Animation.AnimationSet? WeaponAnimations(string weapon) => weapon switch
+    /// <summary>Each weapon's animation set, by the set name weapons.json gives it; the sword's (and any other) is the melee controller.</summary>
+    internal static Engine.Animation.AnimationSet? WeaponAnimations(string set) => set switch
     {
-        "Axe" => PlayerAnimator.Axe,
-        "Spear" => PlayerAnimator.Spear,
-        "Bow" => PlayerAnimator.Bow,
+        "axe" => PlayerAnimator.Axe,
+        "spear" => PlayerAnimator.Spear,
+        "bow" => PlayerAnimator.Bow,
         _ => PlayerAnimator.Melee,
     };
 
