@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Bot.Behaviours;
 using Shadeborn.Bot.Seeing;
+using Shadeborn.Game.Content.Island;
 
 namespace Shadeborn.Bot.Playthrough;
 
@@ -49,7 +50,7 @@ public sealed partial class PlaythroughPlan
             case 1:
                 return FollowWisp(c, layout.Altar.Position, "follow the wisp to the altar", arrive: 1.2f);
             case 2:
-                return HuntNear(c, x => x.Name.StartsWith("Boar", StringComparison.Ordinal), "the boars of the forest", Guided(c) ?? layout.Zone("West forest").Center);
+                return HuntNear(c, x => x.Name.StartsWith("Boar", StringComparison.Ordinal), "the boars of the forest", Guided(c) ?? layout.Zone(IslandNames.WestForest).Center);
             case 3:
                 foreach (var item in new[] { "Wood", "Stone" })
                 {

@@ -90,9 +90,9 @@ public sealed partial class PlaythroughPlan : IPlan
         if (seen.Chapter is int ch) Times.Saw(ch, c.GameTime);
     }
 
-    /// <summary>The button that moves a window on: the story's panels, a chapter's information,
+    /// <summary>The button that moves the window on screen on: the story's panels, a chapter's information,
     /// completion and failure (restart from the saved chapter).</summary>
-    private static IBehaviour? Window(BotContext c)
+    public static IBehaviour? Window(BotContext c)
     {
         var seen = c.Seen;
         string? window = seen.QuestWindow;
