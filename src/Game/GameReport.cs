@@ -26,6 +26,7 @@ public static partial class GameReport
         registered = true;
         RunReport.Contributors.Add(Contribute);
         RunReport.Contributors.Add(SkillsReport.Contribute);
+        RunReport.Contributors.Add(SettingsReport.Contribute);
     }
 
     /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>

@@ -31,6 +31,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuTextureCache textures = new();
     private readonly Dictionary<RenderTexture, RRenderTexture> targets = new(ReferenceEqualityComparer.Instance);
     private readonly RMesh skyMesh;
+    private readonly RTexture clouds;
     private readonly Mesh skyMeshSource;
 
     // Sky uniform locations.
@@ -80,6 +81,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         skyMaterial = RL.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
+        clouds = CloudTexture.Create();
+        skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
         skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
@@ -209,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (mat == null || mat.Shader == ShaderKind.Sky) continue;
             if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
-            if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
+            if (!frustum.Intersects(b)) continue;
             if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
             DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale));
             drawn++;
@@ -462,6 +465,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel.Dispose();
         flat.Dispose();
         RL.UnloadShader(skyShader);
+        RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);
     }
 }

@@ -260,14 +260,9 @@ internal static class Shaders
         out vec4 finalColor;
         """ + Grading + """
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
-        }
-        float fbm(vec2 p) { float v = 0.0, a = 0.5; for (int i = 0; i < 4; i++) { v += a * noise(p); p *= 2.03; a *= 0.5; } return v; }
+        // The cloud cover, baked into a tiling texture (CloudTexture): 8 lattice cells across it.
+        uniform sampler2D texture0;
+        float fbm(vec2 p) { return texture(texture0, p / 8.0).r; }
 
         void main()
         {

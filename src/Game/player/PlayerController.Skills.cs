@@ -17,11 +17,12 @@ public sealed partial class PlayerController
     /// <summary>Conjured creatures stand this far apart, side by side across the spawn point.</summary>
     public const float ConjuredSpacing = 1.3f;
 
+    /// <summary>The skill-slot actions (keys 1 to 4 by default) cast the skills of the four slots; the skill-window action (K) opens and closes the window.</summary>
     private void SkillKeys(InputState keys)
     {
-        // Keys 1 to 4 by default (rebindable): cast the skills of the four slots.
-        for (int i = 0; i < GameActions.SkillSlots.Length; i++)
-            if (keys.GetActionDown(GameActions.SkillSlots[i])) performSkill(i);
+        var slots = GameActions.SkillSlots;
+        for (int i = 0; i < slots.Length; i++)
+            if (keys.GetActionDown(slots[i])) performSkill(i);
         if (keys.GetActionDown(GameActions.SkillWindow) && skillsManager?.skillTree is { } tree && tree.Exists()) tree.toggleSkillTree();
     }
 

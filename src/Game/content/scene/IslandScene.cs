@@ -32,6 +32,8 @@ public sealed class IslandScene
     public Light? Sun { get; internal set; }
     public Light? Moon { get; internal set; }
     public Game.DayNight.LightManager? LightManager { get; internal set; }
+    /// <summary>The day-night data the sky was built from; the sun's burn reads it too.</summary>
+    public Lighting.LightingData? Lighting { get; internal set; }
     public GameplayHud? Hud { get; internal set; }
     public CameraRig? Camera { get; internal set; }
     public PlayerParts? Player { get; internal set; }

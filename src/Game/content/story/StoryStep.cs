@@ -109,6 +109,7 @@ public static class StoryStep
             p.guide = guide;
             p.objectiveUpdatedSound = StorySounds.ObjectiveUpdated;
             p.chapterCompleteSound = StorySounds.ChapterComplete;
+            p.requestInterstitial = () => Shadeborn.Game.Ads.AdmobAds.instance?.ShowInterstitialAd();
         });
         altarTrigger.ProgressManager = progress;
         shrineTrigger.ProgressManager = progress;
