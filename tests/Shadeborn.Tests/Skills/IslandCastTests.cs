@@ -1,10 +1,8 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Shadeborn.Game.Content;
-using Shadeborn.Game.Content.Island;
-using Shadeborn.Game.Content.Scene;
-using Shadeborn.Tests.Scene;
+using Shadeborn.Tests.Fighting;
 using Xunit.Abstractions;
+
+using Shadeborn.Tests.Scene;
 
 namespace Shadeborn.Tests.Skills;
 
@@ -33,28 +31,23 @@ public sealed class IslandCastTests : IDisposable
     [Fact]
     public void A_level_up_buys_the_arcane_bolt_which_equipped_in_slot_one_hurts_a_boar_for_mana()
     {
-        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
-        var start = layout.Spawn.Position;
-        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
-            .OrderBy(s => Vector2.Distance(ScriptedWalk.Flat(s.Position), ScriptedWalk.Flat(start))).First();
-        List<Vector3> route;
-        using (var island = IslandSceneFixture.Load()) route = ScriptedWalk.Route(island, start, boar.Position);
+        var (start, boar) = ScriptedWalk.NearestBoar();
 
-        // Past the opening story, two lots of +50 experience in the stats window make level 2 and its
-        // 2 skill points; the bolt costs 1.
+        // Past the opening story: two lots of +50 experience in the stats window make level 2 and its 2
+        // skill points; the bolt costs 1.
         var events = new JsonArray();
-        float t = StoryOpening.AddTo(events);
-        events.Add(At(t, "click", "StatsButton"));
-        Key(events, t + 0.3f, "A");
-        Key(events, t + 0.6f, "A");
-        events.Add(At(t + 0.9f, "click", "CloseStatsButton"));
-        events.Add(At(t + 1.2f, "click", "SkillsButton"));
-        events.Add(At(t + 1.5f, "click", "UnlockSkill22"));
-        events.Add(At(t + 1.8f, "click", "EquipSkill22"));
-        events.Add(At(t + 2.1f, "click", "EquipSlot1"));
-        events.Add(At(t + 2.4f, "click", "CloseSkillsButton"));
-        float arrived = ScriptedWalk.Walk(events, route, t + 2.7f, ScriptedWalk.Heading);
-        ScriptedWalk.Press(events, "1", arrived + 0.5f, Casts * CastEvery, CastEvery);
+        float p = StoryOpening.AddTo(events);
+        events.Add(At(p + 0.5f, "click", "StatsButton"));
+        Key(events, p + 0.8f, "A");
+        Key(events, p + 1.1f, "A");
+        events.Add(At(p + 1.4f, "click", "CloseStatsButton"));
+        events.Add(At(p + 1.7f, "click", "SkillsButton"));
+        events.Add(At(p + 2.0f, "click", "UnlockSkill22"));
+        events.Add(At(p + 2.3f, "click", "EquipSkill22"));
+        events.Add(At(p + 2.6f, "click", "EquipSlot1"));
+        events.Add(At(p + 2.9f, "click", "CloseSkillsButton"));
+        float arrived = ScriptedWalk.Walk(events, ScriptedWalk.Route(start, boar.Position), p + 3.2f, ScriptedWalk.Heading);
+        for (int i = 0; i < Casts; i++) Key(events, arrived + 0.5f + i * CastEvery, "1");
         var script = Path.Combine(dir, "cast.json");
         File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
         var reportPath = Path.Combine(dir, "report.json");
