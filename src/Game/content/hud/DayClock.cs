@@ -58,6 +58,8 @@ public sealed class DayClock : Component
     {
         // Beside the chapter objective line, which holds the top centre.
         var root = panel.CreateWidget(ObjectName, UiBuild.UpperCenter, new Vector2(505f, -42f), new Vector2(250f, 76f));
+        // Under the windows that open over the HUD.
+        root.Transform.SetSiblingIndex(0);
         root.AddComponent<Image>(i =>
         {
             i.sprite = SpriteFactory.RoundedRect(250, 76, 38f);

@@ -226,6 +226,8 @@ public static class StoryStep
     {
         var box = UiKit.RoundedPanel(hud.Panel, "ObjectiveBox", UiBuild.UpperCenter, new Vector2(0f, -26f), new Vector2(720f, 108f),
             new UiColor(0.05f, 0.06f, 0.08f, 0.62f), 20f);
+        // First on the panel, so the stats, weapon and skill windows opened over the HUD cover it.
+        box.Transform.SetSiblingIndex(0);
         box.GetComponent<Panel>()!.raycastTarget = false;
         var chapter = UiKit.Label(box, ObjectiveChapterName, "", UiBuild.UpperCenter, new Vector2(0f, -8f), new Vector2(680f, 40f), 28f, color: UiStyle.Accent);
         var line = UiKit.Label(box, ObjectiveLineName, "", UiBuild.LowerCenter, new Vector2(0f, 10f), new Vector2(680f, 52f), 38f, bold: true);
