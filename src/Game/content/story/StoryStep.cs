@@ -134,15 +134,11 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pop-ups, and those under the pause menu, the
-        // loading screen and the fade.
-        foreach (var name in new[] { "Notifications", "PausePanel", "LoadingPanel", "Fade" })
-        {
-            var t = hud.Canvas.Transform.Find(name);
-            if (t == null) continue;
-            t.SetParent(null, false);
-            t.SetParent(hud.Canvas.Transform, false);
-        }
+        // The windows lie over the HUD, under the pop-ups and the pause menu, the loading screen and the fade.
+        var popups = hud.Canvas.Transform.Find("Notifications");
+        if (popups != null)
+            foreach (var window in new[] { windows.ChapterInfoPanel, windows.ChapterCompletedPanel, windows.ChapterFailedPanel, windows.StoryPanel, map.panel })
+                window.Transform.SetSiblingIndex(popups.GetSiblingIndex());
 
         scene.Story = new StoryParts
         {
@@ -226,8 +222,6 @@ public static class StoryStep
     {
         var box = UiKit.RoundedPanel(hud.Panel, "ObjectiveBox", UiBuild.UpperCenter, new Vector2(0f, -26f), new Vector2(720f, 108f),
             new UiColor(0.05f, 0.06f, 0.08f, 0.62f), 20f);
-        // First on the panel, so the stats, weapon and skill windows opened over the HUD cover it.
-        box.Transform.SetSiblingIndex(0);
         box.GetComponent<Panel>()!.raycastTarget = false;
         var chapter = UiKit.Label(box, ObjectiveChapterName, "", UiBuild.UpperCenter, new Vector2(0f, -8f), new Vector2(680f, 40f), 28f, color: UiStyle.Accent);
         var line = UiKit.Label(box, ObjectiveLineName, "", UiBuild.LowerCenter, new Vector2(0f, 10f), new Vector2(680f, 52f), 38f, bold: true);
