@@ -18,14 +18,16 @@ internal static class DrawnFrames
         for (int i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke(world);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's allocations count: the audio and ad threads allocate off the main one.
+            long a0 = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             world.Step(1f / 60f);
             renderer.DrawFrame(world);
             ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+            alloc += GC.GetTotalAllocatedBytes(precise: true) - a0;
         }
         Array.Sort(ms);
+
         return new BenchResult(name, n, 1000.0 / Bench.Measure.Pct(ms, 0.5), 1000.0 / Bench.Measure.Pct(ms, 0.95), "fps", (double)alloc / frames)
         {
             p99 = 1000.0 / Bench.Measure.Pct(ms, 0.99),

@@ -32,6 +32,7 @@ public sealed class EnemyCheckBench : IBenchmark
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         IslandBenchCreatures.Spawn(world, creatures);
         const float dt = 1f / 60f;
         for (int i = 0; i < 120; i++) { IslandBench.Steer(world, i); world.Step(dt); }

@@ -28,6 +28,7 @@ public sealed class IslandBench : IBenchmark
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         IslandBenchCreatures.Spawn(world, creatures);
         const float dt = 1f / 60f;
         // Settle the scene and let first-frame work pass before measuring.

@@ -83,6 +83,7 @@ public sealed class NavigationBench : IBenchmark
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         IslandBenchCreatures.Spawn(world, creatures);
         for (int i = 0; i < 120; i++) { Steer(world, i); world.Step(Dt); }
         var samples = new double[frames];

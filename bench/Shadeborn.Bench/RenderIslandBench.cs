@@ -7,9 +7,9 @@ namespace Shadeborn.Bench;
 
 /// <summary>
 /// Frame rate of the real island scene in a 1280x720 window at each quality level, with the player
-/// walking on the island bench's scripted stick, and bytes allocated per drawn frame (world step and
-/// draw). The UI overlay is not drawn: its renderer is private to the desktop executable. Needs a
-/// display: run under xvfb-run for the virtual screen with software GL.
+/// walking on the island bench's scripted stick and the HUD drawn over it, and bytes allocated per
+/// drawn frame by every thread (world step, draw and present). Needs a display: run under xvfb-run
+/// for the virtual screen with software GL.
 /// </summary>
 public sealed class RenderIslandBench : IBenchmark
 {
@@ -32,9 +32,11 @@ public sealed class RenderIslandBench : IBenchmark
             using var world = new World(1);
             GameBootstrap.Install(world, new RunOptions { Width = Width, Height = Height });
             world.Scenes.LoadNow(GameBootstrap.IslandScene);
+            Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
             world.NotifyFocus(true);
             world.Render.TargetFrameRate = -1;
             using var renderer = new DesktopRenderer();
+            renderer.DrawOverlay = (w, h) => Shadeborn.Desktop.Ui.UiRenderer.Draw(world.Ui, w, h);
             int frame = 0;
             // Settle the scene headless-fast before drawing anything.
             for (; frame < 120; frame++) { IslandBench.Steer(world, frame); world.Step(1f / 60f); }
@@ -43,11 +45,12 @@ public sealed class RenderIslandBench : IBenchmark
             {
                 world.Render.QualityLevel = q;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
-                    () => $"{renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames"));
+                    () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames"));
             }
         }
         finally
         {
+            Shadeborn.Desktop.Ui.UiRenderer.Unload();
             DesktopWindow.Close();
         }
         foreach (var r in rows) yield return r;

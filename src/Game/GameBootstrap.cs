@@ -29,9 +29,11 @@ public static class GameBootstrap
     {
         options = runOptions;
         installedIn = world;
+        Ads.AdsBootstrap.Apply(world, runOptions);
         world.Scenes.Register(MenuScene, () => new Content.MenuSceneBuilder());
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();
+        world.FrameEnded += () => Services.SaveNotices.ShowNew(world);
         // The player's settings hold from the first frame, whichever scene the run starts in.
         Shell.KeyBindings.Load(world);
         Shell.DisplaySettings.Apply(world);

@@ -25,6 +25,8 @@ public static partial class GameReport
         if (registered) return;
         registered = true;
         RunReport.Contributors.Add(Contribute);
+        RunReport.Contributors.Add(SkillsReport.Contribute);
+        RunReport.Contributors.Add(SettingsReport.Contribute);
     }
 
     /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>
@@ -42,6 +44,8 @@ public static partial class GameReport
         if (creatures.Count > 0) report["creatures"] = creatures;
         report["panels"] = Panels(world);
         report["notifications"] = Notifications(world);
+        StoryReport.Contribute(world, report);
+        Ads.AdsReport.Contribute(world, report);
     }
 
     /// <summary>The player's body, locomotion, combat, health, mana, stats and weapon.</summary>

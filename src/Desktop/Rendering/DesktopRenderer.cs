@@ -10,16 +10,18 @@ using UType = Raylib_cs.ShaderUniformDataType;
 namespace Shadeborn.Desktop.Rendering;
 
 /// <summary>
-/// One drawn frame of a world in the window: render-texture cameras, the window cameras into a
-/// scene target at the quality level's render scale, the post pass (exposure, colour filter,
-/// vignette, edge smoothing) to the window, then the UI overlay.
+/// One drawn frame of a world in the window: render-texture cameras, then the window cameras —
+/// straight into the window when the quality level draws at full size without edge smoothing,
+/// else into a scene target at its render scale that one full-screen pass brings to the window
+/// (a plain scaled copy, or the edge-smoothing pass) — then the UI overlay. Colour grading is
+/// applied by the scene's shaders as they shade, so it costs no pass of its own.
 /// </summary>
 public sealed class DesktopRenderer : IDisposable
 {
     private readonly RaylibRenderer renderer;
     private readonly GpuRenderTextureReader reader;
     private readonly RShader post;
-    private readonly int pTexel, pExposure, pFilter, pVignette, pSmooth, pAspect, pAa;
+    private readonly int pTexel;
     private RRenderTexture sceneTarget;
     private int sceneW, sceneH;
     private Camera[] sorted = new Camera[8];
@@ -31,6 +33,9 @@ public sealed class DesktopRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame's window cameras.</summary>
     public int DrawnRenderers { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame's window cameras.</summary>
+    public int DrawnTriangles { get; private set; }
 
     public RaylibRenderer Scene => renderer;
 
@@ -54,12 +59,6 @@ public sealed class DesktopRenderer : IDisposable
         post = RL.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostFragment);
         if (!RL.IsShaderValid(post)) throw new InvalidOperationException("The post shader did not compile; see the raylib log.");
         pTexel = RL.GetShaderLocation(post, "texel");
-        pExposure = RL.GetShaderLocation(post, "exposureScale");
-        pFilter = RL.GetShaderLocation(post, "colorFilter");
-        pVignette = RL.GetShaderLocation(post, "vignette");
-        pSmooth = RL.GetShaderLocation(post, "vignetteSmoothness");
-        pAspect = RL.GetShaderLocation(post, "aspect");
-        pAa = RL.GetShaderLocation(post, "aa");
     }
 
     /// <summary>Saves the window as PNG at the end of the next drawn frame (overlay included).</summary>
@@ -96,53 +95,55 @@ public sealed class DesktopRenderer : IDisposable
         renderer.DrawTextureCameras(scene, sorted, count);
         reader.RequestReadBacks();
 
-        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
-        EnsureSceneTarget(sw, sh);
-        int drawn = 0;
+        bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
+        int sw = direct ? w : Math.Max(1, (int)(w * q.RenderScale)), sh = direct ? h : Math.Max(1, (int)(h * q.RenderScale));
+        if (!direct) EnsureSceneTarget(sw, sh);
+        else RL.ClearBackground(new RColor(0, 0, 0, 255));
+        var grade = ScreenGrade.Of(scene.ColorGrading, sw, sh);
+        int drawn = 0, triangles = 0;
         bool any = false;
         for (int i = 0; i < count; i++)
         {
             var cam = sorted[i];
             if (cam.TargetTexture != null) continue;
             renderer.PrepareShadows(scene, cam);
-            RL.BeginTextureMode(sceneTarget);
-            renderer.DrawCamera(scene, cam, sw, sh, allowShadows: true);
-            RL.EndTextureMode();
+            if (!direct) RL.BeginTextureMode(sceneTarget);
+            renderer.DrawCamera(scene, cam, sw, sh, allowShadows: true, grade);
+            if (!direct) RL.EndTextureMode();
             drawn += renderer.DrawnLastPass;
+            triangles += renderer.TrianglesLastPass;
             any = true;
         }
-        if (!any)
+        if (!any && !direct)
         {
             RL.BeginTextureMode(sceneTarget);
             RL.ClearBackground(new RColor(0, 0, 0, 255));
             RL.EndTextureMode();
         }
         DrawnRenderers = drawn;
+        DrawnTriangles = triangles;
         Array.Clear(sorted, 0, count);
 
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
-        DrawPost(scene, w, h, sw, sh);
+        if (!direct)
+        {
+            RL.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawPost(w, h, sw, sh, q.AntiAliasing);
+        }
         DrawOverlay?.Invoke(w, h);
         if (pendingScreenshot != null) SaveScreenshot();
         RL.EndDrawing();
     }
 
-    private void DrawPost(RenderScene scene, int w, int h, int sw, int sh)
+    private void DrawPost(int w, int h, int sw, int sh, bool smoothEdges)
     {
-        var g = scene.ColorGrading;
-        bool on = g.Enabled;
-        RL.SetShaderValue(post, pTexel, new Vector2(1f / sw, 1f / sh), UType.Vec2);
-        RL.SetShaderValue(post, pExposure, on ? MathF.Pow(2f, g.Exposure) : 1f, UType.Float);
-        var f = on ? g.ColorFilter : Engine.Rendering.Color.White;
-        RL.SetShaderValue(post, pFilter, new Vector3(f.R, f.G, f.B), UType.Vec3);
-        RL.SetShaderValue(post, pVignette, on ? g.VignetteIntensity : 0f, UType.Float);
-        RL.SetShaderValue(post, pSmooth, g.VignetteSmoothness, UType.Float);
-        RL.SetShaderValue(post, pAspect, w / (float)h, UType.Float);
-        RL.SetShaderValue(post, pAa, scene.Quality.AntiAliasing ? 1 : 0, UType.Int);
-        RL.BeginShaderMode(post);
+        if (smoothEdges)
+        {
+            RL.SetShaderValue(post, pTexel, new Vector2(1f / sw, 1f / sh), UType.Vec2);
+            RL.BeginShaderMode(post);
+        }
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTexturePro(sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        RL.EndShaderMode();
+        if (smoothEdges) RL.EndShaderMode();
     }
 
     private void SaveScreenshot()

@@ -22,21 +22,20 @@ namespace Shadeborn.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly RShader surfaceShader, skyShader, depthShader;
-    private RMaterial surfaceMaterial, skyMaterial, depthMaterial;
-    private readonly RTexture whiteTexture;
+    private readonly RShader skyShader, depthShader;
+    private RMaterial skyMaterial, depthMaterial;
+    // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
+    private readonly SurfaceProgram perPixel, flat;
+    private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
     private readonly Dictionary<RenderTexture, RRenderTexture> targets = new(ReferenceEqualityComparer.Instance);
     private readonly RMesh skyMesh;
+    private readonly RTexture clouds;
     private readonly Mesh skyMeshSource;
 
-    // Surface uniform locations.
-    private readonly int uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor, uDirCount,
-        uLampPos, uLampColor, uLampSpot, uLampCount, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
-        uShadowCenter, uShadowRange, uLightVP, uTime;
     // Sky uniform locations.
-    private readonly int sTint, sExposure, sRotation, sSky, sHorizon, sGround, sLightDir, sLightColor, sLightCount, sFogColor, sFogAmount;
+    private readonly int sTint, sExposure, sRotation, sSky, sHorizon, sGround, sLightDir, sLightColor, sLightCount, sFogColor, sFogAmount, sGradeScale, sVignette;
 
     // Shadow map.
     private uint shadowFbo, shadowDepth;
@@ -47,48 +46,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private float shadowRange;
 
     // Per-frame scratch, allocated once.
-    private readonly float[] dirDir = new float[6], dirColor = new float[6];
-    private readonly float[] lampPos = new float[Shaders.MaxLamps * 4], lampColor = new float[Shaders.MaxLamps * 4], lampSpot = new float[Shaders.MaxLamps * 4];
+    private float[] dirDir => pass.DirDirection;
+    private float[] dirColor => pass.DirColor;
+    private float[] lampPos => pass.LampPos;
+    private float[] lampColor => pass.LampColor;
+    private float[] lampSpot => pass.LampSpot;
     private readonly Light?[] lampPick = new Light?[Shaders.MaxLamps];
     private readonly float[] lampScore = new float[Shaders.MaxLamps];
     private readonly List<MeshRenderer> lateQueue = new(256);
     private Light? dirLight0, dirLight1;
     private int lampCount;
     private ViewFrustum frustum;
+    private bool vertexLit;
 
-    // Uniform values last sent, so unchanged ones are not sent again.
-    private int lastMode = -1, lastReceive = -1;
-    private float lastGloss = float.NaN;
-    private Vector3 lastEmission = new(float.NaN);
 
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
     public int DrawnLastPass { get; private set; }
 
+    /// <summary>Triangles submitted by the last camera pass.</summary>
+    public int TrianglesLastPass { get; private set; }
+
     public RaylibRenderer()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window; open a DesktopWindow first.");
-        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
-        surfaceShader.Locs[(int)Loc.MapMetalness] = RL.GetShaderLocation(surfaceShader, "texture1");
-
-        uMode = L(surfaceShader, "mode"); uEmission = L(surfaceShader, "emission"); uGloss = L(surfaceShader, "glossiness");
-        uReceive = L(surfaceShader, "receiveShadows"); uViewPos = L(surfaceShader, "viewPos"); uAmbient = L(surfaceShader, "ambient");
-        uDirDir = L(surfaceShader, "dirDirection"); uDirColor = L(surfaceShader, "dirColor"); uDirCount = L(surfaceShader, "dirCount");
-        uLampPos = L(surfaceShader, "lampPos"); uLampColor = L(surfaceShader, "lampColor"); uLampSpot = L(surfaceShader, "lampSpot");
-        uLampCount = L(surfaceShader, "lampCount"); uFogColor = L(surfaceShader, "fogColor"); uFogDensity = L(surfaceShader, "fogDensity");
-        uShadowOn = L(surfaceShader, "shadowOn"); uShadowTexel = L(surfaceShader, "shadowTexel"); uLightVP = L(surfaceShader, "lightVP");
-        uShadowCenter = L(surfaceShader, "shadowCenter"); uShadowRange = L(surfaceShader, "shadowRange"); uTime = L(surfaceShader, "time");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
         sSky = L(skyShader, "skyColor"); sHorizon = L(skyShader, "horizonColor"); sGround = L(skyShader, "groundColor");
         sLightDir = L(skyShader, "lightDir"); sLightColor = L(skyShader, "lightColor"); sLightCount = L(skyShader, "lightCount");
         sFogColor = L(skyShader, "fogColor"); sFogAmount = L(skyShader, "fogAmount");
+        sGradeScale = L(skyShader, "gradeScale"); sVignette = L(skyShader, "vignette");
 
-        surfaceMaterial = RL.LoadMaterialDefault();
-        surfaceMaterial.Shader = surfaceShader;
-        whiteTexture = surfaceMaterial.Maps[(int)MapIndex.Albedo].Texture;
         skyMaterial = RL.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
+        clouds = CloudTexture.Create();
+        skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
         skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
@@ -112,7 +106,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 targets[rt] = gpu;
             }
             RL.BeginTextureMode(gpu);
-            DrawCamera(scene, cam, rt.Width, rt.Height, allowShadows: false);
+            DrawCamera(scene, cam, rt.Width, rt.Height, allowShadows: false, ScreenGrade.None);
             RL.EndTextureMode();
         }
     }
@@ -172,7 +166,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var off = b.Center - center;
             off -= dir * Vector3.Dot(off, dir);
             if (off.Length() - b.Extents.Length() > reach) continue;
-            RL.DrawMesh(meshes.Get(r.Mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
+            // The shadow map is coarse anyway: terrain and other chains cast from a coarse level.
+            var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh;
+            RL.DrawMesh(meshes.Get(mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
         }
         Rlgl.EnableBackfaceCulling();
         EndMatrices();
@@ -183,8 +179,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RTexture DepthTexture => new() { Id = shadowDepth, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR32 };
 
     /// <summary>Draws one camera into the bound target (window or texture) of the given size.</summary>
-    public void DrawCamera(RenderScene scene, Camera cam, int width, int height, bool allowShadows)
+    public void DrawCamera(RenderScene scene, Camera cam, int width, int height, bool allowShadows, ScreenGrade grade)
     {
+        pass.Grade = grade;
         var q = scene.Quality;
         bool shadows = allowShadows && shadowsThisPass;
         PickLights(scene, cam.Transform.Position, q);
@@ -199,12 +196,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.ClearBackground(cam.ClearMode == CameraClear.SolidColor ? ToRl(cam.ClearColor) : ToRl(scene.FogEnabled ? fog : cam.ClearColor));
         BeginMatrices(view, proj);
         var camPos = cam.Transform.Position;
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(scene, cam, camPos);
 
         SetSurfaceUniforms(scene, camPos, shadows);
+        vertexLit = q.VertexLighting;
         var renderers = scene.Renderers;
         lateQueue.Clear();
         int drawn = 0;
+        TrianglesLastPass = 0;
+        float lodScale = q.LodScale;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -213,37 +212,60 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (mat == null || mat.Shader == ShaderKind.Sky) continue;
             if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
-            if (!frustum.Intersects(b.Center, b.Extents.Length())) continue;
+            if (!frustum.Intersects(b)) continue;
             if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
-            DrawSurface(r, mat);
+            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale));
             drawn++;
         }
+        // The sky goes after the opaque ground under the depth test, so only the pixels it shows are shaded.
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(scene, cam, camPos);
         if (lateQueue.Count > 0)
         {
             RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-            for (int i = 0; i < lateQueue.Count; i++) { DrawSurface(lateQueue[i], lateQueue[i].DrawnMaterial!); drawn++; }
+            for (int i = 0; i < lateQueue.Count; i++)
+            {
+                var r = lateQueue[i];
+                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, r.WorldBounds, camPos, lodScale));
+                drawn++;
+            }
             RL.EndBlendMode();
         }
         DrawnLastPass = drawn;
         EndMatrices();
     }
 
-    private void DrawSurface(MeshRenderer r, Material mat)
+    /// <summary>The renderer's mesh at its distance from the camera (nearest point of its bounds).</summary>
+    private static Mesh PickMesh(MeshRenderer r, in Bounds b, Vector3 camPos, float lodScale)
     {
-        ref var albedo = ref surfaceMaterial.Maps[(int)MapIndex.Albedo];
-        albedo.Color = ToRl(mat.ColorOr("_Color", Engine.Rendering.Color.White));
+        if (r.Lod == null) return r.Mesh!;
+        var nearest = Vector3.Clamp(camPos, b.Min, b.Max);
+        return r.Lod.MeshAt(Vector3.Distance(nearest, camPos), lodScale);
+    }
+
+    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh)
+    {
         var tex = mat.TextureOr("_MainTex");
-        albedo.Texture = tex != null ? textures.Get(tex) : whiteTexture;
         int mode = mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        if (mode != lastMode) { RL.SetShaderValue(surfaceShader, uMode, mode, UType.Int); lastMode = mode; }
-        int receive = r.ReceiveShadows ? 1 : 0;
-        if (receive != lastReceive) { RL.SetShaderValue(surfaceShader, uReceive, receive, UType.Int); lastReceive = receive; }
-        float gloss = mat.FloatOr("_Glossiness", 0.1f);
-        if (gloss != lastGloss) { RL.SetShaderValue(surfaceShader, uGloss, gloss, UType.Float); lastGloss = gloss; }
+        var program = vertexLit && mode == 0 && tex == null ? flat : perPixel;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
-        var ev = new Vector3(e.R, e.G, e.B);
-        if (ev != lastEmission) { RL.SetShaderValue(surfaceShader, uEmission, ev, UType.Vec3); lastEmission = ev; }
-        RL.DrawMesh(meshes.Get(r.Mesh!), surfaceMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
+        TrianglesLastPass += mesh.TriangleCount;
+        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, mat.ColorOr("_Color", Engine.Rendering.Color.White),
+            tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
+            new Vector3(e.R, e.G, e.B), LampMask(r.WorldBounds));
+    }
+
+    /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>
+    private int LampMask(in Bounds b)
+    {
+        int mask = 0;
+        for (int i = 0; i < lampCount; i++)
+        {
+            int k = i * 4;
+            var p = new Vector3(lampPos[k], lampPos[k + 1], lampPos[k + 2]);
+            var nearest = Vector3.Clamp(p, b.Min, b.Max);
+            if (Vector3.DistanceSquared(nearest, p) < lampPos[k + 3] * lampPos[k + 3]) mask |= 1 << i;
+        }
+        return mask;
     }
 
     private void DrawSky(RenderScene scene, Camera cam, Vector3 camPos)
@@ -272,52 +294,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetColor(skyShader, sFogColor, scene.FogColor, alpha: false);
         RL.SetShaderValue(skyShader, sFogAmount, scene.FogEnabled ? Math.Clamp(scene.FogDensity * 60f, 0f, 0.9f) : 0f, UType.Float);
 
+        pass.Grade.Apply(skyShader, sGradeScale, sVignette);
         float radius = MathF.Min(cam.Far * 0.5f, 500f);
-        Rlgl.DisableDepthTest();
+        // Drawn at the far plane (see the sky vertex shader) with depth tested, not written.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos);
         RL.DrawMesh(skyMesh, skyMaterial, ViewMath.ToRaylib(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void SetSurfaceUniforms(RenderScene scene, Vector3 camPos, bool shadows)
     {
-        var s = surfaceShader;
-        RL.SetShaderValue(s, uViewPos, camPos, UType.Vec3);
-        SetColor(s, uAmbient, scene.AmbientColor, alpha: false);
-        int dirs = 0;
-        if (dirLight0 != null) dirs++;
-        if (dirLight1 != null) dirs++;
-        fixed (float* d = dirDir) RL.SetShaderValueV(s, uDirDir, d, UType.Vec3, 2);
-        fixed (float* c = dirColor) RL.SetShaderValueV(s, uDirColor, c, UType.Vec3, 2);
+        pass.ViewPos = camPos;
+        var a = scene.AmbientColor;
+        pass.Ambient = new Vector3(a.R, a.G, a.B);
         // The first slot must hold the shadowed light; with only a second light the first slot is empty.
-        RL.SetShaderValue(s, uDirCount, dirLight0 != null ? dirs : 0, UType.Int);
-        fixed (float* p = lampPos) RL.SetShaderValueV(s, uLampPos, p, UType.Vec4, Shaders.MaxLamps);
-        fixed (float* c = lampColor) RL.SetShaderValueV(s, uLampColor, c, UType.Vec4, Shaders.MaxLamps);
-        fixed (float* d = lampSpot) RL.SetShaderValueV(s, uLampSpot, d, UType.Vec4, Shaders.MaxLamps);
-        RL.SetShaderValue(s, uLampCount, lampCount, UType.Int);
-        SetColor(s, uFogColor, scene.FogColor, alpha: false);
-        RL.SetShaderValue(s, uFogDensity, scene.FogEnabled ? scene.FogDensity : 0f, UType.Float);
-        RL.SetShaderValue(s, uShadowOn, shadows ? 1 : 0, UType.Int);
-        RL.SetShaderValue(s, uTime, (float)RL.GetTime(), UType.Float);
-        ref var shadowMap = ref surfaceMaterial.Maps[(int)MapIndex.Metalness];
+        pass.DirCount = dirLight0 == null ? 0 : dirLight1 != null ? 2 : 1;
+        pass.LampCount = lampCount;
+        var f = scene.FogColor;
+        pass.FogColor = new Vector3(f.R, f.G, f.B);
+        pass.FogDensity = scene.FogEnabled ? scene.FogDensity : 0f;
+        pass.Time = (float)RL.GetTime();
+        pass.Shadows = shadows;
         if (shadows)
         {
-            RL.SetShaderValueMatrix(s, uLightVP, ViewMath.ToRaylib(lightViewProj));
-            RL.SetShaderValue(s, uShadowTexel, 1f / shadowSize, UType.Float);
-            RL.SetShaderValue(s, uShadowCenter, shadowCenter, UType.Vec3);
-            RL.SetShaderValue(s, uShadowRange, shadowRange, UType.Float);
-            shadowMap.Texture = DepthTexture;
+            pass.LightViewProj = lightViewProj;
+            pass.ShadowTexel = 1f / shadowSize;
+            pass.ShadowCenter = shadowCenter;
+            pass.ShadowRange = shadowRange;
+            pass.ShadowMap = DepthTexture;
         }
-        else
-        {
-            RL.SetShaderValueMatrix(s, uLightVP, Matrix4x4.Identity);
-            shadowMap.Texture = default;
-        }
-        lastMode = -1; lastReceive = -1; lastGloss = float.NaN; lastEmission = new Vector3(float.NaN);
+        perPixel.SetPass(pass);
+        flat.SetPass(pass);
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
@@ -451,8 +462,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
-        RL.UnloadShader(surfaceShader);
+        perPixel.Dispose();
+        flat.Dispose();
         RL.UnloadShader(skyShader);
+        RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);
     }
 }

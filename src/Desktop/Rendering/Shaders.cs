@@ -5,48 +5,10 @@ internal static class Shaders
 {
     public const int MaxLamps = 8;
 
-    public const string SurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragShadow;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            fragShadow = lightVP * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // mode: 0 lit, 1 unlit, 2 water. Lamps: lampPos.w range, lampColor.w 1 for spot, lampSpot.w cos of half angle.
-    public const string SurfaceFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragShadow;
-        uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform vec4 colDiffuse;
-        uniform int mode;
-        uniform vec3 emission;
-        uniform float glossiness;
-        uniform int receiveShadows;
+    // The lights, shared by both stages: the vertex stage lights flat faces on the quality levels
+    // that light per vertex, the fragment stage everything else. Lamps: lampPos.w range,
+    // lampColor.w 1 for spot, lampSpot.w cos of half angle; lampMask picks the lamps that reach the draw.
+    private const string Lighting = """
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 dirDirection[2];
@@ -56,19 +18,157 @@ internal static class Shaders
         uniform vec4 lampColor[8];
         uniform vec4 lampSpot[8];
         uniform int lampCount;
-        uniform vec3 fogColor;
+        uniform int lampMask;
         uniform float fogDensity;
+
+        // Adds the lights at P (normal N, towards the viewer V) into light and spec; sun scales the first light.
+        void shade(vec3 P, vec3 N, vec3 V, float gloss, float sun, inout vec3 light, inout vec3 spec)
+        {
+            float specPower = mix(8.0, 96.0, gloss);
+            for (int i = 0; i < dirCount; i++)
+            {
+                vec3 L = -dirDirection[i];
+                float ndl = max(dot(N, L), 0.0);
+                float s = i == 0 ? sun : 1.0;
+                light += dirColor[i] * ndl * s;
+                if (ndl > 0.0) spec += dirColor[i] * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
+            }
+            if (lampMask == 0) return;
+            for (int i = 0; i < lampCount; i++)
+            {
+                if ((lampMask & (1 << i)) == 0) continue;
+                vec3 d = lampPos[i].xyz - P;
+                float ld = length(d);
+                vec3 L = d / max(ld, 1e-4);
+                float r = ld / lampPos[i].w;
+                float att = clamp(1.0 - r * r, 0.0, 1.0);
+                att *= att;
+                if (lampColor[i].w > 0.5)
+                {
+                    float c = dot(-L, lampSpot[i].xyz);
+                    att *= smoothstep(lampSpot[i].w, mix(lampSpot[i].w, 1.0, 0.25), c);
+                }
+                float ndl = max(dot(N, L), 0.0);
+                light += lampColor[i].rgb * ndl * att;
+                if (ndl > 0.0) spec += lampColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
+            }
+        }
+        """;
+
+    // The window's colour grading, applied as each pixel is shaded so no full-screen pass is needed
+    // for it: exposure times colour filter, and the vignette (intensity, smoothness, target size).
+    private const string Grading = """
+        uniform vec3 gradeScale;
+        uniform vec4 vignette;
+        vec3 graded(vec3 c)
+        {
+            c *= gradeScale;
+            if (vignette.x > 0.0)
+            {
+                vec2 uv = gl_FragCoord.xy / vignette.zw;
+                float aspect = vignette.z / vignette.w;
+                vec2 p = (uv - 0.5) * vec2(aspect, 1.0);
+                float d = length(p) / length(vec2(aspect, 1.0) * 0.5);
+                c *= 1.0 - vignette.x * smoothstep(1.0 - vignette.y * 1.4, 1.15, d);
+            }
+            return c;
+        }
+        """;
+
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Flat lit faces lit once per corner: a face's light is the same at its three corners, so the
+    // vertex stage does all the work and each pixel only takes the interpolated colour.
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform vec3 fogColor;
+        out vec4 fragColor;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 N = normalize(mat3(matNormal) * vertexNormal);
+            vec3 toView = viewPos - world;
+            float dist = length(toView);
+            vec3 light = ambient * (0.8 + 0.2 * N.y);
+            vec3 spec = vec3(0.0);
+            shade(world, N, toView / max(dist, 1e-4), glossiness, 1.0, light, spec);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 color = base.rgb * light + spec + emission;
+            fragColor = vec4(mix(fogColor, color, exp(-pow(fogDensity * dist, 2.0))), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        """ + Grading + """
+        void main() { finalColor = vec4(graded(fragColor.rgb), fragColor.a); }
+        """;
+
+    // mode: 0 lit, 1 unlit, 2 water.
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform int textured;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform int receiveShadows;
+        uniform vec3 fogColor;
         uniform int shadowOn;
         uniform float shadowTexel;
         uniform vec3 shadowCenter;
         uniform float shadowRange;
         uniform float time;
+        uniform int mode;
+        uniform mat4 lightVP;
         out vec4 finalColor;
+        """ + Lighting + Grading + """
 
-        float shadowFactor(float ndl)
+        float shadowFactor()
         {
+            vec4 fragShadow = lightVP * vec4(fragPosition, 1.0);
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float ndl = max(dot(normalize(fragNormal), -dirDirection[0]), 0.0);
             float bias = mix(0.0025, 0.0006, ndl);
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -85,7 +185,8 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
             vec3 V = toView / max(dist, 1e-4);
@@ -103,7 +204,6 @@ internal static class Shaders
                 if (mode == 2)
                 {
                     vec2 q = fragPosition.xz;
-                    float w1 = sin(q.x * 0.45 + time * 1.3) + sin(q.y * 0.37 - time * 1.1);
                     float w2 = sin((q.x + q.y) * 0.9 + time * 2.1) * 0.5;
                     N = normalize(N + vec3(cos(q.x * 0.45 + time * 1.3) * 0.06 + w2 * 0.04, 0.0, cos(q.y * 0.37 - time * 1.1) * 0.06 - w2 * 0.04));
                     gloss = max(gloss, 0.6);
@@ -111,33 +211,9 @@ internal static class Shaders
                 // Hemispheric ambient: a little less from below.
                 vec3 light = ambient * (0.8 + 0.2 * N.y);
                 vec3 spec = vec3(0.0);
-                float specPower = mix(8.0, 96.0, gloss);
-                for (int i = 0; i < dirCount; i++)
-                {
-                    vec3 L = -dirDirection[i];
-                    float ndl = max(dot(N, L), 0.0);
-                    float s = 1.0;
-                    if (i == 0 && shadowOn == 1 && receiveShadows == 1 && ndl > 0.0) s = shadowFactor(ndl);
-                    light += dirColor[i] * ndl * s;
-                    if (ndl > 0.0) spec += dirColor[i] * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
-                }
-                for (int i = 0; i < lampCount; i++)
-                {
-                    vec3 d = lampPos[i].xyz - fragPosition;
-                    float ld = length(d);
-                    vec3 L = d / max(ld, 1e-4);
-                    float r = ld / lampPos[i].w;
-                    float att = clamp(1.0 - r * r, 0.0, 1.0);
-                    att *= att;
-                    if (lampColor[i].w > 0.5)
-                    {
-                        float c = dot(-L, lampSpot[i].xyz);
-                        att *= smoothstep(lampSpot[i].w, mix(lampSpot[i].w, 1.0, 0.25), c);
-                    }
-                    float ndl = max(dot(N, L), 0.0);
-                    light += lampColor[i].rgb * ndl * att;
-                    if (ndl > 0.0) spec += lampColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
-                }
+                float sun = 1.0;
+                if (shadowOn == 1 && receiveShadows == 1 && dirCount > 0 && dot(N, -dirDirection[0]) > 0.0) sun = shadowFactor();
+                shade(fragPosition, N, V, gloss, sun, light, spec);
                 color = base.rgb * light + spec;
                 if (mode == 2)
                 {
@@ -149,7 +225,7 @@ internal static class Shaders
             }
             float fog = exp(-pow(fogDensity * dist, 2.0));
             color = mix(fogColor, color, fog);
-            finalColor = vec4(color, alpha);
+            finalColor = vec4(graded(color), alpha);
         }
         """;
 
@@ -161,7 +237,9 @@ internal static class Shaders
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Depth at the far plane: the sky only fills what the ground left empty.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
         }
         """;
 
@@ -180,15 +258,11 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogAmount;
         out vec4 finalColor;
+        """ + Grading + """
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
-        }
-        float fbm(vec2 p) { float v = 0.0, a = 0.5; for (int i = 0; i < 4; i++) { v += a * noise(p); p *= 2.03; a *= 0.5; } return v; }
+        // The cloud cover, baked into a tiling texture (CloudTexture): 8 lattice cells across it.
+        uniform sampler2D texture0;
+        float fbm(vec2 p) { return texture(texture0, p / 8.0).r; }
 
         void main()
         {
@@ -210,7 +284,7 @@ internal static class Shaders
                 col += lightColor[i] * (smoothstep(0.9986, 0.9993, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.35);
             }
             col = mix(col, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.3, abs(h))));
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(graded(col), 1.0);
         }
         """;
 
@@ -241,18 +315,12 @@ internal static class Shaders
         }
         """;
 
-    // Exposure scale, colour filter and vignette; with aa on, a small luma-edge blend first.
+    // Edge smoothing: a small luma-edge blend. Grading is done by the scene's own shaders.
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform float exposureScale;
-        uniform vec3 colorFilter;
-        uniform float vignette;
-        uniform float vignetteSmoothness;
-        uniform float aspect;
-        uniform int aa;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -261,27 +329,20 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb;
-            if (aa == 1)
+            vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
+            vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
+            vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
+            vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
+            float lc = luma(c);
+            float lmin = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
+            float lmax = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
+            float contrast = lmax - lmin;
+            if (contrast > max(0.05, lmax * 0.15))
             {
-                vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
-                vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
-                vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
-                vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
-                float lc = luma(c);
-                float lmin = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
-                float lmax = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
-                float contrast = lmax - lmin;
-                if (contrast > max(0.05, lmax * 0.15))
-                {
-                    float gx = abs(luma(e) - luma(w)), gy = abs(luma(n) - luma(s));
-                    vec3 blend = gx > gy ? (n + s) * 0.5 : (e + w) * 0.5;
-                    c = mix(c, blend, clamp(contrast * 2.0, 0.0, 0.5));
-                }
+                float gx = abs(luma(e) - luma(w)), gy = abs(luma(n) - luma(s));
+                vec3 blend = gx > gy ? (n + s) * 0.5 : (e + w) * 0.5;
+                c = mix(c, blend, clamp(contrast * 2.0, 0.0, 0.5));
             }
-            c *= exposureScale * colorFilter;
-            vec2 p = (uv - 0.5) * vec2(aspect, 1.0);
-            float d = length(p) / length(vec2(aspect, 1.0) * 0.5);
-            c *= 1.0 - vignette * smoothstep(1.0 - vignetteSmoothness * 1.4, 1.15, d);
             finalColor = vec4(c, 1.0);
         }
         """;

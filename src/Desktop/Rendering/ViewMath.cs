@@ -48,29 +48,3 @@ internal static class ViewMath
 
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 }
-
-/// <summary>A symmetric view frustum in the engine's camera space, for culling bounding spheres.</summary>
-internal struct ViewFrustum
-{
-    private Matrix4x4 view;
-    private float cx, sx, cy, sy, near, far;
-
-    public void Set(in Matrix4x4 engineView, float fovYDegrees, float aspect, float nearPlane, float farPlane)
-    {
-        view = engineView;
-        float tanY = MathF.Tan(fovYDegrees * MathF.PI / 360f);
-        float ax = MathF.Atan(tanY * aspect), ay = MathF.Atan(tanY);
-        cx = MathF.Cos(ax); sx = MathF.Sin(ax);
-        cy = MathF.Cos(ay); sy = MathF.Sin(ay);
-        near = nearPlane; far = farPlane;
-    }
-
-    public readonly bool Intersects(Vector3 center, float radius)
-    {
-        var p = Vector3.Transform(center, view);
-        if (p.Z + radius < near || p.Z - radius > far) return false;
-        if (MathF.Abs(p.X) * cx - p.Z * sx > radius) return false;
-        if (MathF.Abs(p.Y) * cy - p.Z * sy > radius) return false;
-        return true;
-    }
-}

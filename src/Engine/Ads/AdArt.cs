@@ -5,7 +5,7 @@ namespace Shadeborn.Engine.Ads;
 /// <summary>Paints an advert's picture: a sky between two colours, a low sun, and two rows of hills.</summary>
 internal static class AdArt
 {
-    public const int Width = 320, Height = 180;
+    public const int Width = 480, Height = 160;
 
     public static Sprite Draw(string name, UiColor top, UiColor bottom, UiColor sun)
     {

@@ -62,6 +62,7 @@ public sealed class AdOverlay
         root.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
         root.KeepAcrossSceneLoads();
         bannerGroup = root.CreateStretched("Banners");
+        bannerGroup.SetActive(false);
         BuildFullScreen(root);
     }
 
@@ -187,6 +188,10 @@ public sealed class AdOverlay
             strips[view] = strip;
         }
         strip.SetActive(visible);
+        // The group is on only while a strip shows, so the canvas lists no empty banner layer.
+        bool any = false;
+        foreach (var o in strips.Values) any |= !o.IsRemoved && o.ActiveSelf;
+        bannerGroup!.SetActive(any);
     }
 
     private SceneObject BuildStrip(BannerView view)
@@ -216,7 +221,7 @@ public sealed class AdOverlay
         if (tall)
         {
             var pic = strip.CreateWidget("BannerArt", UiBuild.UpperCenter, Vector2.Zero, new Vector2(w, h * 0.56f));
-            pic.AddComponent<UiImage>(i => { i.sprite = c.Art; i.raycastTarget = false; });
+            pic.AddComponent<UiImage>(i => { i.sprite = c.Art; i.preserveAspect = true; i.raycastTarget = false; });
             Label(strip, "BannerHeadline", UiBuild.LowerLeft, new Vector2(24f, h * 0.25f), new Vector2(w - 48f, 60f), 40f, Ink, TextAlignment.MiddleLeft, bold: true).text = c.Headline;
             var line = Label(strip, "BannerBody", UiBuild.LowerLeft, new Vector2(24f, h * 0.1f), new Vector2(w - 48f, 70f), 28f, SoftInk, TextAlignment.UpperLeft);
             line.wrap = true;
@@ -224,7 +229,7 @@ public sealed class AdOverlay
         }
         else
         {
-            float picW = MathF.Min(h * 16f / 9f, w * 0.3f);
+            float picW = MathF.Min(h * AdArt.Width / AdArt.Height, w * 0.3f);
             var pic = strip.CreateWidget("BannerArt", UiBuild.MiddleLeft, Vector2.Zero, new Vector2(picW, h));
             pic.AddComponent<UiImage>(i => { i.sprite = c.Art; i.raycastTarget = false; });
             float textW = MathF.Max(w - picW - 40f, 100f);

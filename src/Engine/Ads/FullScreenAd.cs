@@ -94,6 +94,12 @@ public abstract class FullScreenAd
     {
         if (!Rewards || rewardGiven || now + 1e-9 < rewardDue) return;
         rewardGiven = true;
+        PayReward();
+    }
+
+    // Kept apart from the per-frame check: the closure it makes would otherwise be allocated on every call.
+    private void PayReward()
+    {
         var reward = new AdReward(AdCreative.RewardType, AdCreative.RewardAmount);
         var callback = rewardCallback;
         Network.Emit(() =>

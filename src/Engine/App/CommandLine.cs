@@ -98,6 +98,32 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>
+    /// Refuses, before the run, a report path that cannot be written: a directory, or a place
+    /// where no file can be made. Creates the missing parent directories, as writing would.
+    /// </summary>
+    public static void CheckReportPath(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--report cannot use '{path}': {e.Message}");
+        }
+        if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))
+            throw new UsageException($"--report wants a file, and '{path}' is a directory.");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // The report is written beside its final name and moved over it, so that is what must work.
+            using var probe = new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--report cannot write '{path}': {e.Message}");
+        }
+    }
+
     private static double PositiveDouble(string flag, string v)
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || double.IsInfinity(d))

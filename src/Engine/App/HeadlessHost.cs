@@ -18,19 +18,34 @@ public sealed class HeadlessHost
     public bool QuitRequested { get; set; }
 
     /// <summary>Runs until <paramref name="frames"/> frames or <paramref name="seconds"/> of simulated real time.</summary>
+    /// <remarks>With neither, 600 frames. Seconds give at least one frame, however few.</remarks>
     public void Run(long? frames, double? seconds)
     {
-        long limit = frames ?? long.MaxValue;
-        if (seconds is double s) limit = Math.Min(limit, (long)Math.Round(s / FrameTime));
-        if (limit == long.MaxValue) limit = 600;
-        for (long i = 0; i < limit && !QuitRequested; i++) StepOnce();
+        for (long i = 0, limit = FrameLimit(frames, seconds); i < limit && !QuitRequested; i++) StepOnce();
     }
+
+    /// <summary>How many frames a run of <paramref name="frames"/> or <paramref name="seconds"/> steps (the fewer of the two).</summary>
+    public static long FrameLimit(long? frames, double? seconds)
+    {
+        if (frames is null && seconds is null) return DefaultFrames;
+        long limit = frames ?? long.MaxValue;
+        if (seconds is double s)
+        {
+            double n = Math.Max(1.0, Math.Round(s / FrameTime));
+            limit = Math.Min(limit, n >= long.MaxValue ? long.MaxValue : (long)n);
+        }
+        return limit;
+    }
+
+    public const long DefaultFrames = 600;
 
     public void StepOnce()
     {
+        // The script stands in for a player: its playback is not part of the game's frame.
         BeforeFrame?.Invoke(world);
         Stats.BeginFrame();
         world.Step(FrameTime);
+        Stats.EndUpdate();
         Stats.EndFrame();
     }
 }

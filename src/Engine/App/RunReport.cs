@@ -13,6 +13,7 @@ public static class RunReport
     public static JsonObject Build(World world, FrameStats stats)
     {
         var (p50, p95, p99, max) = stats.Percentiles();
+        var (u50, u95, u99, umax) = stats.UpdatePercentiles();
         var root = new JsonObject
         {
             ["scene"] = world.Scenes.CurrentIndex,
@@ -23,6 +24,11 @@ public static class RunReport
             {
                 ["p50"] = Math.Round(p50, 4), ["p95"] = Math.Round(p95, 4),
                 ["p99"] = Math.Round(p99, 4), ["max"] = Math.Round(max, 4),
+            },
+            ["updateMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(u50, 4), ["p95"] = Math.Round(u95, 4),
+                ["p99"] = Math.Round(u99, 4), ["max"] = Math.Round(umax, 4),
             },
             ["allocBytesPerFrame"] = Math.Round(stats.SteadyAllocBytesPerFrame(), 1),
             ["clampedFrames"] = world.ClampedFrames,
@@ -42,6 +48,7 @@ public static class RunReport
             };
         }
         root["store"] = store;
+        FiniteJson.NullNonFinite(root);
         return root;
     }
 

@@ -89,6 +89,12 @@ public static class Mathx
 
     public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary><paramref name="v"/>, or an ArgumentException naming <paramref name="what"/> when a component is not finite.</summary>
+    public static Vector3 RequireFinite(Vector3 v, string what, string paramName) =>
+        IsFinite(v) ? v : throw new ArgumentException($"A {what} must be finite, got {v}.", paramName);
+
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         float len = v.Length();

@@ -27,7 +27,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders poll it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    /// <exception cref="ArgumentException">A component is not finite (the old position stays).</exception>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = Mathx.RequireFinite(value, "position", nameof(LocalPosition)); MarkDirty(); }
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 

@@ -144,6 +144,8 @@ public sealed partial class World : IDisposable
             // Even a frame cut short by a propagated failure leaves the world steppable.
             InFrame = false;
             InPhysicsStep = false;
+            // The frame's saved writes land together, even from a frame cut short.
+            Store.CommitFrame();
         }
         FrameEnded?.Invoke();
     }

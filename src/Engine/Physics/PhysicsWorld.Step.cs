@@ -74,8 +74,25 @@ public sealed partial class PhysicsWorld
                 rb.contactVelocity = v;
                 if (v != Vector3.Zero) tr.Position = pos + v * dt;
             }
+            KeepInBounds(rb);
         }
         RehashBodies();
+    }
+
+    /// <summary>Stops a body that is outside the world's bounds and puts it on their edge.</summary>
+    private void KeepInBounds(Rigidbody rb)
+    {
+        var tr = rb.Transform;
+        var pos = tr.Position;
+        var b = hash.Limit;
+        if (b.Contains(pos)) return;
+        var back = b.ClosestPoint(pos);
+        tr.Position = back;
+        rb.velocity = rb.contactVelocity = rb.drive = Vector3.Zero;
+        rb.lastStepPosition = back;
+        if (rb.toldOutOfBounds) return;
+        rb.toldOutOfBounds = true;
+        Log.Write($"Physics: {rb.SceneObject.Name} left the world's bounds at {pos}; it was stopped at {back}.");
     }
 
     private void RehashBodies()

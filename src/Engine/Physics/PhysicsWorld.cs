@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> dirty = new();
     private readonly List<Collider> relink = new();
-    private readonly SpatialHash hash = new(CellSize);
+    private readonly SpatialHash hash = new(CellSize, DefaultBounds);
     private int nextId;
     private int stamp;
 
@@ -29,6 +29,28 @@ public sealed partial class PhysicsWorld
         this.world = world;
         // Layer names are process-wide; each world starts from the built-in set.
         Layers.ResetNames();
+    }
+
+    /// <summary>The world's bounds until a scene sets its own: 20 km a side, centred on the origin.</summary>
+    public static readonly Bounds DefaultBounds = new(Vector3.Zero, new Vector3(20_000f));
+
+    /// <summary>
+    /// The box bodies live in. A body found outside it at a step (flung away, or put there by
+    /// code) is stopped and put back on its edge, where the game's own rules (falling out of the
+    /// world) take over; colliders beyond it share the edge cells of the spatial hash.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get => hash.Limit;
+        set
+        {
+            if (!Mathx.IsFinite(value.Center) || !Mathx.IsFinite(value.Extents) || !(value.Extents.X > 0f && value.Extents.Y > 0f && value.Extents.Z > 0f))
+                throw new ArgumentOutOfRangeException(nameof(Bounds), value, "The world's bounds must be a finite box of some size.");
+            hash.Clear();
+            hash.Limit = value;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i] is not TerrainCollider) { colliders[i].inHash = false; hash.Insert(colliders[i]); }
+        }
     }
 
     /// <summary>Acceleration of gravity for bodies that use it.</summary>

@@ -20,10 +20,11 @@ public sealed class Rigidbody : Component
     /// Linear velocity in m/s. Setting it marks the body as driven by its code for the next step: the
     /// velocity set is then the body's own intent, and contact friction only holds it against gravity's slide.
     /// </summary>
+    /// <exception cref="ArgumentException">A component of the velocity is not finite (the old velocity stays).</exception>
     public Vector3 Velocity
     {
         get => velocity;
-        set { velocity = value; velocitySet = true; }
+        set { velocity = Mathx.RequireFinite(value, "velocity", nameof(Velocity)); velocitySet = true; }
     }
 
     // Accumulated since the last step.
@@ -46,6 +47,8 @@ public sealed class Rigidbody : Component
     internal bool driven;
     /// <summary>For a driven body, the velocity its code chose (with the pushes it added); friction pulls no further than back to it.</summary>
     internal Vector3 drive;
+    /// <summary>Leaving the world's bounds was logged once for this body.</summary>
+    internal bool toldOutOfBounds;
 
     internal bool IsRegistered => physics != null && physics.Owns(this);
 

@@ -5,7 +5,9 @@ namespace Shadeborn.Engine.Physics;
 /// <summary>
 /// Uniform grid over the ground plane (x, z), hashed by cell. A collider sits in every cell its bounds
 /// cover; one covering too many cells goes to a short list that every query checks instead.
-/// Cells are kept once made, so steady motion allocates nothing.
+/// Cells are kept once made, so steady motion allocates nothing. Cell indices are held to the
+/// world's bounds (<see cref="Limit"/>): a collider beyond them sits in the edge cells, so no
+/// position, however far, makes a cell range that never ends or grows the table without bound.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -16,10 +18,26 @@ internal sealed class SpatialHash
     private bool any;
     private Bounds occupied;
 
-    public SpatialHash(float cellSize)
+    private int minCellX, maxCellX, minCellZ, maxCellZ;
+    private Bounds limit;
+
+    public SpatialHash(float cellSize, Bounds limit)
     {
         CellSize = cellSize;
         InvCellSize = 1f / cellSize;
+        Limit = limit;
+    }
+
+    /// <summary>The box cell ranges and the occupied bounds are held to. Set it while the hash is empty.</summary>
+    public Bounds Limit
+    {
+        get => limit;
+        set
+        {
+            limit = value;
+            minCellX = RawCell(value.Min.X); maxCellX = RawCell(value.Max.X);
+            minCellZ = RawCell(value.Min.Z); maxCellZ = RawCell(value.Max.Z);
+        }
     }
 
     public float CellSize { get; }
@@ -29,7 +47,9 @@ internal sealed class SpatialHash
     /// <summary>Union of every bounds ever inserted (it only grows): casts without a length stop at its edge.</summary>
     public bool TryGetOccupied(out Bounds b) { b = occupied; return any; }
 
-    public int Cell(float v) => (int)MathF.Floor(v * InvCellSize);
+    private int RawCell(float v) => (int)Math.Clamp(MathF.Floor(v * InvCellSize), -(1 << 30), 1 << 30);
+    public int CellX(float x) => Math.Clamp(RawCell(x), minCellX, maxCellX);
+    public int CellZ(float z) => Math.Clamp(RawCell(z), minCellZ, maxCellZ);
 
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
@@ -41,7 +61,9 @@ internal sealed class SpatialHash
     /// </summary>
     public void CollectUnstamped(float minX, float minZ, float maxX, float maxZ, int stamp, List<Collider> into)
     {
-        int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
+        // NaN bounds have nothing to collect (and would clamp to a whole edge row).
+        if (!(minX <= maxX && minZ <= maxZ)) return;
+        int x0 = CellX(minX), x1 = CellX(maxX), z0 = CellZ(minZ), z1 = CellZ(maxZ);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -59,9 +81,10 @@ internal sealed class SpatialHash
     public void Insert(Collider c)
     {
         var b = c.bounds;
-        int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), z0 = Cell(b.Min.Z), z1 = Cell(b.Max.Z);
+        int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
         c.cellX0 = x0; c.cellX1 = x1; c.cellZ0 = z0; c.cellZ1 = z1;
         c.inHash = true;
+        b = Held(b);
         if (any) occupied.Encapsulate(b); else { occupied = b; any = true; }
         long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (count > MaxCellsPerCollider)
@@ -95,15 +118,18 @@ internal sealed class SpatialHash
     {
         if (!c.inHash) { Insert(c); return; }
         var b = c.bounds;
-        int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), z0 = Cell(b.Min.Z), z1 = Cell(b.Max.Z);
+        int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
         if (x0 == c.cellX0 && x1 == c.cellX1 && z0 == c.cellZ0 && z1 == c.cellZ1)
         {
-            occupied.Encapsulate(b);
+            occupied.Encapsulate(Held(b));
             return;
         }
         Remove(c);
         Insert(c);
     }
+
+    /// <summary>The part of <paramref name="b"/> inside <see cref="Limit"/> (a sliver at its edge when all of it is outside).</summary>
+    private Bounds Held(Bounds b) => Bounds.FromMinMax(limit.ClosestPoint(b.Min), limit.ClosestPoint(b.Max));
 
     public void Clear()
     {

@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
     internal int registryIndex = -1;
 
     public Mesh? Mesh { get; set; }
+    /// <summary>Optional coarser meshes by distance; <see cref="Mesh"/> stays the finest and gives the bounds.</summary>
+    public LodChain? Lod { get; set; }
     /// <summary>False hides the renderer without disabling it.</summary>
     public bool Visible { get; set; } = true;
     public bool CastShadows { get; set; } = true;

@@ -17,10 +17,15 @@ public sealed record QualitySettings(
     // Point and spot lamps lit per pixel (nearest first), at most 8.
     int MaxLamps)
 {
+    /// <summary>Scales the distances at which meshes switch to coarser levels of detail.</summary>
+    public float LodScale { get; init; } = 1f;
+    /// <summary>Lights flat lit faces once per corner instead of per pixel: the same faces, far less fill work.</summary>
+    public bool VertexLighting { get; init; }
+
     public static IReadOnlyList<QualitySettings> Levels { get; } = new[]
     {
-        new QualitySettings(0, "Low", 0.6f, false, 0, 0f, 120f, false, 4),
-        new QualitySettings(1, "Medium", 0.85f, false, 0, 0f, 200f, true, 8),
-        new QualitySettings(2, "High", 1f, true, 2048, 70f, 320f, true, 8),
+        new QualitySettings(0, "Low", 0.6f, false, 0, 0f, 120f, false, 4) { LodScale = 0.6f, VertexLighting = true },
+        new QualitySettings(1, "Medium", 1f, false, 0, 0f, 200f, false, 8) { VertexLighting = true },
+        new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.4f },
     };
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Shadeborn.Engine.Storage;
 
@@ -9,9 +11,12 @@ namespace Shadeborn.Engine.Storage;
 /// widened to REAL in real_value, for anyone reading the file, and as its exact 32-bit pattern in
 /// int_value, which is what the load uses: SQLite keeps neither NaN (it stores NULL) nor the sign
 /// of a zero in a REAL. A float row with no pattern falls back to its REAL (NULL reads as NaN).
-/// WAL journal with synchronous=FULL: a commit is fsynced before the call returns. Each write is a
-/// single autocommit statement, so each is its own committed transaction.
-/// Keys and values only ever travel as parameters of prepared statements.
+/// WAL journal with synchronous=FULL: a commit is fsynced before the call returns. Writes are
+/// committed in batches (<see cref="TryCommit"/>), each batch one transaction, so a batch lands
+/// whole or not at all.
+/// Keys and values only ever travel as parameters of prepared statements. The commit path talks
+/// to SQLite directly: the driver's own busy handling retries for its command timeout (30 s by
+/// default), while a game frame may wait only a few milliseconds.
 /// </remarks>
 internal sealed class StoreFile : IDisposable
 {
@@ -27,25 +32,37 @@ internal sealed class StoreFile : IDisposable
         ("real_value", "REAL", false), ("text_value", "TEXT", false),
     };
 
+    /// <summary>How long SQLite itself waits for another program's lock before a commit gives up for this frame.</summary>
+    public const int BusyWaitMilliseconds = 2;
+
+    private static readonly byte[] IntName = Encoding.UTF8.GetBytes(StoreValueKinds.IntName);
+    private static readonly byte[] FloatName = Encoding.UTF8.GetBytes(StoreValueKinds.FloatName);
+    private static readonly byte[] TextName = Encoding.UTF8.GetBytes(StoreValueKinds.TextName);
+
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter pKey, pKind, pInt, pReal, pText;
+    private readonly sqlite3 db;
+    private readonly sqlite3_stmt begin, commit, rollback, upsert;
+    private byte[] utf8 = new byte[256];
 
     private StoreFile(SqliteConnection connection)
     {
         this.connection = connection;
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            $"INSERT INTO {Table} (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
+        db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, BusyWaitMilliseconds);
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
+        upsert = Prepare(
+            $"INSERT INTO {Table} (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value";
-        pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        pKind = upsert.Parameters.Add("$kind", SqliteType.Text);
-        pInt = upsert.Parameters.Add("$int", SqliteType.Integer);
-        pReal = upsert.Parameters.Add("$real", SqliteType.Real);
-        pText = upsert.Parameters.Add("$text", SqliteType.Text);
-        pKey.Value = ""; pKind.Value = ""; pInt.Value = DBNull.Value; pReal.Value = DBNull.Value; pText.Value = DBNull.Value;
-        upsert.Prepare();
+            "real_value = excluded.real_value, text_value = excluded.text_value");
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc);
+        return stmt;
     }
 
     /// <summary>Opens (or creates) the file and loads every entry into <paramref name="cache"/>.</summary>
@@ -87,20 +104,83 @@ internal sealed class StoreFile : IDisposable
         }
     }
 
-    public void Write(string key, in StoreEntry entry)
+    /// <summary>
+    /// Writes every entry of <paramref name="batch"/> in one transaction. Busy: another program
+    /// holds the file's write lock past <see cref="BusyWaitMilliseconds"/>; Failed: SQLite refused
+    /// (read-only file, full disk, I/O error), with its message in <paramref name="error"/>. On
+    /// anything but Done nothing of the batch is on disk.
+    /// </summary>
+    public CommitResult TryCommit(Dictionary<string, StoreEntry> batch, out string? error)
     {
-        pKey.Value = key;
-        pKind.Value = entry.Kind.Name();
-        pInt.Value = entry.Kind switch
+        error = null;
+        int rc = Run(begin);
+        if (rc != raw.SQLITE_DONE) return Refused(rc, out error, inTransaction: false);
+        foreach (var kv in batch)
         {
-            StoreValueKind.Int => entry.Int,
-            StoreValueKind.Float => BitConverter.SingleToInt32Bits(entry.Float),
-            _ => DBNull.Value,
-        };
-        pReal.Value = entry.Kind == StoreValueKind.Float && !float.IsNaN(entry.Float) ? (double)entry.Float : DBNull.Value;
-        pText.Value = entry.Kind == StoreValueKind.Text ? entry.Text : DBNull.Value;
-        upsert.ExecuteNonQuery();
+            rc = Upsert(kv.Key, kv.Value);
+            if (rc != raw.SQLITE_DONE) return Refused(rc, out error, inTransaction: true);
+        }
+        rc = Run(commit);
+        if (rc != raw.SQLITE_DONE) return Refused(rc, out error, inTransaction: true);
+        return CommitResult.Done;
     }
+
+    private CommitResult Refused(int rc, out string? error, bool inTransaction)
+    {
+        error = raw.sqlite3_errmsg(db).utf8_to_string();
+        // A failed COMMIT may leave the transaction open; what was written in it must not linger.
+        if (inTransaction && raw.sqlite3_get_autocommit(db) == 0) Run(rollback);
+        int primary = rc & 0xFF;
+        return primary is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? CommitResult.Busy : CommitResult.Failed;
+    }
+
+    private static int Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
+    private int Upsert(string key, in StoreEntry entry)
+    {
+        BindText(1, key);
+        raw.sqlite3_bind_text(upsert, 2, entry.Kind switch { StoreValueKind.Int => IntName, StoreValueKind.Float => FloatName, _ => TextName });
+        switch (entry.Kind)
+        {
+            case StoreValueKind.Int:
+                raw.sqlite3_bind_int64(upsert, 3, entry.Int);
+                raw.sqlite3_bind_null(upsert, 4);
+                raw.sqlite3_bind_null(upsert, 5);
+                break;
+            case StoreValueKind.Float:
+                raw.sqlite3_bind_int64(upsert, 3, BitConverter.SingleToInt32Bits(entry.Float));
+                if (float.IsNaN(entry.Float)) raw.sqlite3_bind_null(upsert, 4);
+                else raw.sqlite3_bind_double(upsert, 4, entry.Float);
+                raw.sqlite3_bind_null(upsert, 5);
+                break;
+            default:
+                raw.sqlite3_bind_null(upsert, 3);
+                raw.sqlite3_bind_null(upsert, 4);
+                BindText(5, entry.Text!);
+                break;
+        }
+        int rc = raw.sqlite3_step(upsert);
+        raw.sqlite3_reset(upsert);
+        return rc;
+    }
+
+    // Keys and texts are encoded into one reused buffer (SQLite copies what is bound). An empty
+    // span would bind as NULL, so the empty text goes through the string overload.
+    private void BindText(int index, string s)
+    {
+        if (s.Length == 0) { raw.sqlite3_bind_text(upsert, index, string.Empty); return; }
+        int max = Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (max > utf8.Length) utf8 = new byte[Math.Max(max, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, utf8);
+        raw.sqlite3_bind_text(upsert, index, new ReadOnlySpan<byte>(utf8, 0, n));
+    }
+
+    internal void SetQueryOnly(bool on) => raw.sqlite3_exec(db, on ? "PRAGMA query_only = 1" : "PRAGMA query_only = 0");
 
     /// <summary>The connection's journal mode and synchronous level, as SQLite reports them.</summary>
     internal (string JournalMode, long Synchronous) Settings()
@@ -114,7 +194,7 @@ internal sealed class StoreFile : IDisposable
 
     public void Dispose()
     {
-        upsert.Dispose();
+        foreach (var stmt in new[] { begin, commit, rollback, upsert }) stmt.Dispose();
         connection.Dispose();
     }
 
@@ -146,8 +226,16 @@ internal sealed class StoreFile : IDisposable
         using (var c = connection.CreateCommand())
         {
             c.CommandText = "PRAGMA quick_check";
-            var verdict = c.ExecuteScalar() as string;
-            if (verdict != "ok") throw new StoreDamagedException($"the file is damaged: {verdict}");
+            using var r = c.ExecuteReader();
+            while (r.Read())
+            {
+                var verdict = r.IsDBNull(0) ? "" : r.GetString(0);
+                // A row that breaks the table's checks is the load's business (it skips the row);
+                // only damage to the file's structure sets the whole save aside.
+                if (verdict == "ok" || verdict.StartsWith("CHECK constraint failed", StringComparison.Ordinal)
+                    || verdict.StartsWith("NULL value in", StringComparison.Ordinal)) continue;
+                throw new StoreDamagedException($"the file is damaged: {verdict}");
+            }
         }
         return false;
     }
@@ -163,39 +251,55 @@ internal sealed class StoreFile : IDisposable
         Exec(connection, $"PRAGMA user_version = {SchemaVersion}");
     }
 
+    /// <summary>
+    /// Loads every row that reads as its kind. A row that does not (a key that is not a text, an
+    /// unknown kind, a value of the wrong type or beyond 32 bits) is skipped and logged, and the
+    /// rest of the save loads: one odd row must not cost the player the whole game.
+    /// </summary>
     private static void Load(SqliteConnection connection, Dictionary<string, StoreEntry> cache)
     {
         using var c = connection.CreateCommand();
-        c.CommandText = $"SELECT key, kind, int_value, real_value, text_value FROM {Table}";
+        c.CommandText = $"SELECT key, kind, int_value, real_value, text_value, typeof(key), typeof(int_value), typeof(real_value), typeof(text_value) FROM {Table}";
         using var r = c.ExecuteReader();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || !StoreValueKinds.TryParse(r.IsDBNull(1) ? null : r.GetString(1), out var kind))
+            string keyType = r.GetString(5), intType = r.GetString(6), realType = r.GetString(7), textType = r.GetString(8);
+            string shown = keyType == "text" ? $"\"{r.GetString(0)}\"" : $"a {keyType} key";
+            if (keyType != "text")
             {
-                Log.Write($"Save store: skipped an entry with no key or an unknown kind ({(r.IsDBNull(0) ? "no key" : r.GetString(0))}).");
+                Log.Write($"Save store: skipped a row with {shown}; keys are texts.");
                 continue;
             }
             var key = r.GetString(0);
+            if (!StoreValueKinds.TryParse(r.IsDBNull(1) ? null : r.GetString(1), out var kind))
+            {
+                Log.Write($"Save store: skipped {shown}, its kind ({(r.IsDBNull(1) ? "none" : r.GetString(1))}) is not int, float or text.");
+                continue;
+            }
+            string? problem = null;
             switch (kind)
             {
                 case StoreValueKind.Int:
-                    long v = r.IsDBNull(2) ? 0 : r.GetInt64(2);
-                    if (r.IsDBNull(2) || v is < int.MinValue or > int.MaxValue)
-                    {
-                        Log.Write($"Save store: skipped \"{key}\", its integer is missing or beyond 32 bits.");
-                        continue;
-                    }
-                    cache[key] = StoreEntry.OfInt((int)v);
+                    if (intType != "integer") problem = $"its integer is {intType}";
+                    else if (r.GetInt64(2) is < int.MinValue or > int.MaxValue) problem = "its integer is beyond 32 bits";
+                    else cache[key] = StoreEntry.OfInt((int)r.GetInt64(2));
                     break;
                 case StoreValueKind.Float:
-                    float f = !r.IsDBNull(2) ? BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2)))
-                        : r.IsDBNull(3) ? float.NaN : (float)r.GetDouble(3);
-                    cache[key] = StoreEntry.OfFloat(f);
+                    if (intType == "integer" && r.GetInt64(2) is >= int.MinValue and <= uint.MaxValue)
+                        cache[key] = StoreEntry.OfFloat(BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2))));
+                    else if (intType == "null" && realType is "real" or "integer")
+                        cache[key] = StoreEntry.OfFloat((float)r.GetDouble(3));
+                    else if (intType == "null" && realType == "null")
+                        cache[key] = StoreEntry.OfFloat(float.NaN);
+                    else problem = $"its float is {(intType == "integer" ? "a pattern beyond 32 bits" : intType == "null" ? realType : intType)}";
                     break;
                 default:
-                    cache[key] = StoreEntry.OfText(r.IsDBNull(4) ? "" : r.GetString(4));
+                    if (textType == "text") cache[key] = StoreEntry.OfText(r.GetString(4));
+                    else if (textType == "null") cache[key] = StoreEntry.OfText("");
+                    else problem = $"its text is {textType}";
                     break;
             }
+            if (problem != null) Log.Write($"Save store: skipped {shown} ({kind.Name()}), {problem}.");
         }
     }
 
@@ -208,6 +312,8 @@ internal sealed class StoreFile : IDisposable
             throw new IOException($"The save store could not switch to {expect} mode (SQLite answered {result ?? "nothing"}).");
     }
 }
+
+internal enum CommitResult { Done, Busy, Failed }
 
 /// <summary>The save file exists but cannot be read as a store; the reason says why.</summary>
 internal sealed class StoreDamagedException : Exception

@@ -37,6 +37,8 @@ public sealed class MyNativeAD : Component
         uiNameText.text = game.Name;
         uiDescriptionText.text = game.Description;
         uiRawImage.sprite = game.Icon;
+        // An icon still on its way leaves the picture empty rather than a blank tile.
+        uiRawImage.Enabled = game.Icon != null;
         gameUrl = game.GameUrl;
     }
 

@@ -102,9 +102,11 @@ public sealed class RotateCameraOnTouch : Component, IPointerPressHandler, IPoin
         value = Mathx.Clamp(value, -MaxZoomStep, MaxZoomStep);
         // No zooming out while the camera is pulled in by scenery.
         if ((value < 0f && camController.obstructed) || !allowZoom) return;
-        float length = camController.offset.Length();
-        if (value > 0f && length < minZoom) return;
-        if (value < 0f && length > maxZoom) return;
+        // The camera eases towards its wanted offset, so notches quicker than it moves are held to the
+        // limits by the wanted offset too, not only by where the camera is.
+        float length = camController.offset.Length(), wanted = camController.unobstructedOffset.Length();
+        if (value > 0f && MathF.Min(length, wanted) < minZoom) return;
+        if (value < 0f && MathF.Max(length, wanted) > maxZoom) return;
         if (value == 0f) return;
 
         float step = value * metresPerUnit;

@@ -6,8 +6,8 @@ namespace Shadeborn.Game.Content;
 /// <summary>
 /// Scene 1: the island. Builds in steps, each yielding the share of the work done so far, so the
 /// loading bar moves: the layout, the ground, the water, trees, rocks, ruins, landmarks, lamps, the
-/// sky, the navigation mesh, the HUD, then the player, the camera, the services and the creatures, the burning sun, and last the
-/// places that unlock weapons.
+/// sky, the navigation mesh, the HUD, then the player, the camera, the services and the creatures, the burning sun, the
+/// places that unlock weapons, and last the story that wires to all of it.
 /// </summary>
 public sealed class IslandSceneBuilder : ISceneBuilder
 {
@@ -35,6 +35,7 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("Spawning", 1f, SpawnStep.Build),
         new("Sun", 0.1f, SunExposureStep.Build),
         new("Weapon unlocks", 0.1f, WeaponUnlockStep.Build),
+        new("Story", 1f, Story.StoryStep.Build),
     };
 
     private readonly int seed;

@@ -1,5 +1,6 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ads;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Services;
 using Shadeborn.Game.Shell;
@@ -12,10 +13,14 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     public IEnumerable<float> Build(World world)
     {
         AudioServicesFactory.Create(world);
+        // The launch scene runs the app-open splash; the advert objects then live on through the island.
+        AdServicesFactory.Create(world, withSplash: true);
         yield return 0.4f;
 
         var canvas = world.CreateCanvas("MenuCanvas");
         var parts = MenuPanels.Create(canvas);
+        AchievementsPanel.Create(canvas, parts.MenuPanel, Story.AchievementCatalog.Load());
+        DeveloperPanel.Create(canvas, parts.Settings.Panel, SettingsPanel.Card(parts.Settings.Panel));
         yield return 0.8f;
 
         var menu = canvas.AddComponent<MenuController>(m =>
@@ -30,6 +35,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         });
         parts.PlayButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.startGame(); });
         parts.PrivacyButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.privacyPolicy(); });
+        // Last, so pop-ups (what the save store has to tell) draw over the splash screens.
+        NotificationUi.Create(canvas);
         yield return 1f;
     }
 }

@@ -56,6 +56,7 @@ public sealed partial class PlayerController
 
         CombatFrame();
         if (keys.GetActionDown(GameActions.Attack)) attackButton();
+        SkillKeys(keys);
 
         if (footstepSoundController != null)
         {

@@ -149,7 +149,7 @@ public partial class PlayerStats : Component
             // The stored value, not the boosted one, so a running boost never reaches the store.
             SaveStore.SetInt(key, Math.Min(StoredAttribute(key) + 1, MaxAttribute));
         }
-        int points = SaveStore.GetInt(SavedKeys.AttributePoints, 0) - 1;
+        int points = SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), -1);
         SaveStore.SetInt(SavedKeys.AttributePoints, points);
         if (points <= 0) SetRaiseButtons(false);
         controller?.updateStats();

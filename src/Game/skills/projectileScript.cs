@@ -32,12 +32,13 @@ public sealed class projectileScript : Component
         body ??= GetComponent<Rigidbody>();
         if (body == null) return;
         var hit = other.SceneObject;
-        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag) return;
+        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag || Sides.AreFriends(shotByTag, hit.Tag)) return;
         if (body.IsKinematic) return;
 
-        var own = hit.GetComponent<HealthManager>();
-        if (own != null) own.takeDamage(damage, 0f, null);
-        else hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>()?.takeDamage(damage, 0f, SceneObject);
+        // The projectile is the attacker whether the health sits on what it struck or on its owner,
+        // so a creature felled by the player's arrow counts as the player's kill.
+        var health = hit.GetComponent<HealthManager>() ?? hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>();
+        health?.takeDamage(damage, 0f, SceneObject);
 
         Transform.SetParent(hit.Transform, keepWorldPose: true);
         body.IsKinematic = true;
@@ -51,24 +52,15 @@ public sealed class projectileScript : Component
         var v = body.Velocity;
         float speed = v.Length();
         if (speed > 0.1f) Transform.Rotation = Mathx.LookRotation(v);
-        Sweep(v, speed);
+        Sweep(v);
         flying += World.DeltaTime;
         if (flying >= FlightLifetime && !SceneObject.IsRemovalPending) World.Remove(SceneObject);
     }
 
     /// <summary>Looks ahead along this step's travel for a solid and, if one is there, strikes it at its surface.</summary>
-    private void Sweep(Vector3 v, float speed)
+    private void Sweep(Vector3 v)
     {
-        float travel = speed * World.DeltaTime;
-        if (travel < 1e-4f) return;
         ownCollider ??= GetComponent<Collider>();
-        if (ownCollider == null) return;
-        var bounds = ownCollider.Bounds;
-        float radius = MathF.Max(0.01f, MathF.Min(bounds.Extents.X, MathF.Min(bounds.Extents.Y, bounds.Extents.Z)));
-        var dir = v / speed;
-        if (!World.Physics.SphereCast(bounds.Center, radius, dir, travel, out var hit, Layers.Everything, QueryTriggers.Ignore)) return;
-        if (hit.Collider == null || hit.Collider.SceneObject == SceneObject) return;
-        Transform.Position += dir * hit.Distance;
-        Touch(hit.Collider);
+        if (ShotSweep.Ahead(this, v, ownCollider, out var struck)) Touch(struck!);
     }
 }

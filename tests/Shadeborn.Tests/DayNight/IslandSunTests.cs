@@ -7,6 +7,8 @@ using Shadeborn.Game.Content.Island;
 using Shadeborn.Game.Content.Lighting;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.DayNight;
+using Shadeborn.Game.Services;
+using Shadeborn.Game.Content.Story;
 using Shadeborn.Tests.Scene;
 using Xunit.Abstractions;
 
@@ -32,15 +34,35 @@ public sealed class IslandSunTests : IDisposable
 
     private JsonNode Play(float minute, float seconds, JsonArray? events = null)
     {
+        // A saved game past the opening story, on the beach at the spawn point: the chapter's window is
+        // closed first (the clock stands still until then), then the given events play from there.
+        var save = Path.Combine(dir, $"save-{minute}");
+        var spawn = LayoutCache.Get(IslandSceneBuilder.IslandSeed).Spawn.Position;
+        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(save))
+        {
+            store.SetInt(SavedKeys.CurrentChapter, 2);
+            store.SetFloat(SavedKeys.PlayerPosX, spawn.X);
+            store.SetFloat(SavedKeys.PlayerPosY, spawn.Y + 0.05f);
+            store.SetFloat(SavedKeys.PlayerPosZ, spawn.Z);
+        }
+        const float close = 0.25f, opening = close + 0.05f;
+        var all = new JsonArray { new JsonObject { ["t"] = close, ["click"] = QuestWindows.QuestInfoCloseButtonName } };
+        foreach (var e in events ?? new JsonArray())
+        {
+            var moved = e!.DeepClone().AsObject();
+            moved["t"] = Math.Round((double)moved["t"]! + opening, 3);
+            all.Add(moved);
+        }
+        seconds += opening;
         var script = Path.Combine(dir, $"script-{minute}.json");
-        File.WriteAllText(script, new JsonObject { ["events"] = events ?? new JsonArray() }.ToJsonString());
+        File.WriteAllText(script, new JsonObject { ["events"] = all }.ToJsonString());
         var reportPath = Path.Combine(dir, $"report-{minute}.json");
         int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--time-of-day", minute.ToString(CultureInfo.InvariantCulture),
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", reportPath,
-            "--save-dir", Path.Combine(dir, $"save-{minute}")]);
+            "--save-dir", save]);
         Assert.Equal(0, code);
         var report = JsonNode.Parse(File.ReadAllText(reportPath))!;
-        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, player {report["player"]?.ToJsonString()}");
+        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, window {report["questWindow"]?.ToJsonString()}, panels {report["panels"]?.ToJsonString()}, player {report["player"]?.ToJsonString()}");
         return report;
     }
 
@@ -79,10 +101,10 @@ public sealed class IslandSunTests : IDisposable
             var towardsSun = -Vector3.Transform(Vector3.UnitZ, LightManager.SunRotation((Noon + 15f) / 1440f, LightingCatalog.Load().SunDirection));
             var forest = layout.Trees.Select(t => t.Position).Where(p => layout.SurfaceAt(p.X, p.Z) == TerrainSurface.Forest);
             shade = NearestDeepShade(island, forest, spawn, towardsSun);
-            route = StickRoute.Route(island, spawn, shade);
+            route = ScriptedWalk.Route(island, spawn, shade);
         }
         var events = new JsonArray();
-        float stop = StickRoute.Walk(events, route, setOff);
+        float stop = ScriptedWalk.Walk(events, route, setOff, ScriptedWalk.Heading);
         output.WriteLine($"shade at {shade}, {route.Count} corners, the stick lets go at {stop:0.0} s");
         Assert.InRange(stop - setOff, 6f, 20f);
 
@@ -119,7 +141,7 @@ public sealed class IslandSunTests : IDisposable
     {
         bool Shaded(Vector3 p) => island.Physics.Raycast(p + new Vector3(0f, SunExposureStep.CheckHeight, 0f), towardsSun, 200f,
             SceneLayers.SunBlockingMask, QueryTriggers.Ignore, out _);
-        foreach (var tree in trees.OrderBy(t => Vector2.Distance(StickRoute.Flat(t), StickRoute.Flat(from))))
+        foreach (var tree in trees.OrderBy(t => Vector2.Distance(ScriptedWalk.Flat(t), ScriptedWalk.Flat(from))))
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4f;

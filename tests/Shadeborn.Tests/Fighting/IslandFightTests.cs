@@ -13,7 +13,7 @@ namespace Shadeborn.Tests.Fighting;
 /// <summary>The whole program on the island, driven by an input script: the player walks to a boar and kills it.</summary>
 public sealed class IslandFightTests : IDisposable
 {
-    private const float StartAt = 0.5f, FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
+    private const float FightSeconds = 14f, AttackEvery = 0.3f, AfterFight = 4f;
 
     private readonly ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "shadeborn-fight-" + Guid.NewGuid().ToString("N"));
@@ -70,24 +70,19 @@ public sealed class IslandFightTests : IDisposable
     private static List<Vector3> Route(Vector3 from, Vector3 to)
     {
         using var world = IslandSceneFixture.Load();
-        return StickRoute.Route(world, from, to);
+        return ScriptedWalk.Route(world, from, to);
     }
 
     /// <summary>
-    /// Full stick along each leg of the route for as long as the player needs to cover it (walking,
-    /// then running once the stick has been held long enough), then the stick let go and the attack
-    /// key pressed over and over while the boar, roused, comes to fight.
+    /// Past the opening story, the walk along the route, then the attack key pressed over and over
+    /// while the boar, roused, comes to fight.
     /// </summary>
     private static JsonObject Script(List<Vector3> route, out float fightFrom)
     {
         var events = new JsonArray();
-        float t = StickRoute.Walk(events, route, StartAt);
+        float t = ScriptedWalk.Walk(events, route, StoryOpening.AddTo(events), ScriptedWalk.Heading);
         fightFrom = t;
-        for (float at = t + 0.2f; at < t + FightSeconds; at += AttackEvery)
-        {
-            events.Add(new JsonObject { ["t"] = Math.Round(at, 3), ["key"] = "E", ["down"] = true });
-            events.Add(new JsonObject { ["t"] = Math.Round(at + 0.1f, 3), ["key"] = "E", ["down"] = false });
-        }
+        ScriptedWalk.Press(events, "E", t + 0.2f, FightSeconds, AttackEvery);
         return new JsonObject { ["events"] = events };
     }
 

@@ -25,12 +25,16 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public void ScriptedWalkAndSprintCarryThePlayerInlandAndTheReportSaysSo()
     {
-        // Full stick north from the beach for the whole run: after four seconds of it sprint starts by itself.
+        // Past the opening story, full stick north from the beach for twelve seconds: after four of
+        // them sprint starts by itself (the altar, where the first chapter ends, is farther).
         var script = Path.Combine(dir, "walk.json");
-        File.WriteAllText(script, """{"events": [{"t": 0.5, "stick": [0, 1]}]}""");
+        var events = new JsonArray();
+        float play = StoryOpening.AddTo(events);
+        events.Add(new JsonObject { ["t"] = play, ["stick"] = new JsonArray(0, 1) });
+        File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
         var reportPath = Path.Combine(dir, "out.json");
 
-        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", "20", "--input", script,
+        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", (play + 12f).ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script,
             "--report", reportPath, "--save-dir", Path.Combine(dir, "save")]);
 
         Assert.Equal(0, code);
@@ -60,6 +64,15 @@ public sealed class IslandRunTests : IDisposable
             return;
         }
         var png = Path.Combine(dir, "island.png");
+        // A saved game past the opening story, standing on the beach: the island shows behind the chapter window.
+        var spawn = Shadeborn.Game.Content.Scene.LayoutCache.Get(Shadeborn.Game.Content.IslandSceneBuilder.IslandSeed).Spawn.Position;
+        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(Path.Combine(dir, "save")))
+        {
+            store.SetInt(Shadeborn.Game.Services.SavedKeys.CurrentChapter, 2);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosX, spawn.X);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosY, spawn.Y + 0.05f);
+            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosZ, spawn.Z);
+        }
         var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save"));
         output.WriteLine(log);
 

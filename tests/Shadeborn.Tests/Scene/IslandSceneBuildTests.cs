@@ -108,11 +108,12 @@ public sealed class IslandSceneBuildTests
         Assert.True(sun.CastsShadows);
         Assert.True(sun.Transform.Forward.Y < -0.1f && sun.Transform.Forward.X < -0.5f, $"the sun shines along {sun.Transform.Forward}");
         Assert.Equal(layout.Lamps.Count, lights.Count(l => l.SceneObject.Name == "Lamp Light"));
-        // The campfire stands lit until chapters hide it for theirs.
-        Assert.True(IslandSceneFixture.FindUnderIsland(world, IslandNames.Campfire)!.ActiveSelf);
+        // The campfire waits hidden for the third chapter's goal.
+        Assert.False(IslandSceneFixture.FindUnderIsland(world, IslandNames.Campfire)!.ActiveSelf);
 
         // Trees share a few meshes rather than one each.
-        var treeMeshes = world.Render.Renderers.Where(r => r.SceneObject.Name == "Model").Select(r => r.Mesh).Distinct().Count();
+        var treeMeshes = world.Render.Renderers
+            .Where(r => r.SceneObject.Name == "Model" && r.SceneObject.Transform.Parent?.Parent?.SceneObject.Name == "Trees").Select(r => r.Mesh).Distinct().Count();
         Assert.InRange(treeMeshes, 2, 12);
     }
 

@@ -1,6 +1,7 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 using Shadeborn.Game;
+using Shadeborn.Game.Content.Story;
 
 namespace Shadeborn.Tests.Scene;
 
@@ -9,7 +10,16 @@ internal static class IslandSceneFixture
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The island in play: the opening story put away and the first chapter's window closed.</summary>
     public static World Load(int seed = 1)
+    {
+        var world = LoadFresh(seed);
+        StoryStep.SkipOpening(world, Frame);
+        return world;
+    }
+
+    /// <summary>The island as a new game starts it: the story and the chapter window still to come.</summary>
+    public static World LoadFresh(int seed = 1)
     {
         var world = new World(seed);
         GameBootstrap.Install(world, new RunOptions());

@@ -59,6 +59,8 @@ public sealed class WeaponUnlockTests
         var player = world.FindWithTag("Player")!;
         var weapons = player.GetComponent<PlayerController>()!.WeaponsManager!;
         var place = IslandSceneFixture.FindUnderIsland(world, placeName)!;
+        // The chest and the campfire wait switched off for their chapters; switch them on as those do.
+        place.SetActive(true);
         Assert.True(place.ActiveInHierarchy, $"{placeName} is switched off");
         Assert.False(weapons.IsUnlocked(index));
         var trigger = place.Transform.Children.Single(c => c.SceneObject.Name == WeaponUnlockStep.TriggerName).SceneObject;

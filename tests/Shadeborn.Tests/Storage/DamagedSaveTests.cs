@@ -122,7 +122,7 @@ public class DamagedSaveTests
         return bytes;
     }
 
-    private static void WithDatabase(string path, string sql)
+    internal static void WithDatabase(string path, string sql)
     {
         using var c = new SqliteConnection($"Data Source={path};Pooling=False");
         c.Open();

@@ -8,7 +8,12 @@ internal sealed class StoreProbeProcess : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly Process process;
 
-    public StoreProbeProcess(string saveDir, string key, string value)
+    public StoreProbeProcess(string saveDir, string key, string value) : this(new[] { saveDir, key, value }) { }
+
+    /// <summary>The probe in burst mode: a level-up's four writes per frame until it is killed.</summary>
+    public static StoreProbeProcess Burst(string saveDir) => new(new[] { "burst", saveDir });
+
+    private StoreProbeProcess(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "storeprobe", "Shadeborn.StoreProbe.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"The store probe was not built next to the tests (build the test project): {dll}");
@@ -19,7 +24,8 @@ internal sealed class StoreProbeProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, saveDir, key, value }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
     }
 
@@ -29,6 +35,14 @@ internal sealed class StoreProbeProcess : IDisposable
         var read = process.StandardOutput.ReadLineAsync();
         if (!read.Wait(Patience)) throw new TimeoutException("The store probe said nothing within a minute.");
         return read.Result ?? $"(no output; stderr: {process.StandardError.ReadToEnd()})";
+    }
+
+    /// <summary>The next line of output, or null when the probe has ended.</summary>
+    public string? NextLine()
+    {
+        var read = process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(Patience)) throw new TimeoutException("The store probe said nothing within a minute.");
+        return read.Result;
     }
 
     public int WaitForExit()

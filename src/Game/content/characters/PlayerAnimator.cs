@@ -21,6 +21,9 @@ public static class PlayerAnimator
     public const string Attack = "attack", Combo = "Combo", HitSmall = "Hit Small", HitLarge = "Hit Large", Dead = "Dead";
     public const string AttackSpeed = "attackSpeed", LocomotionSpeedFactor = "locomotion animation speed factor";
     public const string SkillIndex = "skillIndex", PerformSkill = "perform skill";
+    /// <summary>Story triggers: getting up on the beach at a new game, and the cheer at a chapter's end.</summary>
+    public const string WakeUp = "wake up", Celebrate = "Celebrate";
+    public const string WakeUpState = "Wake Up", CelebrateState = "Celebrate";
 
     /// <summary>"Speed" (body speed over the sprint maximum) at which the walk and the run play fully.</summary>
     public const float WalkBlendAt = 0.6f, RunBlendAt = 1f;
@@ -47,7 +50,7 @@ public static class PlayerAnimator
             .Float(Speed).Bool(Falling).Bool(InCombat).Trigger(Jump).Trigger(Roll)
             .Trigger(Attack).Int(Combo).Trigger(HitSmall).Trigger(HitLarge).Bool(Dead)
             .Float(AttackSpeed, 1f).Float(LocomotionSpeedFactor, 1f)
-            .Int(SkillIndex).Trigger(PerformSkill);
+            .Int(SkillIndex).Trigger(PerformSkill).Trigger(WakeUp).Trigger(Celebrate);
 
         b.State(Locomotion, new BlendTree1D(Speed, (0f, C.IdleClip), (WalkBlendAt, C.WalkClip), (RunBlendAt, C.RunClip)), speedParameter: LocomotionSpeedFactor)
          .State(CombatLocomotion, new BlendTree1D(Speed, (0f, bow ? C.BowIdleClip : C.CombatIdleClip), (WalkBlendAt, C.CombatWalkClip), (RunBlendAt, C.RunClip)), speedParameter: LocomotionSpeedFactor)
@@ -59,6 +62,8 @@ public static class PlayerAnimator
          .State(HitLargeState, C.HitLargeClip)
          .State(DieState, C.DieClip)
          .State(PerformSkillState, C.CastClip, speedParameter: AttackSpeed)
+         .State(WakeUpState, C.LandClip, 0.35f)
+         .State(CelebrateState, C.CelebrateClip)
          .Default(Locomotion);
 
         var grounded = new List<string> { Locomotion, CombatLocomotion, LandState };
@@ -116,7 +121,11 @@ public static class PlayerAnimator
          .AnyState(PerformSkillState, t => t.If(PerformSkill).Blend(0.1f))
          .Transition(HitSmallState, Locomotion, t => t.ExitTime(0.95f).Blend(0.15f))
          .Transition(HitLargeState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f))
-         .Transition(PerformSkillState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f));
+         .Transition(PerformSkillState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f))
+         .AnyState(WakeUpState, t => t.If(WakeUp).Blend(0.05f))
+         .AnyState(CelebrateState, t => t.If(Celebrate).Blend(0.15f))
+         .Transition(WakeUpState, Locomotion, t => t.ExitTime(0.95f).Blend(0.3f))
+         .Transition(CelebrateState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f));
         return b.Build();
     }
 

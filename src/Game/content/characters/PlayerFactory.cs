@@ -6,6 +6,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Skills;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Content.Characters;

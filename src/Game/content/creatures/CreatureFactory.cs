@@ -26,6 +26,8 @@ public sealed class CreatureOptions
     public SceneObject? FollowTarget;
     /// <summary>The catalogue to take the kind from; the shipped one when null.</summary>
     public CreatureCatalog? Catalog;
+    /// <summary>Builds a template to copy (a conjured companion) instead of a creature in the scene.</summary>
+    public bool AsTemplate;
 }
 
 /// <summary>
@@ -51,7 +53,8 @@ public static class CreatureFactory
     private static SceneObject Create(World world, CreatureKindData kind, CreatureCatalog catalog, Vector3 position, CreatureOptions options)
     {
         if (!float.IsFinite(position.X + position.Y + position.Z)) throw new ArgumentException($"A {kind.id} needs a finite position, got {position}.", nameof(position));
-        var creature = world.CreateObject(options.Name ?? kind.name, position);
+        var creature = options.AsTemplate ? world.CreateTemplate(options.Name ?? kind.name) : world.CreateObject(options.Name ?? kind.name, position);
+        if (options.AsTemplate) creature.Transform.Position = position;
         creature.Transform.Rotation = Mathx.Euler(0f, options.Yaw, 0f);
         creature.Tag = kind.tag;
         creature.Layer = catalog.creatureLayer;

@@ -31,6 +31,13 @@ internal static class ServiceCalls
         notificationHandler.instance?.showNotification(data);
     }
 
+    /// <summary>A pop-up as given (the collection message carries its item's icon).</summary>
+    internal static void Notify(World world, notificationScript.NotificationData data)
+    {
+        Of(world).Notices.Add(data);
+        notificationHandler.instance?.showNotification(data);
+    }
+
     /// <summary>A one-shot clip; a clip the designer left empty plays nothing.</summary>
     internal static void PlaySound(World world, AudioClip? clip)
     {

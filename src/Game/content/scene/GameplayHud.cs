@@ -35,6 +35,8 @@ public sealed class GameplayHud
     public required notificationHandler Notifications { get; init; }
     /// <summary>Health and mana bars, the stats button and window, the weapon button and panel; set when the player is spawned.</summary>
     public FightingHud? Fighting { get; internal set; }
+    /// <summary>The skill manager, the slot buttons and the skill window; set when the player is spawned.</summary>
+    public SkillsParts? Skills { get; internal set; }
     public Button? WeaponButton => Fighting?.Weapons.OpenButton;
     public Button? StatsButton => Fighting?.StatsButton.Button;
     /// <summary>The sprint button's icon, tinted green while sprinting and red while walking.</summary>

@@ -18,7 +18,7 @@ public sealed class IslandScene
         World = world ?? throw new ArgumentNullException(nameof(world));
         Layout = layout ?? throw new ArgumentNullException(nameof(layout));
         Root = world.CreateObject("Island");
-        Info = Root.AddComponent<IslandSceneInfo>(i => i.layout = layout);
+        Info = Root.AddComponent<IslandSceneInfo>(i => { i.layout = layout; i.scene = this; });
     }
 
     public World World { get; }
@@ -43,6 +43,9 @@ public sealed class IslandScene
     public Dictionary<string, SceneObject> Places { get; } = new(StringComparer.Ordinal);
     /// <summary>The weapon-unlock trigger of each place that gives a weapon, by the place's name; chapters may add calls to its event.</summary>
     public Dictionary<string, Interactions.TriggerEvent> Unlocks { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The chapters, the guide, the harvest and the windows; set by the story step.</summary>
+    public Story.StoryParts? Story { get; internal set; }
 
     private readonly Dictionary<string, SceneObject> groups = new(StringComparer.Ordinal);
 
@@ -83,6 +86,21 @@ public sealed class IslandScene
         o.Layer = layer;
         o.Transform.Position = position;
         o.Transform.Rotation = Yaw(yawDegrees);
+        return o;
+    }
+
+    /// <summary>A child trigger sphere of <paramref name="radius"/> on the marker layer, centred a metre over <paramref name="parent"/>'s point.</summary>
+    public SceneObject TriggerChild(SceneObject parent, string name, float radius)
+    {
+        var o = World.CreateChild(parent, name);
+        o.Layer = SceneLayers.Markers;
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.AddComponent<Engine.Physics.SphereCollider>(c =>
+        {
+            c.Radius = radius;
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
         return o;
     }
 

@@ -26,7 +26,12 @@ public static class SpawnStep
     }
 
     /// <summary>Sounds, music and the audio controller.</summary>
-    private static void SpawnServices(IslandScene scene) => AudioServicesFactory.Create(scene.World, scene.Root);
+    private static void SpawnServices(IslandScene scene)
+    {
+        AudioServicesFactory.Create(scene.World, scene.Root);
+        // The advert objects survive scene loads; when the menu made them first, these remove themselves.
+        Ads.AdServicesFactory.Create(scene.World, withSplash: false);
+    }
 
     /// <summary>The player at the layout's spawn, facing inland, wired to the HUD's controls.</summary>
     private static void SpawnPlayer(IslandScene scene)
@@ -52,6 +57,7 @@ public static class SpawnStep
         var c = parts.Controller;
         c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
         c.islandBounds = IslandGround(scene.Layout);
+        scene.World.Physics.Bounds = WorldBounds(scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -60,6 +66,7 @@ public static class SpawnStep
         c.stats = fighting.Stats;
         c.WeaponsManager = fighting.Weapons;
         hud.Fighting = fighting.Hud;
+        hud.Skills = SkillsSetup.AddTo(parts.Player, hud.Panel, c);
         scene.Player = parts;
         hud.ComboCounter.SceneObject.AddComponent<Hud.ComboCounterFade>(f => { f.counter = hud.ComboCounter; f.player = c; });
 
@@ -78,12 +85,24 @@ public static class SpawnStep
         return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
-    private static Engine.Animation.AnimationSet? WeaponAnimations(string weapon) => weapon switch
+    /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>
+    public const float WorldMargin = 64f;
+
+    /// <summary>The box bodies live in: the terrain's square and a margin, from the sea floor's depth to high above the hills.</summary>
+    internal static Engine.Physics.Bounds WorldBounds(Island.IslandLayout layout)
     {
-        "Axe" => PlayerAnimator.Axe,
-        "Spear" => PlayerAnimator.Spear,
-        "Bow" => PlayerAnimator.Bow,
+        var t = layout.Terrain;
+        var min = new System.Numerics.Vector3(t.Origin.X - WorldMargin, PlayerController.FallOutHeight * 4f, t.Origin.Z - WorldMargin);
+        var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX + WorldMargin, 1000f, t.Origin.Z + t.SizeZ + WorldMargin);
+        return Engine.Physics.Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Each weapon's animation set, by the set name weapons.json gives it; the sword's (and any other) is the melee controller.</summary>
+    internal static Engine.Animation.AnimationSet? WeaponAnimations(string set) => set switch
+    {
+        "axe" => PlayerAnimator.Axe,
+        "spear" => PlayerAnimator.Spear,
+        "bow" => PlayerAnimator.Bow,
         _ => PlayerAnimator.Melee,
     };
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
@@ -7,45 +6,71 @@ using Shadeborn.Game.Content.Island;
 
 namespace Shadeborn.Game.Content.Scene;
 
-/// <summary>The ground: one flat-shaded mesh painted by what the layout says each spot is made of, and its heightfield collider.</summary>
+/// <summary>
+/// The ground: flat-shaded chunks painted by what the layout says each spot is made of, each with
+/// coarser levels for the distance, and the heightfield collider.
+/// </summary>
 public static class TerrainStep
 {
-    private static readonly ConditionalWeakTable<IslandLayout, Mesh> meshes = new();
+    /// <summary>Cells along a chunk's side: small enough to cull, large enough to keep draw calls few.</summary>
+    public const int ChunkCells = 32;
+    /// <summary>Sample step of each level of detail, finest first.</summary>
+    public static readonly int[] LevelSteps = { 1, 2, 4, 8 };
+    /// <summary>Metres from the camera at which each coarser level takes over (scaled by the quality level).</summary>
+    public static readonly float[] SwitchDistances = { 40f, 90f, 160f };
+
+    private static readonly ConditionalWeakTable<IslandLayout, TerrainChunkSet> chunkSets = new();
 
     public static void Build(IslandScene scene)
     {
         var o = scene.World.CreateChild(scene.Root, "Terrain");
         o.Layer = SceneLayers.Scenery;
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshFor(scene.Layout);
-            r.SharedMaterial = scene.Materials.Terrain;
-        });
+        var set = ChunksFor(scene.Layout);
+        for (int cz = 0; cz < set.ChunksZ; cz++)
+            for (int cx = 0; cx < set.ChunksX; cx++)
+            {
+                var chain = set[cx, cz];
+                var chunk = scene.World.CreateChild(o, $"TerrainChunk {cx},{cz}");
+                chunk.Layer = SceneLayers.Scenery;
+                chunk.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = chain[0];
+                    r.Lod = chain;
+                    r.SharedMaterial = scene.Materials.Terrain;
+                });
+            }
         o.AddComponent<TerrainCollider>(c => c.Terrain = scene.Layout.Terrain);
         scene.Terrain = o;
     }
 
-    /// <summary>The terrain mesh of a layout, made once per layout.</summary>
-    public static Mesh MeshFor(IslandLayout layout) => meshes.GetValue(layout, l =>
+    /// <summary>The terrain chunks of a layout with their levels, made once per layout.</summary>
+    public static TerrainChunkSet ChunksFor(IslandLayout layout) => chunkSets.GetValue(layout, l =>
     {
-        var mesh = MeshFactory.Terrain(l.Terrain, seed: l.Seed);
-        Paint(mesh, l);
-        return mesh;
+        var builder = new TerrainChunkBuilder(l.Terrain, SampleColors(l), ChunkCells, LevelSteps, jitter: 0.06f, seed: l.Seed);
+        var chains = new LodChain[builder.ChunksX * builder.ChunksZ];
+        for (int cz = 0; cz < builder.ChunksZ; cz++)
+            for (int cx = 0; cx < builder.ChunksX; cx++)
+            {
+                var levels = new Mesh[builder.Levels];
+                for (int k = 0; k < levels.Length; k++) levels[k] = builder.Build(cx, cz, k);
+                chains[cz * builder.ChunksX + cx] = new LodChain(levels, SwitchDistances);
+            }
+        return new TerrainChunkSet(builder.ChunksX, builder.ChunksZ, chains);
     });
 
-    private static void Paint(Mesh mesh, IslandLayout layout)
+    /// <summary>The ground colour at every terrain sample, from its surface, height and slope.</summary>
+    public static Color[] SampleColors(IslandLayout layout)
     {
-        var pos = mesh.Positions;
-        var nor = mesh.Normals;
-        var col = mesh.Colors ?? new Color[pos.Length];
-        for (int v = 0; v + 2 < pos.Length; v += 3)
-        {
-            var c = (pos[v] + pos[v + 1] + pos[v + 2]) / 3f;
-            float slope = MathF.Acos(Mathx.Clamp(nor[v].Y, -1f, 1f)) * Mathx.Rad2Deg;
-            var color = SurfaceColor(layout.SurfaceAt(c.X, c.Z), c.Y, slope, Noise(v));
-            col[v] = col[v + 1] = col[v + 2] = color;
-        }
-        mesh.Set(pos, nor, mesh.Indices, col, mesh.Uvs);
+        var field = layout.Terrain;
+        var colors = new Color[field.Heights.Length];
+        for (int j = 0; j < field.SamplesZ; j++)
+            for (int i = 0; i < field.SamplesX; i++)
+            {
+                float x = field.Origin.X + i * field.CellSize, z = field.Origin.Z + j * field.CellSize;
+                int k = j * field.SamplesX + i;
+                colors[k] = SurfaceColor(layout.Surfaces[k], field.Origin.Y + field.Heights[k], field.SlopeAt(x, z), 0f);
+            }
+        return colors;
     }
 
     private static readonly Color Grass = Color.FromHex("#56833A");
@@ -78,15 +103,5 @@ public static class TerrainStep
         }
         float k = 1f + noise * 0.06f;
         return new Color(c.R * k, c.G * k, c.B * k, 1f);
-    }
-
-    private static float Noise(int v)
-    {
-        unchecked
-        {
-            uint h = (uint)v * 0x9E3779B1u;
-            h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12;
-            return (h & 0xFFFF) / 32768f - 1f;
-        }
     }
 }

@@ -41,15 +41,7 @@ public static class WeaponUnlockStep
     /// <summary>A trigger volume under <paramref name="place"/> that runs <paramref name="call"/> when the player enters it.</summary>
     public static TriggerEvent AddTrigger(IslandScene scene, SceneObject place, float radius, Action call)
     {
-        var o = scene.World.CreateChild(place, TriggerName);
-        o.Layer = SceneLayers.Markers;
-        o.Transform.LocalPosition = Vector3.Zero;
-        o.AddComponent<SphereCollider>(c =>
-        {
-            c.Radius = radius;
-            c.Center = new Vector3(0f, 1f, 0f);
-            c.IsTrigger = true;
-        });
+        var o = scene.TriggerChild(place, TriggerName, radius);
         var trigger = o.AddComponent<TriggerEvent>();
         trigger._Event.AddCall(call);
         return trigger;

@@ -61,7 +61,7 @@ public static class UiKit
             p.outlineColor = primary ? UiStyle.Accent : UiStyle.Outline;
             p.outlineWidth = 2f;
         });
-        var b = o.AddComponent<Button>();
+        var b = o.AddComponent<Button>(Feedback);
         if (onClick != null) b.onClick.AddCall(onClick);
         var t = o.CreateStretched("Label", 12, 4, 12, 4);
         t.AddComponent<Text>(x =>
@@ -75,12 +75,49 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Hover brightens a control, a press darkens it, so the pointer's effect shows before the click.</summary>
+    public static readonly UiColor HoverTint = new(1.45f, 1.45f, 1.45f), PressedTint = new(0.62f, 0.62f, 0.62f);
+
+    public static void Feedback(Selectable s)
+    {
+        s.highlightedColor = HoverTint;
+        s.pressedColor = PressedTint;
+    }
+
+    /// <summary>A check box with its caption on the right.</summary>
+    public static Toggle LabeledToggle(SceneObject parent, string name, string caption, Vector2 position, float width = 600f)
+    {
+        var o = parent.CreateWidget(name, UiBuild.UpperLeft, position, new Vector2(width, 60f));
+        var toggle = o.AddComponent<Toggle>(t =>
+        {
+            Feedback(t);
+            t.boxColor = new UiColor(1f, 1f, 1f, 0.18f);
+            t.checkColor = UiStyle.Accent;
+        });
+        var label = o.CreateStretched("Label", 80f, 0f, 0f, 0f);
+        label.AddComponent<Text>(t =>
+        {
+            t.text = caption;
+            t.fontSize = UiStyle.BodySize;
+            t.color = UiStyle.TextColor;
+            t.alignment = TextAlignment.MiddleLeft;
+            t.shadow = true;
+            t.raycastTarget = false;
+        });
+        return toggle;
+    }
+
+    /// <summary>A right-aligned number beside a control (a slider's percentage, a scale).</summary>
+    public static Text ValueText(SceneObject parent, string name, Vector2 position, float width = 110f) =>
+        Label(parent, name, "", UiBuild.UpperLeft, position, new Vector2(width, 60f), UiStyle.BodySize, bold: true,
+            color: UiStyle.Accent, alignment: TextAlignment.MiddleRight);
+
     /// <summary>A round button showing an icon.</summary>
     public static Button IconButton(SceneObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position, float size, Action? onClick = null)
     {
         var o = parent.CreateWidget(name, anchor, position, new Vector2(size, size));
         o.AddComponent<UiImage>(i => { i.sprite = Sprites.Circle; i.color = UiStyle.PanelColor; });
-        var b = o.AddComponent<Button>();
+        var b = o.AddComponent<Button>(Feedback);
         if (onClick != null) b.onClick.AddCall(onClick);
         var ring = o.CreateStretched("Ring");
         ring.AddComponent<UiImage>(i => { i.sprite = Sprites.Ring; i.color = UiStyle.Outline.WithAlpha(0.35f); i.raycastTarget = false; });
@@ -98,6 +135,7 @@ public static class UiKit
         var o = parent.CreateWidget(name, UiBuild.UpperLeft, position + new Vector2(280, 0), new Vector2(width, 60));
         return o.AddComponent<Slider>(s =>
         {
+            Feedback(s);
             s.trackColor = new UiColor(1f, 1f, 1f, 0.18f);
             s.fillColor = UiStyle.Accent;
             s.handleColor = UiColor.White;

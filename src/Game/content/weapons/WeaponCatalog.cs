@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Shadeborn.Game.Content.Weapons;
 
 /// <summary>Reads and checks the weapon list (content/data/weapons.json). A weapon's number is its place in the list.</summary>
@@ -11,14 +9,6 @@ public static class WeaponCatalog
 
     private sealed class Document { public List<WeaponData>? weapons = null; }
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static IReadOnlyList<WeaponData> Load(string? path = null)
     {
         path ??= DefaultPath;
@@ -28,9 +18,7 @@ public static class WeaponCatalog
     /// <summary>Parses and checks a weapon list; every fault names the weapon and the field.</summary>
     public static IReadOnlyList<WeaponData> Parse(string json, string source = FileName)
     {
-        Document? doc;
-        try { doc = JsonSerializer.Deserialize<Document>(json, options); }
-        catch (JsonException e) { throw new InvalidDataException($"{source}: not a weapon list, expected an object with a \"weapons\" array ({e.Message})", e); }
+        var doc = DataFile.Parse<Document>(json, source, "not a weapon list, expected an object with a \"weapons\" array");
         var list = doc?.weapons ?? throw new InvalidDataException($"{source}: expected an object with a \"weapons\" array.");
         if (list.Count == 0) throw new InvalidDataException($"{source}: the weapon list is empty; weapon 0 is equipped at every start.");
 

@@ -1,25 +1,34 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Shadeborn.Engine;
 using Shadeborn.Engine.Navigation;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Tests.Scene;
 
-/// <summary>
-/// Input-script legs that walk the player along a route of corners with the joystick at full
-/// length: the stick turned for each leg against the follow camera's heading, held as long as the
-/// sword's walk (then run) takes to cover it.
-/// </summary>
-internal static class StickRoute
+/// <summary>Input-script walking for end-to-end runs: routes on the island's navigation mesh turned into stick events.</summary>
+internal static class ScriptedWalk
 {
     // The sword's walk and run speeds, and the seconds of full stick after which the run starts.
     public const float WalkSpeed = 3.9f, RunSpeed = 6.4f, RunAfter = 4f;
 
-    /// <summary>Stick events for the route from time <paramref name="t"/>; returns the time the stick is let go.</summary>
-    public static float Walk(JsonArray events, IReadOnlyList<Vector3> route, float t)
+    /// <summary>Corners of the walkable route between two points, on the island's own navigation mesh.</summary>
+    public static List<Vector3> Route(World island, Vector3 from, Vector3 to)
     {
-        float heading = PlayerController.CameraHeading(SpawnStep.CameraOffset);
+        var path = new NavPath(64);
+        if (!island.Navigation.CalculatePath(from, to, path) || path.Status != NavPathStatus.Complete)
+            throw new InvalidOperationException($"no walkable route from {from} to {to}");
+        return path.Corners.ToArray().ToList();
+    }
+
+    /// <summary>
+    /// Full stick along each leg of <paramref name="route"/> from real time <paramref name="t"/> for as long
+    /// as the player needs to cover it (walking, then running once the stick has been held long enough),
+    /// then the stick let go; returns the time the walk ends.
+    /// </summary>
+    public static float Walk(JsonArray events, IReadOnlyList<Vector3> route, float t, float heading)
+    {
         float held = 0f;
         for (int i = 1; i < route.Count; i++)
         {
@@ -33,12 +42,18 @@ internal static class StickRoute
         return t;
     }
 
-    /// <summary>Corners of the walkable route between two points on the island's own navigation mesh.</summary>
-    public static List<Vector3> Route(Shadeborn.Engine.World island, Vector3 from, Vector3 to)
+    /// <summary>The camera's heading with the island's starting camera offset.</summary>
+    public static float Heading => PlayerController.CameraHeading(SpawnStep.CameraOffset);
+
+    /// <summary>Presses and releases <paramref name="key"/> every <paramref name="every"/> seconds from <paramref name="from"/> for <paramref name="seconds"/>.</summary>
+    public static float Press(JsonArray events, string key, float from, float seconds, float every)
     {
-        var path = new NavPath(64);
-        Assert.True(island.Navigation.CalculatePath(from, to, path) && path.Status == NavPathStatus.Complete, $"no walkable route from {from} to {to}");
-        return path.Corners.ToArray().ToList();
+        for (float at = from; at < from + seconds; at += every)
+        {
+            events.Add(new JsonObject { ["t"] = Math.Round(at, 3), ["key"] = key, ["down"] = true });
+            events.Add(new JsonObject { ["t"] = Math.Round(at + 0.1f, 3), ["key"] = key, ["down"] = false });
+        }
+        return from + seconds;
     }
 
     /// <summary>Seconds of full stick to travel <paramref name="metres"/>, given how long it has been held already.</summary>

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Engine.Rendering;
+using Shadeborn.Engine.UI;
+using Shadeborn.Game.Skills;
+
+namespace Shadeborn.Game.Content.Skills;
+
+/// <summary>What a skill looks like: its icon, the effect on the caster while casting, and its spell object (with the spell's own effect).</summary>
+public sealed class SkillLook
+{
+    public required Sprite Icon;
+    public required SceneObject CastEffect;
+    /// <summary>The spell object template; for a conjuration the creature comes from the caller.</summary>
+    public SceneObject? Spell;
+}
+
+/// <summary>
+/// Builds the looks of the seven kinds of skill from a few glowing primitives: the green mending rings,
+/// the golden focus aura, the blue summoning swirl, the flame jet, the ember ring, the violet arcane bolt
+/// and the fireball with its blast. Spell objects carry <see cref="spellEffects"/> and are tagged as the
+/// player's projectiles, so what they kill counts as the player's kill.
+/// </summary>
+public static class SkillLooks
+{
+    public const string Mend = "mend", Focus = "focus", Pack = "pack", Flame = "flame", Ember = "ember", Arcane = "arcane", Fireball = "fireball";
+    public static readonly string[] Kinds = { Mend, Focus, Pack, Flame, Ember, Arcane, Fireball };
+    public const string SpellTag = "Projectile";
+    /// <summary>Translucent materials draw after the solid scene.</summary>
+    public const int TranslucentQueue = 3000;
+
+    public static bool IsKnown(string? look) => look != null && Array.IndexOf(Kinds, look) >= 0;
+
+    public static UiColor ColorOf(string look) => UiColor.FromHex(look switch
+    {
+        Mend => "#4FD67E",
+        Focus => "#F2C14E",
+        Pack => "#7FA8FF",
+        Flame => "#FF8A1F",
+        Ember => "#FF4A2A",
+        Arcane => "#A86BFF",
+        Fireball => "#FF5A1A",
+        _ => throw new ArgumentException($"Unknown skill look \"{look}\" (known: {string.Join(", ", Kinds)}).", nameof(look)),
+    });
+
+    private static readonly Lazy<Mesh> sphere = new(() => MeshFactory.Sphere(0.5f, 12, 8));
+    private static readonly Lazy<Mesh> disc = new(() => MeshFactory.Cylinder(0.5f, 0.04f, 28));
+    private static readonly Lazy<Mesh> cone = new(() => MeshFactory.Cone(0.5f, 1f, 16));
+    private static readonly Lazy<Mesh> diamond = new(() => MeshFactory.Box(1f));
+
+    public static SkillLook Create(World world, string look)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var color = ToColor(ColorOf(look));
+        var icon = SkillIcons.Create(look, look switch
+        {
+            Mend => SkillIcons.Cross,
+            Focus => SkillIcons.Star,
+            Pack => SkillIcons.Paw,
+            Flame => SkillIcons.Flame,
+            Ember => SkillIcons.EmberRing,
+            Arcane => SkillIcons.Spark,
+            _ => SkillIcons.Comet,
+        }, ColorOf(look));
+        return new SkillLook
+        {
+            Icon = icon,
+            CastEffect = CastEffect(world, look, color),
+            Spell = look switch
+            {
+                Mend => SelfSpell(world, "Mend", MendGlow(world, color)),
+                Focus => SelfSpell(world, "Battle Focus", FocusAura(world, color)),
+                Flame => FlameJet(world, color),
+                Ember => EmberRing(world, color),
+                Arcane => Shot(world, "Arcane Bolt", color, Light(color, 0.6f), 0.2f, ArcaneFlash(world, color)),
+                Fireball => Shot(world, "Fireball", color, new Color(1f, 0.86f, 0.3f), 0.3f, FireballBlast(world, color)),
+                _ => null,
+            },
+        };
+    }
+
+    // ---- on the caster ----
+
+    /// <summary>A ring that spreads at the caster's feet, motes that climb round it and a glow between the hands.</summary>
+    private static SceneObject CastEffect(World world, string look, Color color)
+    {
+        var t = world.CreateTemplate(look + " cast");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = PlayerCastLifetime);
+        var ring = Glow(t, "Ring", disc.Value, WithAlpha(color, 0.55f), new Vector3(0f, 0.05f, 0f));
+        Motion(ring, m => { m.growFrom = new Vector3(0.4f, 1f, 0.4f); m.growTo = new Vector3(2.6f, 1f, 2.6f); m.fade = true; });
+        var motes = world.CreateChild(t, "Motes");
+        Motion(motes, m => { m.spin = 220f; m.rise = 0.7f; });
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            var mote = Glow(motes, "Mote", sphere.Value, Light(color, 0.5f), new Vector3(MathF.Cos(a) * 0.7f, 0.2f + 0.15f * i, MathF.Sin(a) * 0.7f), 0.14f);
+            Motion(mote, m => { m.flicker = 0.3f; m.growFrom = m.growTo = new Vector3(0.14f); });
+        }
+        var hands = Glow(t, "Hands", sphere.Value, WithAlpha(Light(color, 0.4f), 0.8f), new Vector3(0f, 1.3f, 0.55f), 0.32f);
+        Motion(hands, m => { m.flicker = 0.25f; m.growFrom = m.growTo = new Vector3(0.32f); });
+        return t;
+    }
+
+    /// <summary>How long a cast effect lasts on its own; the cast sets its time from the skill.</summary>
+    public const float PlayerCastLifetime = 2f;
+
+    /// <summary>A heal or boost carries no looks of its own: its effect goes on the target.</summary>
+    private static SceneObject SelfSpell(World world, string name, SceneObject effect)
+    {
+        var t = world.CreateTemplate(name);
+        t.Tag = SpellTag;
+        t.AddComponent<spellEffects>(s => s.effectPrefab = effect);
+        return t;
+    }
+
+    /// <summary>Three rings climbing the healed body and a soft green glow round it.</summary>
+    private static SceneObject MendGlow(World world, Color color)
+    {
+        var t = world.CreateTemplate("Mend glow");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = spellEffects.TargetEffectLifetime);
+        for (int i = 0; i < 3; i++)
+        {
+            var ring = Glow(t, "Ring", disc.Value, WithAlpha(Light(color, 0.3f), 0.7f), new Vector3(0f, 0.15f + 0.55f * i, 0f));
+            Motion(ring, m => { m.rise = 0.5f; m.growFrom = new Vector3(1.5f, 1f, 1.5f); m.growTo = new Vector3(0.6f, 1f, 0.6f); m.fade = true; });
+        }
+        var body = Glow(t, "Glow", sphere.Value, WithAlpha(color, 0.3f), new Vector3(0f, 1.05f, 0f));
+        Motion(body, m => { m.growFrom = new Vector3(0.9f, 1.6f, 0.9f); m.growTo = new Vector3(1.3f, 2.4f, 1.3f); m.fade = true; });
+        return t;
+    }
+
+    /// <summary>Golden shards circling the boosted body at the waist over a faint ring, for as long as the boost lasts.</summary>
+    private static SceneObject FocusAura(World world, Color color)
+    {
+        var t = world.CreateTemplate("Battle Focus aura");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = spellEffects.TargetEffectLifetime);
+        var ring = Glow(t, "Ring", disc.Value, WithAlpha(color, 0.35f), new Vector3(0f, 0.04f, 0f), 1.7f);
+        Motion(ring, m => { m.growFrom = m.growTo = new Vector3(1.7f, 1f, 1.7f); m.flicker = 0.05f; m.flickerRate = 4f; });
+        var orbit = world.CreateChild(t, "Shards");
+        orbit.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        Motion(orbit, m => m.spin = 140f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            var shard = Glow(orbit, "Shard", diamond.Value, Light(color, 0.35f), new Vector3(MathF.Cos(a) * 0.85f, 0.12f * (i % 2), MathF.Sin(a) * 0.85f), 0.16f);
+            shard.Transform.LocalRotation = Mathx.Euler(45f, a * Mathx.Rad2Deg, 45f);
+            Motion(shard, m => { m.growFrom = m.growTo = new Vector3(0.12f, 0.22f, 0.12f); m.flicker = 0.2f; });
+        }
+        return t;
+    }
+
+    // ---- damaging spells ----
+
+    /// <summary>Two nested flame cones from the hands, stretched to what the beam reaches.</summary>
+    private static SceneObject FlameJet(World world, Color color)
+    {
+        var t = world.CreateTemplate("Flame Jet");
+        t.Tag = SpellTag;
+        var spell = t.AddComponent<spellEffects>();
+        var flame = world.CreateChild(t, "Flame");
+        // A cone's apex is its +Y end; turned −90° about X it points back at the hands and opens forward.
+        var outer = Glow(flame, "Outer", cone.Value, WithAlpha(color, 0.5f), new Vector3(0f, 0f, 0.5f));
+        outer.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        Motion(outer, m => { m.flicker = 0.08f; m.flickerRate = 22f; m.growFrom = m.growTo = new Vector3(1.8f, 1f, 1.8f); });
+        var inner = Glow(flame, "Core", cone.Value, WithAlpha(new Color(1f, 0.9f, 0.4f), 0.8f), new Vector3(0f, 0f, 0.45f));
+        inner.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        Motion(inner, m => { m.flicker = 0.12f; m.flickerRate = 30f; m.growFrom = m.growTo = new Vector3(0.8f, 0.9f, 0.8f); });
+        var mouth = Glow(t, "Mouth", sphere.Value, WithAlpha(new Color(1f, 0.95f, 0.6f), 0.9f), Vector3.Zero, 0.4f);
+        Motion(mouth, m => { m.flicker = 0.25f; m.growFrom = m.growTo = new Vector3(0.4f); });
+        t.AddComponent<BeamLook>(b => { b.spell = spell; b.flame = flame.Transform; b.maxLength = 10f; });
+        return t;
+    }
+
+    /// <summary>Embers circling the caster at the spell's radius over a faint glowing disc; a burst of flame where it is cast.</summary>
+    private static SceneObject EmberRing(World world, Color color)
+    {
+        var t = world.CreateTemplate("Ember Ring");
+        t.Tag = SpellTag;
+        var spell = t.AddComponent<spellEffects>(s => s.effectPrefab = EmberBurst(world, color));
+        var circle = world.CreateChild(t, "Embers");
+        Motion(circle, m => m.spin = 110f);
+        var embers = new List<Transform>();
+        for (int i = 0; i < 20; i++)
+        {
+            var e = Glow(circle, "Ember", sphere.Value, i % 2 == 0 ? color : new Color(1f, 0.8f, 0.3f), Vector3.Zero, 0.45f);
+            Motion(e, m => { m.flicker = 0.35f; m.flickerRate = 18f; m.growFrom = m.growTo = new Vector3(0.45f, 0.75f, 0.45f); });
+            embers.Add(e.Transform);
+        }
+        var glow = Glow(t, "Disc", disc.Value, WithAlpha(color, 0.22f), new Vector3(0f, 0.06f, 0f));
+        t.AddComponent<RingLook>(r => { r.spell = spell; r.embers = embers; r.disc = glow.Transform; });
+        return t;
+    }
+
+    private static SceneObject EmberBurst(World world, Color color)
+    {
+        var t = world.CreateTemplate("Ember burst");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = 0.7f);
+        var wave = Glow(t, "Wave", disc.Value, WithAlpha(Light(color, 0.3f), 0.7f), new Vector3(0f, 0.1f, 0f));
+        Motion(wave, m => { m.growFrom = new Vector3(1f, 1f, 1f); m.growTo = new Vector3(11f, 1f, 11f); m.fade = true; });
+        var flash = Glow(t, "Flash", sphere.Value, WithAlpha(new Color(1f, 0.8f, 0.35f), 0.6f), new Vector3(0f, 0.6f, 0f));
+        Motion(flash, m => { m.growFrom = new Vector3(0.5f); m.growTo = new Vector3(3f, 1.6f, 3f); m.fade = true; });
+        return t;
+    }
+
+    /// <summary>A glowing shot with a halo and a fading trail; it flies along its +Z and bursts on what it touches.</summary>
+    private static SceneObject Shot(World world, string name, Color color, Color core, float radius, SceneObject effect)
+    {
+        var t = world.CreateTemplate(name);
+        t.Tag = SpellTag;
+        t.AddComponent<SphereCollider>(c => { c.Radius = radius + 0.05f; c.IsTrigger = true; });
+        t.AddComponent<spellEffects>(s => s.effectPrefab = effect);
+        Glow(t, "Core", sphere.Value, core, Vector3.Zero, radius * 1.4f);
+        var halo = Glow(t, "Halo", sphere.Value, WithAlpha(color, 0.5f), Vector3.Zero, radius * 2.4f);
+        Motion(halo, m => { m.flicker = 0.18f; m.flickerRate = 20f; m.growFrom = m.growTo = new Vector3(radius * 2.4f); });
+        // A streak stretched behind with the speed (a unit sphere scaled by the streak's look), and two sparks trailing it.
+        var streak = Glow(t, "Streak", sphere.Value, WithAlpha(color, 0.45f), new Vector3(0f, 0f, -radius));
+        t.AddComponent<StreakLook>(l => { l.streak = streak.Transform; l.width = radius * 1.6f; });
+        for (int i = 1; i <= 2; i++)
+            Glow(t, "Spark", sphere.Value, WithAlpha(Light(color, 0.5f), 0.7f), new Vector3(0f, 0f, -radius * 1.6f * i), radius * (1.1f - 0.3f * i));
+        return t;
+    }
+
+    private static SceneObject ArcaneFlash(World world, Color color)
+    {
+        var t = world.CreateTemplate("Arcane flash");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = 0.45f);
+        var flash = Glow(t, "Flash", sphere.Value, WithAlpha(Light(color, 0.5f), 0.75f), Vector3.Zero);
+        Motion(flash, m => { m.growFrom = new Vector3(0.3f); m.growTo = new Vector3(2.2f); m.fade = true; });
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = Glow(t, "Ray", diamond.Value, WithAlpha(Light(color, 0.6f), 0.9f), Vector3.Zero);
+            ray.Transform.LocalRotation = Mathx.Euler(0f, 0f, 45f * i);
+            Motion(ray, m => { m.growFrom = new Vector3(0.06f, 0.4f, 0.06f); m.growTo = new Vector3(0.04f, 2.6f, 0.04f); m.fade = true; });
+        }
+        return t;
+    }
+
+    private static SceneObject FireballBlast(World world, Color color)
+    {
+        var t = world.CreateTemplate("Fireball blast");
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = 0.9f);
+        var fire = Glow(t, "Fire", sphere.Value, WithAlpha(color, 0.75f), new Vector3(0f, 0.4f, 0f));
+        Motion(fire, m => { m.growFrom = new Vector3(0.6f); m.growTo = new Vector3(7f, 5f, 7f); m.fade = true; });
+        var core = Glow(t, "Core", sphere.Value, WithAlpha(new Color(1f, 0.92f, 0.5f), 0.9f), new Vector3(0f, 0.4f, 0f));
+        Motion(core, m => { m.growFrom = new Vector3(0.4f); m.growTo = new Vector3(3.5f, 2.5f, 3.5f); m.fade = true; });
+        var wave = Glow(t, "Wave", disc.Value, WithAlpha(new Color(1f, 0.6f, 0.2f), 0.6f), new Vector3(0f, 0.1f, 0f));
+        Motion(wave, m => { m.growFrom = new Vector3(1f); m.growTo = new Vector3(11f, 1f, 11f); m.fade = true; });
+        var smoke = Glow(t, "Smoke", sphere.Value, new Color(0.2f, 0.17f, 0.15f, 0.45f), new Vector3(0f, 1.2f, 0f));
+        Motion(smoke, m => { m.growFrom = new Vector3(0.5f); m.growTo = new Vector3(4f); m.rise = 1.5f; m.fade = true; });
+        return t;
+    }
+
+    // ---- parts ----
+
+    private static SceneObject Glow(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, float scale = 1f)
+    {
+        var o = parent.World.CreateChild(parent, name);
+        o.Tag = spellEffects.PassThroughTag;
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = new Vector3(scale);
+        var mat = new Material(ShaderKind.Unlit, name) { Color = color };
+        if (color.A < 1f) mat.RenderQueue = TranslucentQueue;
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; r.CastShadows = false; });
+        return o;
+    }
+
+    private static void Motion(SceneObject o, Action<SpellMotion> configure) => o.AddComponent(configure);
+
+    private static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
+    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
+    /// <summary>The colour lightened towards white by <paramref name="k"/>.</summary>
+    private static Color Light(Color c, float k) => new(c.R + (1f - c.R) * k, c.G + (1f - c.G) * k, c.B + (1f - c.B) * k, c.A);
+}

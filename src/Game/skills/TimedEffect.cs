@@ -1,0 +1,37 @@
+using Shadeborn.Engine;
+using Shadeborn.Game.Creatures;
+
+namespace Shadeborn.Game.Skills;
+
+/// <summary>
+/// Ends a spell effect after <see cref="lifetime"/> seconds of game time: removes it, or, kept for
+/// reuse, unhooks it from what it hung on and switches it off. <see cref="Age01"/> drives its looks.
+/// </summary>
+public sealed class TimedEffect : Component, IReusableEffect
+{
+    public float lifetime = 1f;
+
+    private float age;
+    private bool reused;
+
+    public float Age => age;
+    /// <summary>How far through its life the effect is, 0..1.</summary>
+    public float Age01 => lifetime > 0f ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
+
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable() => age = 0f;
+
+    protected override void OnFrame()
+    {
+        age += World.DeltaTime;
+        if (age < lifetime) return;
+        if (!reused)
+        {
+            if (!SceneObject.IsRemovalPending) World.Remove(SceneObject);
+            return;
+        }
+        Transform.SetParent(null, keepWorldPose: true);
+        SceneObject.SetActive(false);
+    }
+}
