@@ -173,9 +173,11 @@ public class HealthManager : Component
         deathEvent.Invoke();
     }
 
-    /// <summary>Flashes the owner unless a flash is already running on it.</summary>
+    /// <summary>Flashes the owner unless a flash is already running on it; the flash it adds is kept for the next hit.</summary>
     private void Flash()
     {
-        if (SceneObject.GetComponent<changeColorOnDamage>() == null) SceneObject.AddComponent<changeColorOnDamage>();
+        var flash = SceneObject.GetComponent<changeColorOnDamage>();
+        if (flash == null) SceneObject.AddComponent<changeColorOnDamage>().KeepForNextHit();
+        else if (!flash.Enabled) flash.Enabled = true;
     }
 }
