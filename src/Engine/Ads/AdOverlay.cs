@@ -184,13 +184,24 @@ public sealed class AdOverlay
         bool visible = view.IsVisible;
         if (!visible && !strips.ContainsKey(view)) return;
         EnsureRoot();
+        if (view.IsDestroyed)
+        {
+            if (strips.Remove(view, out var gone)) world.Remove(gone);
+            RefreshGroup();
+            return;
+        }
         if (!strips.TryGetValue(view, out var strip) || strip.IsRemoved)
         {
             strip = BuildStrip(view);
             strips[view] = strip;
         }
         strip.SetActive(visible);
-        // The group is on only while a strip shows, so the canvas lists no empty banner layer.
+        RefreshGroup();
+    }
+
+    /// <summary>The group is on only while a strip shows, so the canvas lists no empty banner layer.</summary>
+    private void RefreshGroup()
+    {
         bool any = false;
         foreach (var o in strips.Values) any |= !o.IsRemoved && o.ActiveSelf;
         bannerGroup!.SetActive(any);
