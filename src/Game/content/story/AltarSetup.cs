@@ -36,6 +36,8 @@ public static class AltarSetup
         {
             r.health = player.Controller.health;
             r.mana = player.Controller.manaManager;
+            // Resting sleeps until night: the sky step has built the island's clock by now.
+            if (scene.LightManager is { } clock) r.changeTimeToNight = clock.changeTimeToNight;
         });
         var restButton = UiKit.TextButton(hud.Panel, RestButtonName, "Rest at the altar", UiBuild.LowerCenter, new Vector2(0f, 230f), new Vector2(420f, 96f),
             rest.rest, primary: true, fontSize: 38f);
