@@ -33,8 +33,11 @@ public sealed class DayWindowTests : IDisposable
         var runs = times.Select(async kv =>
         {
             var png = Path.Combine(dir, kv.Key + ".png");
-            var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "30", "--time-of-day", kv.Value.ToString(),
-                "--screenshot", png, "--save-dir", Path.Combine(dir, "save-" + kv.Key));
+            // A saved game past the opening story, its chapter window closed: the island in full view.
+            var save = Path.Combine(dir, "save-" + kv.Key);
+            SavedGame.PastTheStory(save);
+            var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "60", "--time-of-day", kv.Value.ToString(),
+                "--input", SavedGame.Script(dir), "--screenshot", png, "--save-dir", save);
             Assert.True(code == 0, $"{kv.Key}: the game exited with {code}\n{log}");
             return (kv.Key, look: Look(png));
         }).ToList();

@@ -17,12 +17,16 @@ namespace Shadeborn.Tests.Shell;
 /// <summary>The settings a desktop player expects, the splash skip and the buttons' feedback.</summary>
 public sealed class DesktopSettingsTests
 {
+    /// <summary>The settings screen on a canvas of its own, open, with the player's bindings loaded.</summary>
     private static World OpenSettings()
     {
-        var world = MenuAndIsland();
-        world.Scenes.LoadNow(0);
-        Run(world, 6.2f);
-        Click(world, "SettingsButton");
+        var world = new World();
+        AudioServicesFactory.Create(world);
+        KeyBindings.Load(world);
+        var canvas = world.CreateCanvas("MenuCanvas");
+        var parts = SettingsPanel.Create(canvas, () => { });
+        parts.Panel.SetActive(true);
+        world.Step(Dt);
         return world;
     }
 
@@ -109,7 +113,6 @@ public sealed class DesktopSettingsTests
     public void The_controls_screen_rebinds_refuses_a_taken_key_clears_a_pad_button_and_resets()
     {
         using var world = OpenSettings();
-        KeyBindings.Load(world);
         Click(world, "ControlsButton");
         var controls = world.FindComponent<ControlsMenu>()!;
         Click(world, "Key Jump");

@@ -15,7 +15,8 @@ namespace Shadeborn.Tests.Shell;
 /// </summary>
 public sealed class RealInputSmokeTests(ITestOutputHelper output)
 {
-    private const int RunSeconds = 12;
+    /// <summary>Seconds of play after the story's opening is through: the tap comes in their middle.</summary>
+    private const float PlaySeconds = 8f;
 
     [Fact]
     public void An_instant_tap_of_escape_on_the_island_pauses_the_game_and_the_frame_cap_paces_the_window()
@@ -36,9 +37,16 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
         var report = Path.Combine(dir.Path, "report.json");
         var shot = Path.Combine(dir.Path, "shot.png");
 
+        // A new game opens on the story; a script taps through it, so the real tap lands in play.
+        var events = new JsonArray();
+        float ready = Scene.StoryOpening.AddTo(events);
+        var script = Path.Combine(dir.Path, "opening.json");
+        File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
+        string Seconds(float s) => s.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
         var log = new System.Text.StringBuilder();
         var game = Start(log, "dotnet", Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll"), "--scene", "1",
-            "--seconds", RunSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seconds", Seconds(ready + PlaySeconds), "--input", script,
             "--save-dir", dir.Path, "--report", report, "--screenshot", shot);
         try
         {
@@ -46,7 +54,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
             var window = Run(xdotool, 90, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Shadeborn$")
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
-            Thread.Sleep(2500);
+            Thread.Sleep(TimeSpan.FromSeconds(ready + PlaySeconds * 0.25f));
             Run(xdotool, 10, "windowfocus", "--sync", window!);
             // Press and release in one request, far shorter than a frame at 30 fps.
             Run(xdotool, 10, "key", "--delay", "0", "Escape");
@@ -64,7 +72,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
         Assert.Contains("PausePanel", panels);
         Assert.DoesNotContain("GameplayPanel", panels);
         double realTime = (double)r["realTime"]!, gameTime = (double)r["gameTime"]!;
-        Assert.True(gameTime < realTime - 2.0, $"the clock ran on: game {gameTime} s of real {realTime} s");
+        Assert.True(gameTime < realTime - PlaySeconds * 0.4, $"the clock ran on: game {gameTime} s of real {realTime} s");
         Assert.Equal(30, (int)r["settings"]!["frameCap"]!);
         Assert.Equal(30, (int)r["window"]!["targetFps"]!);
         long frames = (long)r["frames"]!;

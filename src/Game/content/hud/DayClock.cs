@@ -56,7 +56,8 @@ public sealed class DayClock : Component
     /// <summary>The clock widget on the gameplay panel, reading <paramref name="lightManager"/>.</summary>
     public static DayClock Create(SceneObject panel, LightManager lightManager)
     {
-        var root = panel.CreateWidget(ObjectName, UiBuild.UpperCenter, new Vector2(0f, -28f), new Vector2(250f, 76f));
+        // Beside the chapter objective line, which holds the top centre.
+        var root = panel.CreateWidget(ObjectName, UiBuild.UpperCenter, new Vector2(505f, -42f), new Vector2(250f, 76f));
         root.AddComponent<Image>(i =>
         {
             i.sprite = SpriteFactory.RoundedRect(250, 76, 38f);

@@ -109,7 +109,6 @@ public static class StoryStep
             p.guide = guide;
             p.objectiveUpdatedSound = StorySounds.ObjectiveUpdated;
             p.chapterCompleteSound = StorySounds.ChapterComplete;
-            p.requestInterstitial = () => Shadeborn.Game.Ads.AdmobAds.instance?.ShowInterstitialAd();
         });
         altarTrigger.ProgressManager = progress;
         shrineTrigger.ProgressManager = progress;
@@ -135,8 +134,9 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pause menu, the loading screen, the fade and the pop-ups.
-        foreach (var name in new[] { "PausePanel", "LoadingPanel", "Fade", "Notifications" })
+        // The windows lie over the HUD but under the pop-ups, and those under the pause menu, the
+        // loading screen and the fade.
+        foreach (var name in new[] { "Notifications", "PausePanel", "LoadingPanel", "Fade" })
         {
             var t = hud.Canvas.Transform.Find(name);
             if (t == null) continue;
