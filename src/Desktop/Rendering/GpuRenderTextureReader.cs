@@ -1,33 +1,47 @@
-using System.Runtime.InteropServices;
 using Shadeborn.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
+using RRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Shadeborn.Desktop.Rendering;
 
 /// <summary>
 /// Reads back what a render-texture camera drew in the last drawn frame. GL textures store the
-/// bottom row first, so the buffer comes out bottom-up, as the engine documents. The bytes land in
-/// one reused buffer through the GL entry point raylib loaded; without it, raylib's own read-back
-/// (which allocates natively and is freed at once) serves.
+/// bottom row first, so the buffer comes out bottom-up, as the engine documents.
+/// Once a texture has been read, each drawn frame copies its picture into a pixel buffer on the GPU
+/// right after the texture cameras draw (<see cref="RequestReadBacks"/>); the next read then only
+/// fetches those bytes, without waiting for the rest of the frame. The bytes land in one reused
+/// buffer. Without the GL entry points for that, raylib's own read-back (which allocates natively
+/// and is freed at once) serves.
 /// </summary>
-internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader
+internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDisposable
 {
     private const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
+    private const uint PixelPackBuffer = 0x88EB, StreamRead = 0x88E1;
 
-    private readonly RaylibRenderer renderer;
-    // Where raylib keeps its loaded glGetTexImage pointer (zero when the symbol is not exported).
-    private readonly nint getTexImageSlot;
-    private byte[] bytes = Array.Empty<byte>();
-
-    public GpuRenderTextureReader(RaylibRenderer renderer)
+    private sealed class Transfer
     {
-        this.renderer = renderer;
-        getTexImageSlot = FindGetTexImage();
+        public uint Buffer;
+        public int Bytes;
+        public bool Filled;
     }
 
+    private readonly RaylibRenderer renderer;
+    private readonly nint getTexImage = GlEntryPoints.Slot("glGetTexImage"), readPixels = GlEntryPoints.Slot("glReadPixels"),
+        genBuffers = GlEntryPoints.Slot("glGenBuffers"), bindBuffer = GlEntryPoints.Slot("glBindBuffer"),
+        bufferData = GlEntryPoints.Slot("glBufferData"), getBufferSubData = GlEntryPoints.Slot("glGetBufferSubData"),
+        deleteBuffers = GlEntryPoints.Slot("glDeleteBuffers");
+    private readonly Dictionary<RenderTexture, Transfer> transfers = new(ReferenceEqualityComparer.Instance);
+    private byte[] bytes = Array.Empty<byte>();
+
+    public GpuRenderTextureReader(RaylibRenderer renderer) { this.renderer = renderer; }
+
     /// <summary>True when read-backs go into the reused buffer rather than through raylib's allocating call.</summary>
-    public bool ReusesBuffer => getTexImageSlot != 0 && *(nint*)getTexImageSlot != 0;
+    public bool ReusesBuffer => GlEntryPoints.Function(getTexImage) != 0;
+
+    private bool CanTransfer =>
+        GlEntryPoints.Function(readPixels) != 0 && GlEntryPoints.Function(genBuffers) != 0 && GlEntryPoints.Function(bindBuffer) != 0
+        && GlEntryPoints.Function(bufferData) != 0 && GlEntryPoints.Function(getBufferSubData) != 0;
 
     public void Read(Camera camera, RenderTexture target)
     {
@@ -35,23 +49,87 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader
         {
             // Not drawn yet (the first frame): what the camera would clear to.
             Array.Fill(target.Pixels, camera.ClearColor.Quantized());
+            Watch(target);
             return;
         }
         int count = target.Pixels.Length * 4;
-        if (ReusesBuffer)
+        if (bytes.Length < count) bytes = new byte[count];
+        if (transfers.TryGetValue(target, out var t) && t.Filled)
         {
-            if (bytes.Length < count) bytes = new byte[count];
-            var getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)*(nint*)getTexImageSlot;
+            var bind = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Function(bindBuffer);
+            var fetch = (delegate* unmanaged<uint, nint, nint, void*, void>)GlEntryPoints.Function(getBufferSubData);
+            bind(PixelPackBuffer, t.Buffer);
+            fixed (byte* p = bytes) fetch(PixelPackBuffer, 0, count, p);
+            bind(PixelPackBuffer, 0);
+        }
+        else if (ReusesBuffer)
+        {
+            var get = (delegate* unmanaged<uint, int, uint, uint, void*, void>)GlEntryPoints.Function(getTexImage);
             Rlgl.EnableTexture(gpu.Texture.Id);
-            fixed (byte* p = bytes) getTexImage(Texture2D, 0, Rgba, UnsignedByte, p);
+            fixed (byte* p = bytes) get(Texture2D, 0, Rgba, UnsignedByte, p);
             Rlgl.DisableTexture();
-            fixed (byte* p = bytes) Unpack(p, target.Pixels);
+        }
+        else
+        {
+            var data = (byte*)Rlgl.ReadTexturePixels(gpu.Texture.Id, target.Width, target.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            if (data == null) throw new InvalidOperationException($"Reading back {target} failed.");
+            try { Unpack(data, target.Pixels); }
+            finally { RL.MemFree(data); }
+            Watch(target);
             return;
         }
-        var data = (byte*)Rlgl.ReadTexturePixels(gpu.Texture.Id, target.Width, target.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        if (data == null) throw new InvalidOperationException($"Reading back {target} failed.");
-        try { Unpack(data, target.Pixels); }
-        finally { RL.MemFree(data); }
+        fixed (byte* p = bytes) Unpack(p, target.Pixels);
+        Watch(target);
+    }
+
+    /// <summary>After the texture cameras drew: starts the copy of every texture that is being read into its GPU buffer.</summary>
+    public void RequestReadBacks()
+    {
+        if (transfers.Count == 0 || !CanTransfer) return;
+        var bind = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Function(bindBuffer);
+        var read = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)GlEntryPoints.Function(readPixels);
+        foreach (var (target, t) in transfers)
+        {
+            if (!renderer.TryGetTarget(target, out var gpu)) continue;
+            Prepare(t, target.Pixels.Length * 4);
+            Rlgl.EnableFramebuffer(gpu.Id);
+            bind(PixelPackBuffer, t.Buffer);
+            read(0, 0, target.Width, target.Height, Rgba, UnsignedByte, null);
+            bind(PixelPackBuffer, 0);
+            Rlgl.DisableFramebuffer();
+            t.Filled = true;
+        }
+    }
+
+    /// <summary>Starts the copy of one texture now (what <see cref="RequestReadBacks"/> does for each).</summary>
+    internal void RequestReadBack(RenderTexture target)
+    {
+        Watch(target);
+        if (transfers.Count > 0 && CanTransfer && renderer.TryGetTarget(target, out RRenderTexture _)) RequestReadBacks();
+    }
+
+    private void Watch(RenderTexture target)
+    {
+        if (!transfers.ContainsKey(target)) transfers[target] = new Transfer();
+    }
+
+    private void Prepare(Transfer t, int count)
+    {
+        var bind = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Function(bindBuffer);
+        if (t.Buffer == 0)
+        {
+            var gen = (delegate* unmanaged<int, uint*, void>)GlEntryPoints.Function(genBuffers);
+            uint id;
+            gen(1, &id);
+            t.Buffer = id;
+        }
+        if (t.Bytes == count) return;
+        var data = (delegate* unmanaged<uint, nint, void*, uint, void>)GlEntryPoints.Function(bufferData);
+        bind(PixelPackBuffer, t.Buffer);
+        data(PixelPackBuffer, count, null, StreamRead);
+        bind(PixelPackBuffer, 0);
+        t.Bytes = count;
+        t.Filled = false;
     }
 
     private static void Unpack(byte* data, Color[] pixels)
@@ -63,13 +141,15 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader
         }
     }
 
-    private static nint FindGetTexImage()
+    public void Dispose()
     {
-        try
+        var delete = (delegate* unmanaged<int, uint*, void>)GlEntryPoints.Function(deleteBuffers);
+        foreach (var t in transfers.Values)
         {
-            var lib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
-            return NativeLibrary.TryGetExport(lib, "glad_glGetTexImage", out var slot) ? slot : 0;
+            if (t.Buffer == 0 || delete == null) continue;
+            uint id = t.Buffer;
+            delete(1, &id);
         }
-        catch (DllNotFoundException) { return 0; }
+        transfers.Clear();
     }
 }

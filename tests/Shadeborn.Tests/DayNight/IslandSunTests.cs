@@ -8,7 +8,6 @@ using Shadeborn.Game.Content.Lighting;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.DayNight;
 using Shadeborn.Game.Services;
-using Shadeborn.Game.Content.Story;
 using Shadeborn.Tests.Scene;
 using Xunit.Abstractions;
 
@@ -37,9 +36,9 @@ public sealed class IslandSunTests : IDisposable
         // A saved game past the opening story, on the beach at the spawn point: the chapter's window is
         // closed first (the clock stands still until then), then the given events play from there.
         var save = Path.Combine(dir, $"save-{minute}");
-        Scene.SavedGame.PastTheStory(save);
-        const float close = 0.25f, opening = close + 0.05f;
-        var all = new JsonArray { new JsonObject { ["t"] = close, ["click"] = QuestWindows.QuestInfoCloseButtonName } };
+        SavedGame.PastTheStory(save);
+        const float opening = SavedGame.CloseWindowAt + 0.05f;
+        var all = new JsonArray { SavedGame.CloseWindow() };
         foreach (var e in events ?? new JsonArray())
         {
             var moved = e!.DeepClone().AsObject();
@@ -55,7 +54,7 @@ public sealed class IslandSunTests : IDisposable
             "--save-dir", save]);
         Assert.Equal(0, code);
         var report = JsonNode.Parse(File.ReadAllText(reportPath))!;
-        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, player {report["player"]?.ToJsonString()}");
+        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, window {report["questWindow"]?.ToJsonString()}, panels {report["panels"]?.ToJsonString()}, player {report["player"]?.ToJsonString()}");
         return report;
     }
 

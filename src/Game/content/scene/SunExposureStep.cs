@@ -18,8 +18,8 @@ public static class SunExposureStep
     /// The sun-check picture: a few pixels on a side, a narrow view about the sun's disc, from just
     /// above the head (the near plane clears the player's own model) out past the far ruins.
     /// </summary>
-    public const int CheckSize = 4;
-    public const float CheckFieldOfView = 6f, CheckHeight = 2.35f, CheckNear = 0.3f, CheckFar = 220f;
+    public const int CheckSize = 3;
+    public const float CheckFieldOfView = 6f, CheckHeight = 2.35f, CheckNear = 0.3f, CheckFar = 150f;
     /// <summary>Nothing the island draws has this colour, and it survives 8 bits a channel exactly.</summary>
     public static readonly Color CheckBackground = new(1f, 0f, 1f, 1f);
 
