@@ -19,6 +19,12 @@ public sealed class FrameStats
 
     public int Count => count;
 
+    /// <summary>Milliseconds from the process's launch to the end of its first frame (start-up as a player waits it).</summary>
+    public double? FirstFrameMs { get; private set; }
+
+    /// <summary>Frames counted as the warm-up: the first ten seconds at 60 frames a second, while the runtime still compiles.</summary>
+    public const int WarmUpFrames = 600;
+
     /// <summary>The start of a frame, before its input is read.</summary>
     public void BeginFrame()
     {
@@ -51,20 +57,38 @@ public sealed class FrameStats
         frameMs[count] = (t - frameStart) * 1000.0 / Stopwatch.Frequency;
         updateMs[count] = ((updateTimed ? updateEnd : t) - updateStart) * 1000.0 / Stopwatch.Frequency;
         allocs[count] = a - allocStart;
+        if (count == 0) FirstFrameMs = SinceLaunchMs();
         count++;
     }
 
+    private static double? SinceLaunchMs()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whole-frame percentiles in milliseconds.</summary>
-    public (double p50, double p95, double p99, double max) Percentiles() => Percentiles(frameMs);
+    public (double p50, double p95, double p99, double max) Percentiles() => Percentiles(frameMs, 0, count);
+
+    /// <summary>Whole-frame percentiles of the frames from <paramref name="from"/> (inclusive) to <paramref name="to"/>.</summary>
+    public (double p50, double p95, double p99, double max) Percentiles(int from, int to) =>
+        Percentiles(frameMs, Math.Clamp(from, 0, count), Math.Clamp(to, 0, count));
 
     /// <summary>World-update percentiles in milliseconds.</summary>
-    public (double p50, double p95, double p99, double max) UpdatePercentiles() => Percentiles(updateMs);
+    public (double p50, double p95, double p99, double max) UpdatePercentiles() => Percentiles(updateMs, 0, count);
 
-    private (double p50, double p95, double p99, double max) Percentiles(double[] samples)
+    private static (double p50, double p95, double p99, double max) Percentiles(double[] samples, int from, int to)
     {
-        if (count == 0) return (0, 0, 0, 0);
-        var sorted = new double[count];
-        Array.Copy(samples, sorted, count);
+        if (to <= from) return (0, 0, 0, 0);
+        var sorted = new double[to - from];
+        Array.Copy(samples, from, sorted, 0, sorted.Length);
         Array.Sort(sorted);
         return (At(sorted, 0.5), At(sorted, 0.95), At(sorted, 0.99), sorted[^1]);
     }

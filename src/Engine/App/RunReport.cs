@@ -31,6 +31,7 @@ public static class RunReport
                 ["p99"] = Math.Round(u99, 4), ["max"] = Math.Round(umax, 4),
             },
             ["allocBytesPerFrame"] = Math.Round(stats.SteadyAllocBytesPerFrame(), 1),
+            ["startup"] = Startup(stats),
             ["clampedFrames"] = world.ClampedFrames,
             ["clampedSeconds"] = Math.Round(world.ClampedSeconds, 4),
         };
@@ -50,6 +51,19 @@ public static class RunReport
         root["store"] = store;
         FiniteJson.NullNonFinite(root);
         return root;
+    }
+
+    /// <summary>Launch to first frame, and the warm-up frames' times against the later ones'.</summary>
+    private static JsonObject Startup(FrameStats stats)
+    {
+        var early = stats.Percentiles(0, FrameStats.WarmUpFrames);
+        var later = stats.Percentiles(FrameStats.WarmUpFrames, stats.Count);
+        return new JsonObject
+        {
+            ["firstFrameMs"] = stats.FirstFrameMs is double ms ? Math.Round(ms, 1) : null,
+            ["warmUpFrameMs"] = new JsonObject { ["p50"] = Math.Round(early.p50, 4), ["p99"] = Math.Round(early.p99, 4), ["max"] = Math.Round(early.max, 4) },
+            ["laterFrameMs"] = new JsonObject { ["p50"] = Math.Round(later.p50, 4), ["p99"] = Math.Round(later.p99, 4), ["max"] = Math.Round(later.max, 4) },
+        };
     }
 
     public static void Write(string path, World world, FrameStats stats)

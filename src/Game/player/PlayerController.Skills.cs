@@ -84,10 +84,17 @@ public sealed partial class PlayerController
         }
         else if (d.spellType == spellEffects.EffectOnContact || d.spellType == spellEffects.ExplodeOnContact)
         {
-            if (target.Exists()) effects.shootProjectile(target!.Transform.Position - spell.Transform.Position, d.range);
+            if (target.Exists()) effects.shootProjectile(AimPoint(target!) - spell.Transform.Position, d.range);
             else effects.shootProjectile(spell.Transform.Forward * d.range, d.range);
         }
     }
+
+    /// <summary>
+    /// Where a shot aims at a target: the middle of its body (its collider's bounds), not its feet, from
+    /// which a shot coming down from the hands would meet the ground just short of it.
+    /// </summary>
+    public static Vector3 AimPoint(SceneObject target) =>
+        target.GetComponent<Engine.Physics.Collider>() is { } body ? body.Bounds.Center : target.Transform.Position;
 
     /// <summary>
     /// Copies of the conjured creature side by side across the spawn point, each following the player

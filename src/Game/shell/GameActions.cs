@@ -23,11 +23,12 @@ public static class GameActions
     public static readonly InputAction Skill4 = new("Skill 4", Key.Digit4, GamepadButton.RightTrigger);
     public static readonly InputAction SkillWindow = new("Skill Window", Key.K, GamepadButton.North);
     public static readonly InputAction Pause = new("Pause", Key.Escape, GamepadButton.Start);
+    public static readonly InputAction Map = new("Map", Key.M, GamepadButton.Select);
 
     public static readonly InputAction[] All =
     [
         MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Roll, Sprint, Attack,
-        Skill1, Skill2, Skill3, Skill4, SkillWindow, Pause,
+        Skill1, Skill2, Skill3, Skill4, SkillWindow, Pause, Map,
     ];
 
     /// <summary>The skill slots in slot order.</summary>

@@ -9,10 +9,12 @@ namespace Shadeborn.Tests.Bot;
 /// <summary>A fresh island with a bot driving it in-process, stepped at the headless frame.</summary>
 internal sealed class BotFixture : IDisposable
 {
-    public BotFixture(IPlan plan, int seed = 1)
+    public BotFixture(IPlan plan, int seed = 1) : this(_ => plan, seed) { }
+
+    public BotFixture(Func<World, IPlan> makePlan, int seed = 1)
     {
         World = IslandSceneFixture.Load(seed);
-        Driver = new BotDriver(World, plan).Attach();
+        Driver = new BotDriver(World, makePlan(World)).Attach();
     }
 
     public World World { get; }

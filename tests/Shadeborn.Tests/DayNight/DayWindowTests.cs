@@ -36,20 +36,12 @@ public sealed class DayWindowTests : IDisposable
         }
         var times = new Dictionary<string, int> { ["dawn"] = 410, ["noon"] = 720, ["dusk"] = 1050, ["night"] = 1320 };
         // A saved game past the opening story, on the beach; the chapter's window is closed at once.
-        var spawn = LayoutCache.Get(IslandSceneBuilder.IslandSeed).Spawn.Position;
-        var script = Path.Combine(dir, "close.json");
-        File.WriteAllText(script, $$"""{"events": [{"t": 0.25, "click": "{{QuestWindows.QuestInfoCloseButtonName}}"}]}""");
+        var script = SavedGame.Script(dir);
         var runs = times.Select(async kv =>
         {
             var png = Path.Combine(dir, kv.Key + ".png");
             var save = Path.Combine(dir, "save-" + kv.Key);
-            using (var store = KeyValueStore.Open(save))
-            {
-                store.SetInt(SavedKeys.CurrentChapter, 2);
-                store.SetFloat(SavedKeys.PlayerPosX, spawn.X);
-                store.SetFloat(SavedKeys.PlayerPosY, spawn.Y + 0.05f);
-                store.SetFloat(SavedKeys.PlayerPosZ, spawn.Z);
-            }
+            SavedGame.PastTheStory(save);
             var (code, log) = await WindowedRun.Run("--scene", "1", "--seconds", "1.5", "--time-of-day", kv.Value.ToString(),
                 "--input", script, "--screenshot", png, "--save-dir", save);
             Assert.True(code == 0, $"{kv.Key}: the game exited with {code}\n{log}");

@@ -8,7 +8,6 @@ using Shadeborn.Game.Content.Lighting;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.DayNight;
 using Shadeborn.Game.Services;
-using Shadeborn.Game.Content.Story;
 using Shadeborn.Tests.Scene;
 using Xunit.Abstractions;
 
@@ -37,16 +36,9 @@ public sealed class IslandSunTests : IDisposable
         // A saved game past the opening story, on the beach at the spawn point: the chapter's window is
         // closed first (the clock stands still until then), then the given events play from there.
         var save = Path.Combine(dir, $"save-{minute}");
-        var spawn = LayoutCache.Get(IslandSceneBuilder.IslandSeed).Spawn.Position;
-        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(save))
-        {
-            store.SetInt(SavedKeys.CurrentChapter, 2);
-            store.SetFloat(SavedKeys.PlayerPosX, spawn.X);
-            store.SetFloat(SavedKeys.PlayerPosY, spawn.Y + 0.05f);
-            store.SetFloat(SavedKeys.PlayerPosZ, spawn.Z);
-        }
-        const float close = 0.25f, opening = close + 0.05f;
-        var all = new JsonArray { new JsonObject { ["t"] = close, ["click"] = QuestWindows.QuestInfoCloseButtonName } };
+        SavedGame.PastTheStory(save);
+        const float opening = SavedGame.CloseWindowAt + 0.05f;
+        var all = new JsonArray { SavedGame.CloseWindow() };
         foreach (var e in events ?? new JsonArray())
         {
             var moved = e!.DeepClone().AsObject();

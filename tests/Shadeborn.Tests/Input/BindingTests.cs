@@ -38,16 +38,16 @@ public sealed class BindingTests
         {
             Assert.True(Pressed(world, Key.Space, GameActions.Jump));
             Assert.True(KeyBindings.RebindKey(world, GameActions.Jump, Key.J, out _));
-            Assert.True(KeyBindings.RebindButton(world, GameActions.Jump, GamepadButton.North, out _));
+            Assert.True(KeyBindings.RebindButton(world, GameActions.Jump, GamepadButton.RightStick, out _));
             Assert.True(Pressed(world, Key.J, GameActions.Jump));
             Assert.False(Pressed(world, Key.Space, GameActions.Jump));
         }
         using (var store = KeyValueStore.Open(dir.Path))
         using (var world = WorldOn(store))
         {
-            Assert.Equal((Key.J, GamepadButton.North), (world.Input.Bindings.KeyOf(GameActions.Jump), world.Input.Bindings.ButtonOf(GameActions.Jump)));
+            Assert.Equal((Key.J, GamepadButton.RightStick), (world.Input.Bindings.KeyOf(GameActions.Jump), world.Input.Bindings.ButtonOf(GameActions.Jump)));
             Assert.True(Pressed(world, Key.J, GameActions.Jump));
-            world.Input.SetGamepadButton(GamepadButton.North, true);
+            world.Input.SetGamepadButton(GamepadButton.RightStick, true);
             world.Step(Dt);
             Assert.True(world.Input.GetActionDown(GameActions.Jump));
         }

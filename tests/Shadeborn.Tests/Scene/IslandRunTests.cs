@@ -65,14 +65,7 @@ public sealed class IslandRunTests : IDisposable
         }
         var png = Path.Combine(dir, "island.png");
         // A saved game past the opening story, standing on the beach: the island shows behind the chapter window.
-        var spawn = Shadeborn.Game.Content.Scene.LayoutCache.Get(Shadeborn.Game.Content.IslandSceneBuilder.IslandSeed).Spawn.Position;
-        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(Path.Combine(dir, "save")))
-        {
-            store.SetInt(Shadeborn.Game.Services.SavedKeys.CurrentChapter, 2);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosX, spawn.X);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosY, spawn.Y + 0.05f);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosZ, spawn.Z);
-        }
+        SavedGame.PastTheStory(Path.Combine(dir, "save"));
         var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save"));
         output.WriteLine(log);
 

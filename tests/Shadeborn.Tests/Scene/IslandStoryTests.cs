@@ -168,11 +168,13 @@ public sealed class IslandStoryTests
         Assert.True(story.Altar.Window.ActiveSelf);
         Assert.Equal(0.2f, world.ClockSpeed);
         Assert.Equal(0.01f, world.PhysicsStep);
+        Assert.True(story.Altar.WindowRestButton.SceneObject.ActiveInHierarchy);
         story.Altar.WindowRestButton.onClick.Invoke();
         Assert.False(story.Altar.Window.ActiveSelf);
         Assert.Equal(1f, world.ClockSpeed);
         Assert.Equal(0.02f, world.PhysicsStep);
         Assert.Equal(health.maxHealth, health.currentHealth);
+        Assert.Equal(0f, world.FindComponent<Game.DayNight.LightManager>()!.TimeOfDay, 1);
         Assert.Contains((AltarRest.RestedHeading, AltarRest.RestedText), Notes(world));
     }
 

@@ -17,12 +17,16 @@ namespace Shadeborn.Tests.Shell;
 /// <summary>The settings a desktop player expects, the splash skip and the buttons' feedback.</summary>
 public sealed class DesktopSettingsTests
 {
+    /// <summary>The settings screen on a canvas of its own, open, with the player's bindings loaded.</summary>
     private static World OpenSettings()
     {
-        var world = MenuAndIsland();
-        world.Scenes.LoadNow(0);
-        Run(world, 6.2f);
-        Click(world, "SettingsButton");
+        var world = new World();
+        AudioServicesFactory.Create(world);
+        KeyBindings.Load(world);
+        var canvas = world.CreateCanvas("MenuCanvas");
+        var parts = SettingsPanel.Create(canvas, () => { });
+        parts.Panel.SetActive(true);
+        world.Step(Dt);
         return world;
     }
 
@@ -75,6 +79,13 @@ public sealed class DesktopSettingsTests
         Assert.Equal(fitted * UiCanvas.MaxUiScale, world.Ui.Scale, 4);
         Assert.Equal(800f / (fitted * UiCanvas.MaxUiScale), world.Ui.Size.X, 1);
         Assert.Equal("1.50", Value(world, "UiScaleValue"));
+        // The card is wider than the canvas now: it shrinks to fit whole instead of running off screen.
+        world.Step(Dt);
+        var card = ShellFixture.Named(world, SettingsPanel.CardName);
+        var rect = card.GetComponent<RectTransform>()!.Rect;
+        Assert.True(card.Transform.LocalScale.X < 1f);
+        Assert.InRange(rect.X, 0f, 800f);
+        Assert.InRange(rect.X + rect.Width, 0f, 800f / world.Ui.Scale);
         for (int i = 0; i < 30; i++) Click(world, "UiScaleDown");
         Assert.Equal(fitted * UiCanvas.MinUiScale, world.Ui.Scale, 4);
     }
@@ -109,7 +120,6 @@ public sealed class DesktopSettingsTests
     public void The_controls_screen_rebinds_refuses_a_taken_key_clears_a_pad_button_and_resets()
     {
         using var world = OpenSettings();
-        KeyBindings.Load(world);
         Click(world, "ControlsButton");
         var controls = world.FindComponent<ControlsMenu>()!;
         Click(world, "Key Jump");

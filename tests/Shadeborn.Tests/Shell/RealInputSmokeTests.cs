@@ -15,7 +15,8 @@ namespace Shadeborn.Tests.Shell;
 /// </summary>
 public sealed class RealInputSmokeTests(ITestOutputHelper output)
 {
-    private const int RunSeconds = 12;
+    /// <summary>Seconds of play after the story's opening is through: the tap comes in their middle.</summary>
+    private const float PlaySeconds = 8f;
 
     [Fact]
     public void An_instant_tap_of_escape_on_the_island_pauses_the_game_and_the_frame_cap_paces_the_window()
@@ -36,9 +37,16 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
         var report = Path.Combine(dir.Path, "report.json");
         var shot = Path.Combine(dir.Path, "shot.png");
 
+        // A new game opens on the story; a script taps through it, so the real tap lands in play.
+        var events = new JsonArray();
+        float ready = Scene.StoryOpening.AddTo(events);
+        var script = Path.Combine(dir.Path, "opening.json");
+        File.WriteAllText(script, new JsonObject { ["events"] = events }.ToJsonString());
+        string Seconds(float s) => s.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
         var log = new System.Text.StringBuilder();
         var game = Start(log, "dotnet", Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll"), "--scene", "1",
-            "--seconds", RunSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seconds", Seconds(ready + PlaySeconds), "--input", script,
             "--save-dir", dir.Path, "--report", report, "--screenshot", shot);
         try
         {
@@ -46,7 +54,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
             var window = Run(xdotool, 90, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Shadeborn$")
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
-            Thread.Sleep(2500);
+            Thread.Sleep(TimeSpan.FromSeconds(ready + PlaySeconds * 0.25f));
             Run(xdotool, 10, "windowfocus", "--sync", window!);
             // Press and release in one request, far shorter than a frame at 30 fps.
             Run(xdotool, 10, "key", "--delay", "0", "Escape");
@@ -64,7 +72,7 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
         Assert.Contains("PausePanel", panels);
         Assert.DoesNotContain("GameplayPanel", panels);
         double realTime = (double)r["realTime"]!, gameTime = (double)r["gameTime"]!;
-        Assert.True(gameTime < realTime - 2.0, $"the clock ran on: game {gameTime} s of real {realTime} s");
+        Assert.True(gameTime < realTime - PlaySeconds * 0.4, $"the clock ran on: game {gameTime} s of real {realTime} s");
         Assert.Equal(30, (int)r["settings"]!["frameCap"]!);
         Assert.Equal(30, (int)r["window"]!["targetFps"]!);
         long frames = (long)r["frames"]!;
@@ -74,6 +82,46 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts a process whose output lines all go to <paramref name="log"/>, read as they come so no pipe fills.</summary>
+    [Fact]
+    public void An_instant_key_tap_skips_the_splash_and_an_instant_click_on_play_starts_the_island()
+    {
+        if (!DesktopWindow.DisplayAvailable || OnPath("xdotool") is not string xdotool)
+        {
+            output.WriteLine("SKIPPED: needs a display (xvfb-run -a) and xdotool.");
+            return;
+        }
+        using var dir = new TempSaveDir();
+        // No start-up advert over the menu: the click is for the Play button.
+        using (var store = KeyValueStore.Open(dir.Path)) store.SetInt(SavedKeys.RemoveAds, 1);
+        var report = Path.Combine(dir.Path, "report.json");
+        var log = new System.Text.StringBuilder();
+        var game = Start(log, "dotnet", Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll"), "--size", "1280x720",
+            "--seconds", "14", "--save-dir", dir.Path, "--report", report);
+        try
+        {
+            var window = Run(xdotool, 90, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Shadeborn$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
+            Thread.Sleep(1500);
+            Run(xdotool, 10, "windowfocus", "--sync", window!);
+            Run(xdotool, 10, "key", "--delay", "0", "space");
+            Thread.Sleep(1500);
+            // The Play button sits 40 canvas pixels below the middle of the reference layout.
+            Run(xdotool, 10, "mousemove", "--sync", "640", "386");
+            Thread.Sleep(300);
+            // Press and release in one request: the button sees both between two frames.
+            Run(xdotool, 10, "click", "1");
+            Assert.True(game.WaitForExit(90_000), "the game did not stop at the end of its run");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            lock (log) output.WriteLine(log.ToString());
+        }
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(1, (int)r["scene"]!);
+    }
+
     private static Process Start(System.Text.StringBuilder log, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

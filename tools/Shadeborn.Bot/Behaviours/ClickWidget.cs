@@ -8,15 +8,23 @@ namespace Shadeborn.Bot.Behaviours;
 /// </summary>
 public sealed class ClickWidget : IBehaviour
 {
+    /// <summary>Seconds a click may take to show its effect before the bot looks again and decides anew.</summary>
+    public const double SettleFor = 6.0;
+
     private readonly string widget;
     private readonly double patience;
+    private readonly Func<BotContext, bool>? settled;
     private double? started;
     private long clickedAt = -1;
+    private double clickedTime;
 
-    public ClickWidget(string widget, double patience = 5.0)
+    /// <param name="settled">After the click, the bot waits (once pressed and released) until this holds,
+    /// as a player waits for a window to go rather than clicking again; without it, three frames.</param>
+    public ClickWidget(string widget, double patience = 5.0, Func<BotContext, bool>? settled = null)
     {
         this.widget = widget;
         this.patience = patience;
+        this.settled = settled;
     }
 
     public string Name => $"click {widget}";
@@ -24,10 +32,16 @@ public sealed class ClickWidget : IBehaviour
     public BehaviourStatus Step(BotContext c)
     {
         started ??= c.Now;
-        if (clickedAt >= 0) return c.Frame - clickedAt >= 3 ? BehaviourStatus.Succeeded : BehaviourStatus.Running;
+        if (clickedAt >= 0)
+        {
+            if (c.Frame - clickedAt < 3) return BehaviourStatus.Running;
+            if (settled == null || settled(c)) return BehaviourStatus.Succeeded;
+            return c.Now - clickedTime > SettleFor ? BehaviourStatus.Failed : BehaviourStatus.Running;
+        }
         if (c.Hands.Click(widget) == ClickResult.Queued)
         {
             clickedAt = c.Frame;
+            clickedTime = c.Now;
             return BehaviourStatus.Running;
         }
         return c.Now - started > patience ? BehaviourStatus.Failed : BehaviourStatus.Running;

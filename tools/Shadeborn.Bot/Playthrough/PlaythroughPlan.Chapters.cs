@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Bot.Behaviours;
 using Shadeborn.Bot.Seeing;
+using Shadeborn.Game.Content.Island;
 
 namespace Shadeborn.Bot.Playthrough;
 
@@ -8,6 +9,36 @@ public sealed partial class PlaythroughPlan
 {
     private const int ResourceGoal = 5;
     private const float HealBelow = 0.35f;
+
+    private const float BowFrom = 10f, SwordWithin = 3.5f;
+    private double nextWeaponChange;
+
+    /// <summary>The bow from the chest (once unlocked) opens each fight from a distance...</summary>
+    private IBehaviour? BowForTheOpening(BotContext c)
+    {
+        var seen = c.Seen;
+        if (seen.Weapon == "Bow" || !BowUnlocked(seen) || c.Now < nextWeaponChange) return null;
+        if (seen.Nearest(x => x.Hostile, BowFrom) != null) return null;
+        nextWeaponChange = c.Now + 3;
+        return new ChooseWeapon("Bow");
+    }
+
+    /// <summary>...and the sword finishes it once the enemy is close.</summary>
+    private IBehaviour? SwordUpClose(BotContext c)
+    {
+        var seen = c.Seen;
+        if (seen.Weapon != "Bow" || c.Now < nextWeaponChange) return null;
+        if (seen.Nearest(x => x.Hostile, SwordWithin) == null) return null;
+        nextWeaponChange = c.Now + 3;
+        return new ChooseWeapon("Sword");
+    }
+
+    private static bool BowUnlocked(Observation seen)
+    {
+        foreach (var n in seen.Notifications)
+            if (n.Heading == "Weapon Unlocked" && n.Text.EndsWith(" Bow", StringComparison.Ordinal)) return true;
+        return seen.Chapter > 4;
+    }
 
     /// <summary>What the chapter on screen asks for next.</summary>
     private IBehaviour Chapter(BotContext c, int chapter)
@@ -19,7 +50,7 @@ public sealed partial class PlaythroughPlan
             case 1:
                 return FollowWisp(c, layout.Altar.Position, "follow the wisp to the altar", arrive: 1.2f);
             case 2:
-                return HuntNear(c, x => x.Name.StartsWith("Boar", StringComparison.Ordinal), "the boars of the forest", Guided(c) ?? layout.Zone("West forest").Center);
+                return HuntNear(c, x => x.Name.StartsWith("Boar", StringComparison.Ordinal), "the boars of the forest", Guided(c) ?? layout.Zone(IslandNames.WestForest).Center);
             case 3:
                 foreach (var item in new[] { "Wood", "Stone" })
                 {
@@ -34,8 +65,10 @@ public sealed partial class PlaythroughPlan
             case 4:
                 return FollowWisp(c, layout.BowChest.Position, "open the chest in the ruins", arrive: 0.8f);
             case 5:
+                if (BowForTheOpening(c) is { } bow) return bow;
                 return HuntNear(c, x => x.Tag == "Enemy", "the skeleton camp", layout.SkeletonCamp.Position);
             default:
+                if (BowForTheOpening(c) is { } opening) return opening;
                 // The map shows the sandbar out to the islet: wade along it rather than through the deep water.
                 var bar = layout.Sandbar;
                 if (Flat.Distance(seen.Position, layout.SunkenShrine.Position) > Flat.Distance(bar.To, layout.SunkenShrine.Position) + 4f)

@@ -70,9 +70,10 @@ public sealed partial class PlaythroughPlan : IPlan
     {
         Watch(c);
         var seen = c.Seen;
-        if (current is ClickWidget || current is WaitFor { Name: "wait for the failed window" }) return null;
+        if (current is ClickWidget or ChooseWeapon || current is WaitFor { Name: "wait for the failed window" }) return null;
         if (seen.QuestWindow != null) return Window(c);
         if (seen.Dead) return new WaitFor(10, x => x.Seen.QuestWindow != null || !x.Seen.Dead, "wait for the failed window");
+        if (SwordUpClose(c) is { } sword) return sword;
         if (current is Fight or RestAtAltar) return null;
         // Whatever charges the player is fought where it stands.
         var attacker = seen.Nearest(x => x.Hostile && x.State is "Alert" or "Attacking" or "Following", 7f);
@@ -89,16 +90,25 @@ public sealed partial class PlaythroughPlan : IPlan
         if (seen.Chapter is int ch) Times.Saw(ch, c.GameTime);
     }
 
-    /// <summary>The button that moves a window on: the story's panels, a chapter's information,
+    /// <summary>The button that moves the window on screen on: the story's panels, a chapter's information,
     /// completion and failure (restart from the saved chapter).</summary>
-    private static IBehaviour? Window(BotContext c) => c.Seen.QuestWindow switch
+    public static IBehaviour? Window(BotContext c)
     {
-        "Story" => new ClickWidget("StoryContinueButton", patience: 15),
-        "ChapterInfo" => new ClickWidget("QuestInfoCloseButton", patience: 15),
-        "ChapterCompleted" => new ClickWidget("QuestCompleteCloseButton", patience: 15),
-        "ChapterFailed" => new ClickWidget("QuestFailedRestartButton", patience: 15),
-        _ => null,
-    };
+        var seen = c.Seen;
+        string? window = seen.QuestWindow;
+        int panel = seen.StoryPanel;
+        // Each click waits for its window to change (the next story panel, the next window, the island
+        // reloading) before the bot looks again, as a player waits rather than clicking twice.
+        Func<BotContext, bool> moved = x => x.Seen.QuestWindow != window || x.Seen.StoryPanel != panel;
+        return window switch
+        {
+            "Story" => new ClickWidget("StoryContinueButton", patience: 15, moved),
+            "ChapterInfo" => new ClickWidget("QuestInfoCloseButton", patience: 15, moved),
+            "ChapterCompleted" => new ClickWidget("QuestCompleteCloseButton", patience: 15, moved),
+            "ChapterFailed" => new ClickWidget("QuestFailedRestartButton", patience: 15, moved),
+            _ => null,
+        };
+    }
 
     private IBehaviour? Finish(BotContext c, string? why)
     {

@@ -36,6 +36,8 @@ public sealed class Observation
     public bool HasObjectives;
     /// <summary>Null, "ChapterInfo", "ChapterCompleted", "ChapterFailed" or "Story".</summary>
     public string? QuestWindow;
+    /// <summary>The story panel on screen while the story window shows (−1 when the report has none).</summary>
+    public int StoryPanel = -1;
     public readonly Dictionary<string, int> Inventory = new(StringComparer.Ordinal);
     public string? GuideState;
     public Vector3? GuidePosition;
@@ -96,6 +98,7 @@ public sealed class Observation
         ObjectivesMet = report["objectives"]?["met"] is JsonValue met ? Int(met) : 0;
         ObjectivesTotal = report["objectives"]?["total"] is JsonValue total ? Int(total) : 0;
         QuestWindow = report["questWindow"] is JsonValue qw ? (string?)qw : null;
+        StoryPanel = report["storyPanel"] is JsonValue sp0 ? Int(sp0) : -1;
         Inventory.Clear();
         if (report["inventory"] is JsonObject inv)
             foreach (var (item, count) in inv) if (count is JsonValue v) Inventory[item] = Int(v);

@@ -58,6 +58,8 @@ public sealed class DayClock : Component
     {
         // Top right, left of the map and pause buttons and level with them; the chapter's objective has the top centre.
         var root = panel.CreateWidget(ObjectName, UiBuild.UpperRight, new Vector2(-292f, -47f), new Vector2(236f, 76f));
+        // Under the windows that open over the HUD.
+        root.Transform.SetSiblingIndex(0);
         root.AddComponent<Image>(i =>
         {
             i.sprite = SpriteFactory.RoundedRect(236, 76, 38f);

@@ -53,10 +53,10 @@ public sealed class MapScreen : Component
         var input = World.Input;
         if (IsOpen)
         {
-            if (input.GetKeyDown(Key.M) || input.GetKeyDown(Key.Escape)) close();
+            if (input.GetActionDown(Shell.GameActions.Map) || input.GetKeyDown(Key.Escape)) close();
             else Place();
         }
-        else if (input.GetKeyDown(Key.M)) open();
+        else if (input.GetActionDown(Shell.GameActions.Map)) open();
     }
 
     /// <summary>Marks a region found (once).</summary>

@@ -109,7 +109,6 @@ public static class StoryStep
             p.guide = guide;
             p.objectiveUpdatedSound = StorySounds.ObjectiveUpdated;
             p.chapterCompleteSound = StorySounds.ChapterComplete;
-            p.requestInterstitial = () => Shadeborn.Game.Ads.AdmobAds.instance?.ShowInterstitialAd();
         });
         altarTrigger.ProgressManager = progress;
         shrineTrigger.ProgressManager = progress;
@@ -135,14 +134,11 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pause menu, the loading screen, the fade and the pop-ups.
-        foreach (var name in new[] { "PausePanel", "LoadingPanel", "Fade", "Notifications" })
-        {
-            var t = hud.Canvas.Transform.Find(name);
-            if (t == null) continue;
-            t.SetParent(null, false);
-            t.SetParent(hud.Canvas.Transform, false);
-        }
+        // The windows lie over the HUD, under the pop-ups and the pause menu, the loading screen and the fade.
+        var popups = hud.Canvas.Transform.Find("Notifications");
+        if (popups != null)
+            foreach (var window in new[] { windows.ChapterInfoPanel, windows.ChapterCompletedPanel, windows.ChapterFailedPanel, windows.StoryPanel, map.panel })
+                window.Transform.SetSiblingIndex(popups.GetSiblingIndex());
 
         scene.Story = new StoryParts
         {
