@@ -19,6 +19,8 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(float fillLatency = 1f, int seed = 1)
     {
+        // The tests count log lines: lines an earlier test left (a menu's catalogue loading) must not count.
+        Log.Reset();
         World = new World(seed);
         World.App.ReachabilityProbe = () => online;
         World.App.PackageIdentifier = AdsSettings.PackageIdentifier;
