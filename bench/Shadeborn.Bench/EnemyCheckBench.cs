@@ -19,6 +19,7 @@ public sealed class EnemyCheckBench : IBenchmark
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
+        if (!options.Wants("island.enemyCheck")) yield break;
         foreach (int n in CreatureCounts)
         {
             var (share, us) = Sample(n, options.Quick ? 600 : 3600);

@@ -18,7 +18,14 @@ public interface IBenchmark
     IEnumerable<BenchResult> Run(BenchOptions options);
 }
 
-public sealed record BenchOptions(bool Quick);
+public sealed record BenchOptions(bool Quick)
+{
+    /// <summary>The name prefixes asked for on the command line (none: every row).</summary>
+    public string[] Prefixes { get; init; } = Array.Empty<string>();
+
+    /// <summary>Whether rows of that name will be kept: a group skips the work of rows nobody asked for.</summary>
+    public bool Wants(string name) => Prefixes.Length == 0 || Prefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal) || p.StartsWith(name, StringComparison.Ordinal));
+}
 
 /// <summary>Timing helpers shared by the benchmarks.</summary>
 public static class Measure
@@ -71,7 +78,7 @@ public static class Program
         {
             // A group none of the prefixes can match is not run at all: some groups open windows.
             if (prefixes.Length > 0 && !prefixes.Any(p => p.StartsWith(b.Group, StringComparison.Ordinal) || b.Group.StartsWith(p, StringComparison.Ordinal))) continue;
-            foreach (var r in b.Run(new BenchOptions(quick)))
+            foreach (var r in b.Run(new BenchOptions(quick) { Prefixes = prefixes }))
             {
                 if (prefixes.Length > 0 && !prefixes.Any(p => r.name.StartsWith(p, StringComparison.Ordinal))) continue;
                 results.Add(r);
@@ -79,11 +86,34 @@ public static class Program
             }
         }
         var dir = FindBenchDir();
+        // A prefix run refreshes its rows and keeps every other row of the file as it was.
+        if (prefixes.Length > 0) results = Merge(Path.Combine(dir, "results.json"), results);
         var json = JsonSerializer.Serialize(new { results }, new JsonSerializerOptions { WriteIndented = true, DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull });
         File.WriteAllText(Path.Combine(dir, "results.json"), json);
         Console.WriteLine($"wrote {Path.Combine(dir, "results.json")}");
         return 0;
     }
+
+    private static List<BenchResult> Merge(string path, List<BenchResult> fresh)
+    {
+        if (!File.Exists(path)) return fresh;
+        List<BenchResult>? old;
+        try { old = JsonSerializer.Deserialize<ResultsFile>(File.ReadAllText(path))?.results; }
+        catch (JsonException) { return fresh; }
+        if (old == null) return fresh;
+        var merged = new List<BenchResult>();
+        var done = new HashSet<(string, int)>();
+        foreach (var r in old)
+        {
+            var replaced = fresh.Where(f => f.name == r.name && f.n == r.n).ToList();
+            if (replaced.Count > 0) { if (done.Add((r.name, r.n))) merged.AddRange(replaced); }
+            else if (!fresh.Any(f => f.name == r.name)) merged.Add(r);
+        }
+        merged.AddRange(fresh.Where(f => !done.Contains((f.name, f.n)) && !merged.Contains(f)));
+        return merged;
+    }
+
+    private sealed record ResultsFile(List<BenchResult> results);
 
     private static string FindBenchDir()
     {

@@ -17,6 +17,7 @@ public sealed class IslandBench : IBenchmark
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
+        if (!options.Wants("island.frame")) yield break;
         foreach (int n in CreatureCounts)
             yield return Frame(n, options.Quick ? 600 : 3600);
     }

@@ -10,6 +10,7 @@ public sealed class IslandLayoutBench : IBenchmark
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
+        if (!options.Wants("island.generate") && !options.Wants("island.heightAt") && !options.Wants("island.zoneAt")) yield break;
         int runs = options.Quick ? 5 : 20;
         foreach (int samples in new[] { 129, 257 })
         {

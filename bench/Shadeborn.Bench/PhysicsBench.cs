@@ -20,8 +20,6 @@ public sealed class PhysicsBench : IBenchmark
     public string Group => "physics";
 
     private const int Samples = 201;            // 200 × 200 cells of 1.28 m: 256 m, 80 000 triangles
-    private const float Cell = 256f / (Samples - 1);
-    private const float Origin = -128f;
     private const float OverlapRadius = 5f;
     private const float CastRadius = 0.5f;
     private const float CastLength = 10f;
@@ -30,13 +28,21 @@ public sealed class PhysicsBench : IBenchmark
     {
         int iterations = options.Quick ? 2000 : 20000;
         int warmup = options.Quick ? 3000 : 10000; // lets the JIT reach its optimised tier before timing
-        foreach (int n in new[] { 100, 1000, 10000 })
+        var sizes = new List<(string suffix, int n, float half)>();
+        if (options.Wants("physics.overlapSphere") || options.Wants("physics.sphereCast"))
+            foreach (int n in new[] { 100, 1000, 10000 })
+            {
+                sizes.Add(("", n, 128f));
+                // At constant density: the world grows with the collider count (1000 on the 256 m island).
+                sizes.Add((".spread", n, 128f * MathF.Sqrt(n / 1000f)));
+            }
+        foreach (var (suffix, n, half) in sizes)
         {
-            var probes = Probes(512);
+            var probes = Probes(512, half);
             using var world = new World(7);
-            var field = Island();
+            var field = Island(half);
             world.CreateObject("Island").AddComponent<TerrainCollider>(t => t.Terrain = field);
-            var placed = Scatter(world, field, n);
+            var placed = Scatter(world, field, n, half);
             var jitter = JitterWorld(field, placed);
             var results = new List<Collider>(256);
             var physics = world.Physics;
@@ -48,7 +54,7 @@ public sealed class PhysicsBench : IBenchmark
                 var p = probes[k++ & 511];
                 hits += physics.OverlapSphere(Ground(field, p.origin) + new Vector3(0f, 1f, 0f), OverlapRadius, results);
             }, warmup);
-            yield return Row("physics.overlapSphere", n, os) with { note = $"{hits / (double)(iterations + warmup):0.0} colliders per query" };
+            yield return Row("physics.overlapSphere" + suffix, n, os) with { note = $"{hits / (double)(iterations + warmup):0.0} colliders per query" };
 
             k = 0;
             var sc = Measure.Micro(iterations, () =>
@@ -56,7 +62,7 @@ public sealed class PhysicsBench : IBenchmark
                 var p = probes[k++ & 511];
                 physics.SphereCast(Ground(field, p.origin) + new Vector3(0f, 1.5f, 0f), CastRadius, p.dir, CastLength, out _);
             }, warmup);
-            yield return Row("physics.sphereCast", n, sc);
+            yield return Row("physics.sphereCast" + suffix, n, sc);
 
             var sink = new List<IDynamicTreeProxy>(256);
             var sphere = new SphereShape(OverlapRadius);
@@ -79,7 +85,7 @@ public sealed class PhysicsBench : IBenchmark
                 }
                 _ = hits;
             }, warmup);
-            yield return Row("physics.overlapSphere.jitter2", n, jos);
+            yield return Row("physics.overlapSphere" + suffix + ".jitter2", n, jos);
 
             k = 0;
             var jsc = Measure.Micro(iterations, () =>
@@ -89,12 +95,13 @@ public sealed class PhysicsBench : IBenchmark
                 var d = ToJ(p.dir);
                 jitter.DynamicTree.SweepCastSphere(CastRadius, o, d, CastLength, null, null, out _, out _, out _, out _, out _);
             }, warmup);
-            yield return Row("physics.sphereCast.jitter2", n, jsc);
+            yield return Row("physics.sphereCast" + suffix + ".jitter2", n, jsc);
             jitter.Dispose();
         }
 
-        foreach (var row in WideQueryRows(iterations, warmup)) yield return row;
-        yield return StepRow(options.Quick ? 300 : 3000);
+        if (options.Wants("physics.overlapSphere20") || options.Wants("physics.sphereCast20"))
+            foreach (var row in WideQueryRows(iterations, warmup)) yield return row;
+        if (options.Wants("physics.step")) yield return StepRow(options.Quick ? 300 : 3000);
     }
 
     /// <summary>
@@ -167,14 +174,15 @@ public sealed class PhysicsBench : IBenchmark
     private static BenchResult Row(string name, int n, (double p50, double p95, double p99, double alloc) m) =>
         new(name, n, m.p50, m.p95, "us", m.alloc) { p99 = m.p99 };
 
-    private static Heightfield Island()
+    private static Heightfield Island(float half = 128f)
     {
-        var f = new Heightfield(Samples, Samples, Cell, new Vector3(Origin, 0f, Origin));
+        float cell = 2f * half / (Samples - 1), origin = -half;
+        var f = new Heightfield(Samples, Samples, cell, new Vector3(origin, 0f, origin));
         for (int j = 0; j < Samples; j++)
             for (int i = 0; i < Samples; i++)
             {
-                float x = Origin + i * Cell, z = Origin + j * Cell;
-                float r = MathF.Sqrt(x * x + z * z) / 128f;
+                float x = origin + i * cell, z = origin + j * cell;
+                float r = MathF.Sqrt(x * x + z * z) / half;
                 float island = MathF.Max(0f, 1f - r * r);
                 f[i, j] = island * (10f + 6f * MathF.Sin(x * 0.031f) * MathF.Cos(z * 0.027f) + 1.5f * MathF.Sin(x * 0.13f + z * 0.09f)) - 2f;
             }
@@ -183,13 +191,14 @@ public sealed class PhysicsBench : IBenchmark
 
     private static Vector3 Ground(Heightfield f, Vector3 p) => new(p.X, f.HeightAt(p.X, p.Z), p.Z);
 
-    private static (Vector3 origin, Vector3 dir)[] Probes(int count)
+    private static (Vector3 origin, Vector3 dir)[] Probes(int count, float half = 128f)
     {
         var rng = new Random(3);
         var probes = new (Vector3, Vector3)[count];
+        float span = half * (220f / 128f);
         for (int i = 0; i < count; i++)
         {
-            var o = new Vector3(rng.NextSingle() * 220f - 110f, 0f, rng.NextSingle() * 220f - 110f);
+            var o = new Vector3(rng.NextSingle() * span - span * 0.5f, 0f, rng.NextSingle() * span - span * 0.5f);
             float a = rng.NextSingle() * MathF.Tau;
             probes[i] = (o, Vector3.Normalize(new Vector3(MathF.Sin(a), -0.15f, MathF.Cos(a))));
         }
@@ -197,13 +206,14 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     /// <summary>n colliders over the island, half boxes (turned) and half standing capsules.</summary>
-    private static List<(bool box, Vector3 pos, Vector3 size, float yaw)> Scatter(World world, Heightfield f, int n)
+    private static List<(bool box, Vector3 pos, Vector3 size, float yaw)> Scatter(World world, Heightfield f, int n, float half = 128f)
     {
         var rng = new Random(n);
         var placed = new List<(bool, Vector3, Vector3, float)>(n);
+        float span = half * (240f / 128f);
         for (int i = 0; i < n; i++)
         {
-            var p = new Vector3(rng.NextSingle() * 240f - 120f, 0f, rng.NextSingle() * 240f - 120f);
+            var p = new Vector3(rng.NextSingle() * span - span * 0.5f, 0f, rng.NextSingle() * span - span * 0.5f);
             p.Y = f.HeightAt(p.X, p.Z);
             if ((i & 1) == 0)
             {

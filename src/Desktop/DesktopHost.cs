@@ -33,6 +33,8 @@ internal static class DesktopHost
         world.Render.Fullscreen = fullscreenShown;
         while (!DesktopWindow.ShouldClose)
         {
+            // The whole frame: window events, input, the world's update, drawing and present.
+            stats.BeginFrame();
             float dt = DesktopWindow.FrameTime;
             DesktopWindow.SetTargetFps(FramePacing.TargetFps(world.Render.TargetFrameRate, DesktopWindow.RefreshRate));
             DesktopWindow.SetVSync(world.Render.VSync);
@@ -54,10 +56,11 @@ internal static class DesktopHost
 
             DesktopFrame.PollInput(world);
             beforeFrame?.Invoke(world);
-            stats.BeginFrame();
+            stats.BeginUpdate();
             world.Step(dt);
-            stats.EndFrame();
+            stats.EndUpdate();
             renderer.DrawFrame(world);
+            stats.EndFrame();
 
             bool timeUp = (options.Frames is long n && world.FrameCount >= n)
                 || (options.Seconds is double s && Raylib.GetTime() - started >= s)

@@ -7,8 +7,12 @@ namespace Shadeborn.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Launch(args, null);
+
+    /// <summary>Parses <paramref name="args"/> and runs the game, with an optional driver playing it.</summary>
+    public static int Launch(IReadOnlyList<string> args, RunDriver? driver)
     {
+        ArgumentNullException.ThrowIfNull(args);
         RunOptions options;
         try
         {
@@ -26,9 +30,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        driver?.Adjust?.Invoke(options);
         try
         {
-            return Run(options);
+            return Run(options, driver);
         }
         catch (StartupException e)
         {
@@ -38,8 +43,12 @@ public static class Program
         }
     }
 
-    private static int Run(RunOptions options)
+    /// <summary>Runs the game as <see cref="Main"/> does once the options are parsed; the report, when asked for, is written at the end.</summary>
+    public static int Run(RunOptions options, RunDriver? driver)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var attach = driver?.Attach;
+        var shouldStop = driver?.ShouldStop;
         using var world = new World(options.Seed);
         world.Store = OpenStore(options);
         if (options.AudioOutFile != null)
@@ -54,10 +63,12 @@ public static class Program
         world.Scenes.LoadNow(options.Scene);
         world.NotifyFocus(true);
 
+        using var attached = attach?.Invoke(world);
         FrameStats stats;
         if (options.Headless)
         {
             var host = new HeadlessHost(world);
+            if (shouldStop != null) host.BeforeFrame = _ => host.QuitRequested |= shouldStop();
             using var script = DesktopInput.AttachScript(world, options);
             host.Run(options.Frames, options.Seconds);
             stats = host.Stats;
@@ -65,7 +76,8 @@ public static class Program
         else
         {
             using var script = DesktopInput.AttachScript(world, options);
-            stats = DesktopHost.Run(world, options, null);
+            Action<World>? beforeFrame = shouldStop == null ? null : _ => DesktopFrame.QuitRequested |= shouldStop();
+            stats = DesktopHost.Run(world, options, beforeFrame);
         }
         if (options.ReportFile != null)
         {
@@ -97,6 +109,18 @@ public static class Program
             return KeyValueStore.Unusable(e.Message);
         }
     }
+}
+
+/// <summary>
+/// Something that plays a run instead of a person: <see cref="Attach"/> is called with the world once
+/// the first scene has loaded (it feeds the input state from there on, as an input script does), and
+/// the run stops once <see cref="ShouldStop"/> says so. <see cref="Adjust"/> may change the parsed options.
+/// </summary>
+public sealed class RunDriver
+{
+    public Action<RunOptions>? Adjust { get; init; }
+    public Func<World, IDisposable>? Attach { get; init; }
+    public Func<bool>? ShouldStop { get; init; }
 }
 
 /// <summary>A start-up failure the player must be told about (the run stops with exit code 1).</summary>

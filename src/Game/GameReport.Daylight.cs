@@ -16,7 +16,7 @@ public static partial class GameReport
             report["sun"] = new JsonObject
             {
                 ["inSun"] = sun.inSunlight,
-                ["exposure"] = Round(sun.timeInSunLight),
+                ["exposure"] = Round(MathF.Max(0f, sun.timeInSunLight)), // the run-down may end a frame below zero
                 ["burning"] = sun.Burning,
             };
     }

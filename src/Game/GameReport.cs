@@ -25,8 +25,8 @@ public static partial class GameReport
         if (registered) return;
         registered = true;
         RunReport.Contributors.Add(Contribute);
-        RunReport.Contributors.Add(SettingsReport.Contribute);
         RunReport.Contributors.Add(SkillsReport.Contribute);
+        RunReport.Contributors.Add(SettingsReport.Contribute);
     }
 
     /// <summary>Adds the game's sections to <paramref name="report"/>.</summary>

@@ -39,6 +39,19 @@ public sealed class DesktopRenderer : IDisposable
 
     public RaylibRenderer Scene => renderer;
 
+    /// <summary>Draws one render-texture camera and starts its read-back now, outside a frame (for benchmarks).</summary>
+    public void DrawAndRequest(World world, Camera camera)
+    {
+        var rt = camera.TargetTexture ?? throw new ArgumentException($"{camera} draws to the window, not to a texture.");
+        if (!ReferenceEquals(world.Render.Reader, reader)) world.Render.Reader = reader;
+        single[0] = camera;
+        renderer.DrawTextureCameras(world.Render, single, 1);
+        single[0] = null!;
+        reader.RequestReadBack(rt);
+    }
+
+    private readonly Camera[] single = new Camera[1];
+
     public DesktopRenderer()
     {
         renderer = new RaylibRenderer();
@@ -80,6 +93,7 @@ public sealed class DesktopRenderer : IDisposable
 
         RL.BeginDrawing();
         renderer.DrawTextureCameras(scene, sorted, count);
+        reader.RequestReadBacks();
 
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
         int sw = direct ? w : Math.Max(1, (int)(w * q.RenderScale)), sh = direct ? h : Math.Max(1, (int)(h * q.RenderScale));
@@ -180,6 +194,7 @@ public sealed class DesktopRenderer : IDisposable
         if (sceneW != 0) RL.UnloadRenderTexture(sceneTarget);
         sceneW = sceneH = 0;
         RL.UnloadShader(post);
+        reader.Dispose();
         renderer.Dispose();
     }
 }

@@ -184,13 +184,24 @@ public sealed class AdOverlay
         bool visible = view.IsVisible;
         if (!visible && !strips.ContainsKey(view)) return;
         EnsureRoot();
+        if (view.IsDestroyed)
+        {
+            if (strips.Remove(view, out var gone)) world.Remove(gone);
+            RefreshGroup();
+            return;
+        }
         if (!strips.TryGetValue(view, out var strip) || strip.IsRemoved)
         {
             strip = BuildStrip(view);
             strips[view] = strip;
         }
         strip.SetActive(visible);
-        // The group is on only while a strip shows, so the canvas lists no empty banner layer.
+        RefreshGroup();
+    }
+
+    /// <summary>The group is on only while a strip shows, so the canvas lists no empty banner layer.</summary>
+    private void RefreshGroup()
+    {
         bool any = false;
         foreach (var o in strips.Values) any |= !o.IsRemoved && o.ActiveSelf;
         bannerGroup!.SetActive(any);
@@ -231,12 +242,12 @@ public sealed class AdOverlay
         }
         else
         {
-            float picW = MathF.Min(h * AdArt.Width / AdArt.Height, w * 0.3f);
+            float picW = MathF.Min(h * AdArt.Width / AdArt.Height, w * 0.22f);
             var pic = strip.CreateWidget("BannerArt", UiBuild.MiddleLeft, Vector2.Zero, new Vector2(picW, h));
             pic.AddComponent<UiImage>(i => { i.sprite = c.Art; i.raycastTarget = false; });
             float textW = MathF.Max(w - picW - 40f, 100f);
             Label(strip, "BannerHeadline", UiBuild.UpperLeft, new Vector2(picW + 20f, -h * 0.08f), new Vector2(textW, h * 0.5f), MathF.Min(h * 0.36f, 40f), Ink, TextAlignment.MiddleLeft, bold: true).text = c.Headline;
-            Label(strip, "BannerBody", UiBuild.LowerLeft, new Vector2(picW + 20f, h * 0.06f), new Vector2(textW, h * 0.42f), MathF.Min(h * 0.26f, 30f), SoftInk, TextAlignment.MiddleLeft).text = c.Body;
+            Label(strip, "BannerBody", UiBuild.LowerLeft, new Vector2(picW + 20f, h * 0.06f), new Vector2(textW, h * 0.42f), MathF.Min(h * 0.22f, 26f), SoftInk, TextAlignment.MiddleLeft).text = c.Body;
         }
         var tag = strip.CreateWidget(BadgeName, UiBuild.UpperLeft, new Vector2(6f, -6f), new Vector2(tall ? 150f : 110f, tall ? 44f : 34f));
         tag.AddComponent<Panel>(p => { p.color = BadgeColor; p.cornerRadius = 8f; p.raycastTarget = false; });

@@ -41,9 +41,11 @@ public sealed class HeadlessHost
 
     public void StepOnce()
     {
+        // The script stands in for a player: its playback is not part of the game's frame.
         BeforeFrame?.Invoke(world);
         Stats.BeginFrame();
         world.Step(FrameTime);
+        Stats.EndUpdate();
         Stats.EndFrame();
     }
 }

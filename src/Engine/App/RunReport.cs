@@ -13,6 +13,7 @@ public static class RunReport
     public static JsonObject Build(World world, FrameStats stats)
     {
         var (p50, p95, p99, max) = stats.Percentiles();
+        var (u50, u95, u99, umax) = stats.UpdatePercentiles();
         var root = new JsonObject
         {
             ["scene"] = world.Scenes.CurrentIndex,
@@ -24,7 +25,13 @@ public static class RunReport
                 ["p50"] = Math.Round(p50, 4), ["p95"] = Math.Round(p95, 4),
                 ["p99"] = Math.Round(p99, 4), ["max"] = Math.Round(max, 4),
             },
+            ["updateMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(u50, 4), ["p95"] = Math.Round(u95, 4),
+                ["p99"] = Math.Round(u99, 4), ["max"] = Math.Round(umax, 4),
+            },
             ["allocBytesPerFrame"] = Math.Round(stats.SteadyAllocBytesPerFrame(), 1),
+            ["startup"] = Startup(stats),
             ["clampedFrames"] = world.ClampedFrames,
             ["clampedSeconds"] = Math.Round(world.ClampedSeconds, 4),
         };
@@ -44,6 +51,19 @@ public static class RunReport
         root["store"] = store;
         FiniteJson.NullNonFinite(root);
         return root;
+    }
+
+    /// <summary>Launch to first frame, and the warm-up frames' times against the later ones'.</summary>
+    private static JsonObject Startup(FrameStats stats)
+    {
+        var early = stats.Percentiles(0, FrameStats.WarmUpFrames);
+        var later = stats.Percentiles(FrameStats.WarmUpFrames, stats.Count);
+        return new JsonObject
+        {
+            ["firstFrameMs"] = stats.FirstFrameMs is double ms ? Math.Round(ms, 1) : null,
+            ["warmUpFrameMs"] = new JsonObject { ["p50"] = Math.Round(early.p50, 4), ["p99"] = Math.Round(early.p99, 4), ["max"] = Math.Round(early.max, 4) },
+            ["laterFrameMs"] = new JsonObject { ["p50"] = Math.Round(later.p50, 4), ["p99"] = Math.Round(later.p99, 4), ["max"] = Math.Round(later.max, 4) },
+        };
     }
 
     public static void Write(string path, World world, FrameStats stats)

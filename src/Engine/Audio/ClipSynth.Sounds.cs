@@ -242,4 +242,26 @@ public sealed partial class ClipSynth
         }
         return Finish("SkeletonRattle", b, 0.7f);
     }
+
+    /// <summary>
+    /// A fire for looping: a low roar of filtered noise under irregular crackles and pops, 2 s. The
+    /// roar's ends match, so the loop has no seam beyond the edge fade.
+    /// </summary>
+    public static AudioClip FireCrackle(int seed = 1)
+    {
+        var s = new ClipSynth(seed);
+        var b = Buffer(2f);
+        s.Noise(b, 0.35f);
+        LowPass(b, 420f);
+        var pop = Buffer(0.03f);
+        for (int k = 0; k < 34; k++)
+        {
+            Array.Clear(pop);
+            s.Noise(pop, s.Range(0.3f, 1f));
+            BandPass(pop, s.Range(1800f, 5200f), 1.2f);
+            Decay(pop, s.Range(0.002f, 0.008f));
+            MixInto(b, pop, 1f, (int)(s.NextFloat() * (b.Length - pop.Length)));
+        }
+        return Finish("FireCrackle", b, 0.7f);
+    }
 }

@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
     private const float UprightNormalY = 0.7f;
 
     private readonly List<Collider> stepScratch = new();
-    private int stepIndex;
+    private int stepIndex, solverPass;
 
     /// <summary>One fixed step: integrate, resolve, report contacts.</summary>
     internal void Step(float step)
@@ -21,13 +21,19 @@ public sealed partial class PhysicsWorld
         for (int iter = 0; iter < SolverIterations; iter++)
         {
             bool touched = false;
+            solverPass = iter;
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
                 if (rb.IsKinematic) continue;
+                // A body that was not pushed in the last pass was clear of everything then; what moved
+                // into it since was pushed, and resolves the pair from its side in this pass.
+                if (iter > 0 && rb.movedInPass != iter - 1) continue;
+                bool moved = false;
                 var list = rb.colliders!;
                 for (int k = 0; k < list.Count; k++)
-                    if (!list[k].IsTrigger) touched |= ResolveCollider(rb, list[k], record: iter == 0);
+                    if (!list[k].IsTrigger) moved |= ResolveCollider(rb, list[k], record: iter == 0);
+                if (moved) { rb.movedInPass = iter; touched = true; }
             }
             RehashBodies();
             if (!touched) break;
@@ -44,6 +50,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            rb.movedInPass = -1;
             var tr = rb.Transform;
             if (rb.hasMoveTarget)
             {
@@ -185,7 +192,7 @@ public sealed partial class PhysicsWorld
             ? new Vector3(0f, MathF.Min(depth / n.Y, depth * 2f), 0f)
             : n * depth;
         MoveBody(rb, push * wA);
-        if (otherDynamic) MoveBody(ob!, -push * wB);
+        if (otherDynamic) { MoveBody(ob!, -push * wB); ob!.movedInPass = solverPass; }
 
         var rel = vA - vB;
         if (steep)

@@ -37,6 +37,8 @@ public sealed class Rigidbody : Component
     internal int slot = -1;
     internal List<Collider>? colliders;
     internal Vector3 lastStepPosition;
+    /// <summary>The solver pass of this step in which the body was last pushed (-1: none yet).</summary>
+    internal int movedInPass = -1;
     /// <summary>Velocity used for contacts: the integrated one, or for kinematic bodies the one of their motion.</summary>
     internal Vector3 contactVelocity;
     /// <summary>The velocity itself; the physics writes here, leaving the driven mark to code.</summary>

@@ -29,6 +29,9 @@ public struct ViewFrustum
         return true;
     }
 
+    /// <summary>The test the renderer culls with: the sphere around the box.</summary>
+    public readonly bool Intersects(in Bounds box) => Intersects(box.Center, box.Extents.Length());
+
     /// <summary>True when the point lies inside the frustum.</summary>
     public readonly bool Contains(Vector3 point) => Intersects(point, 0f);
 }

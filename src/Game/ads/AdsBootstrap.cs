@@ -1,6 +1,5 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
-using Shadeborn.Engine.Storage;
 using Shadeborn.Game.Content.Ads;
 
 namespace Shadeborn.Game.Ads;
@@ -8,8 +7,6 @@ namespace Shadeborn.Game.Ads;
 /// <summary>The run's advertising settings from the command line: offline, fill latency and failures, the catalogue.</summary>
 public static class AdsBootstrap
 {
-    public const string CrossPromoFolder = "crosspromo";
-
     public static void Apply(World world, RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -24,15 +21,6 @@ public static class AdsBootstrap
             var start = DateTime.Now;
             world.App.LocalClock = () => start + TimeSpan.FromSeconds(world.RealTime);
         }
-        AdServicesFactory.CatalogAddress = options.CatalogUrl ?? BundledCatalog.AddressIn(BundleFolder(options));
-    }
-
-    private static string BundleFolder(RunOptions options)
-    {
-        try { return Path.Combine(SaveLocation.Resolve(options.SaveDir), CrossPromoFolder); }
-        catch (Exception e) when (e is SaveDirectoryException or IOException or UnauthorizedAccessException)
-        {
-            return Path.Combine(Path.GetTempPath(), "shadeborn-" + CrossPromoFolder);
-        }
+        AdServicesFactory.SetCatalogAddress(world, options.CatalogUrl ?? AdServicesFactory.BundledAddress);
     }
 }

@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Shadeborn.Game.Content;
 
 /// <summary>
-/// Reading the designers' JSON catalogues: fields by name, comments and trailing commas allowed, an
-/// unknown field refused (a misspelt value must not pass unnoticed), and every fault an
-/// <see cref="InvalidDataException"/> that names the file.
+/// Reading the designers' data files under content/data. Catalogues read as JSON take fields by name,
+/// allow comments and trailing commas, and refuse an unknown field (a misspelt value must not pass
+/// unnoticed); every fault is an <see cref="InvalidDataException"/> that names the file.
 /// </summary>
 public static class DataFile
 {
@@ -17,7 +17,7 @@ public static class DataFile
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The text of <paramref name="path"/>; <paramref name="what"/> names the catalogue in the error.</summary>
+    /// <summary>The file's text; a file that cannot be read becomes an <see cref="InvalidDataException"/> naming <paramref name="what"/> and the path.</summary>
     public static string Read(string path, string what)
     {
         try { return File.ReadAllText(path); }

@@ -6,8 +6,8 @@ namespace Shadeborn.Game.Content;
 /// <summary>
 /// Scene 1: the island. Builds in steps, each yielding the share of the work done so far, so the
 /// loading bar moves: the layout, the ground, the water, trees, rocks, ruins, landmarks, lamps, the
-/// sky, the navigation mesh, the HUD, then the player, the camera, the services and the creatures, the places that unlock
-/// weapons, and last the story that wires to all of it.
+/// sky, the navigation mesh, the HUD, then the player, the camera, the services and the creatures, the burning sun, the
+/// places that unlock weapons, and last the story that wires to all of it.
 /// </summary>
 public sealed class IslandSceneBuilder : ISceneBuilder
 {
@@ -33,8 +33,8 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("Navigation", 2f, s => NavigationStep.Build(s)),
         new("HUD", 0.5f, s => s.Hud = GameplayHudBuilder.Build(s)),
         new("Spawning", 1f, SpawnStep.Build),
+        new("Sun", 0.1f, SunExposureStep.Build),
         new("Weapon unlocks", 0.1f, WeaponUnlockStep.Build),
-        new("Adverts", 0.1f, s => Ads.AdServicesFactory.Create(s.World, withSplash: false)),
         new("Story", 1f, Story.StoryStep.Build),
     };
 

@@ -35,8 +35,6 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         });
         parts.PlayButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.startGame(); });
         parts.PrivacyButton.onClick.AddCall(() => { SoundsController.instance?.playSound(); menu.privacyPolicy(); });
-        // Last, so pop-ups (what the save store has to tell) draw over the splash screens.
-        NotificationUi.Create(canvas);
         yield return 1f;
     }
 }

@@ -79,6 +79,12 @@ public sealed class AIBehabiourScript : Component
 
     private float closestDistance = NoEnemyDistance;
 
+    /// <summary>Seconds of chasing an enemy no path reaches before the creature gives up on it.</summary>
+    public const float GiveUpAfter = 3f;
+    private float unreachableFor;
+    /// <summary>The enemy given up on; passed over while it still stands where no path reaches.</summary>
+    private SceneObject? unreachable;
+
     public string PreviousAIState => previousAIState;
     public SceneObject? ClosestEnemy => closestEnemyTransform;
 
@@ -180,13 +186,39 @@ public sealed class AIBehabiourScript : Component
         {
             nav.IsStopped = false;
             nav.Speed = runSpeed;
+            if (!nav.PathPending && nav.HasPath && nav.PathStatus != NavPathStatus.Complete)
+            {
+                unreachableFor += World.DeltaTime;
+                if (unreachableFor >= GiveUpAfter) { GiveUp(); return; }
+            }
+            else unreachableFor = 0f;
         }
         else
         {
             Halt(nav);
             AIState = Attacking;
+            unreachableFor = 0f;
         }
         nav.SetDestination(to - ChaseGap * Direction(from, to, d));
+    }
+
+    /// <summary>Drops an enemy that no path reaches, as if it had left sight, until it stands where one does.</summary>
+    private void GiveUp()
+    {
+        unreachable = closestEnemyTransform;
+        unreachableFor = 0f;
+        closestEnemyTransform = null;
+        closestEnemyHealthManager = null;
+        closestDistance = NoEnemyDistance;
+        changeState(previousAIState);
+    }
+
+    /// <summary>Whether a path can reach the point: walkable ground joined to the ground the creature stands on.</summary>
+    private bool Reachable(Vector3 point)
+    {
+        var mesh = World.Navigation.Mesh;
+        if (mesh == null) return true;
+        return mesh.IsWalkable(point) && mesh.RegionAt(point) == mesh.RegionAt(Transform.Position);
     }
 
     private void AttackStep(NavMeshAgent nav, float dt)
@@ -273,6 +305,11 @@ public sealed class AIBehabiourScript : Component
             for (int i = 0; i < overlapBuffer.Count; i++)
             {
                 var candidate = overlapBuffer[i].SceneObject;
+                if (candidate == unreachable)
+                {
+                    if (!Reachable(candidate.Transform.Position)) continue;
+                    unreachable = null;
+                }
                 for (int k = 0; k < enemyTags.Count; k++)
                 {
                     if (!candidate.CompareTag(enemyTags[k])) continue;

@@ -54,14 +54,7 @@ public sealed class SunlightEffect : Component
     {
         if (healthManager.isDead) return;
         float dt = Clock.DeltaTime;
-        float minute = lightManager.TimeOfDay;
-        if (minute > BurnFromMinute && minute < BurnUntilMinute)
-        {
-            var pixels = cameraRenderTexture?.ReadPixels();
-            AimAtSun();
-            inSunlight = pixels != null && AllBackground(pixels, cameraBackgroundColor);
-        }
-        else inSunlight = false;
+        inSunlight = CheckSun();
 
         if (inSunlight)
         {
@@ -75,6 +68,19 @@ public sealed class SunlightEffect : Component
         }
 
         ShowOnScreen();
+    }
+
+    /// <summary>
+    /// The sun test of one frame: in the burning minutes, reads the picture the sun-check camera took
+    /// last, turns the camera to the sun for the next one, and says whether the picture showed open sky.
+    /// </summary>
+    public bool CheckSun()
+    {
+        float minute = lightManager.TimeOfDay;
+        if (!(minute > BurnFromMinute && minute < BurnUntilMinute)) return false;
+        var pixels = cameraRenderTexture?.ReadPixels();
+        AimAtSun();
+        return pixels != null && AllBackground(pixels, cameraBackgroundColor);
     }
 
     /// <summary>True when every pixel shows the background: nothing stands between the camera and the sun.</summary>

@@ -22,6 +22,12 @@ public class HealthManager : Component
 
     // Health
     public bool isInvulnerable;
+    /// <summary>
+    /// Designer switch for testing fights: blows land, flash and stagger as usual, but health stops at
+    /// <see cref="UndyingHealth"/> instead of reaching 0, so the fight goes on.
+    /// </summary>
+    public bool cannotDie;
+    public const float UndyingHealth = 1f;
     public float maxHealth = 100f;
     public float currentHealth;
     /// <summary>Healing stops this far below the maximum.</summary>
@@ -76,6 +82,7 @@ public class HealthManager : Component
         {
             if (damagedEffect.Exists()) StartRoutine(showObjectForTime(damagedEffect!, EffectShowTime));
             noHitDuration = 0f;
+            if (currentHealth <= 0f && cannotDie) currentHealth = UndyingHealth;
             if (currentHealth <= 0f) Die();
             else if (amount > 10f) hitLarge.Invoke();
             else if (amount > 1f) hitSmall.Invoke();
@@ -109,6 +116,7 @@ public class HealthManager : Component
                     if (damagedEffect.Exists()) damagedEffect!.SetActive(true);
                     Flash();
                     noHitDuration = 0f;
+                    if (currentHealth <= 0f && cannotDie) currentHealth = UndyingHealth;
                     if (currentHealth <= 0f) { Die(); ended = true; }
                 }
                 else if (amount < 0f)
@@ -165,9 +173,11 @@ public class HealthManager : Component
         deathEvent.Invoke();
     }
 
-    /// <summary>Flashes the owner unless a flash is already running on it.</summary>
+    /// <summary>Flashes the owner unless a flash is already running on it; the flash it adds is kept for the next hit.</summary>
     private void Flash()
     {
-        if (SceneObject.GetComponent<changeColorOnDamage>() == null) SceneObject.AddComponent<changeColorOnDamage>();
+        var flash = SceneObject.GetComponent<changeColorOnDamage>();
+        if (flash == null) SceneObject.AddComponent<changeColorOnDamage>().KeepForNextHit();
+        else if (!flash.Enabled) flash.Enabled = true;
     }
 }

@@ -63,6 +63,7 @@ public sealed partial class PlayerController
         }
         if (n == 1)
         {
+            if (Sides.IsPlayersSide(overlaps[0].SceneObject)) { target = null; return; }
             var h = HealthOf(overlaps[0], out bool orphan);
             if (orphan) { target = null; return; }
             if (h != null && !h.isDead) target = overlaps[0].SceneObject;
@@ -73,6 +74,8 @@ public sealed partial class PlayerController
             for (int i = 0; i < n; i++)
             {
                 var c = overlaps[i];
+                // Allies are never targets: they neither draw the player's aim nor hide what stands behind them.
+                if (Sides.IsPlayersSide(c.SceneObject)) continue;
                 float d = Vector3.Distance(position, c.Transform.Position);
                 if (d >= best) continue;
                 best = d;
@@ -230,6 +233,7 @@ public sealed partial class PlayerController
         for (int i = 0; i < n; i++)
         {
             var c = overlaps[i];
+            if (Sides.IsPlayersSide(c.SceneObject)) continue;
             var h = c.SceneObject.GetComponent<HealthManager>() ?? c.Transform.Parent?.SceneObject.GetComponent<HealthManager>();
             if (h == null) continue;
             h.takeDamage(amount, 0f, SceneObject);

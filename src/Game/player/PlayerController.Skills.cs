@@ -17,11 +17,12 @@ public sealed partial class PlayerController
     /// <summary>Conjured creatures stand this far apart, side by side across the spawn point.</summary>
     public const float ConjuredSpacing = 1.3f;
 
+    /// <summary>The skill-slot actions (keys 1 to 4 by default) cast the skills of the four slots; the skill-window action (K) opens and closes the window.</summary>
     private void SkillKeys(InputState keys)
     {
-        // Keys 1 to 4 by default (rebindable): cast the skills of the four slots.
-        for (int i = 0; i < GameActions.SkillSlots.Length; i++)
-            if (keys.GetActionDown(GameActions.SkillSlots[i])) performSkill(i);
+        var slots = GameActions.SkillSlots;
+        for (int i = 0; i < slots.Length; i++)
+            if (keys.GetActionDown(slots[i])) performSkill(i);
         if (keys.GetActionDown(GameActions.SkillWindow) && skillsManager?.skillTree is { } tree && tree.Exists()) tree.toggleSkillTree();
     }
 
@@ -83,10 +84,17 @@ public sealed partial class PlayerController
         }
         else if (d.spellType == spellEffects.EffectOnContact || d.spellType == spellEffects.ExplodeOnContact)
         {
-            if (target.Exists()) effects.shootProjectile(target!.Transform.Position - spell.Transform.Position, d.range);
+            if (target.Exists()) effects.shootProjectile(AimPoint(target!) - spell.Transform.Position, d.range);
             else effects.shootProjectile(spell.Transform.Forward * d.range, d.range);
         }
     }
+
+    /// <summary>
+    /// Where a shot aims at a target: the middle of its body (its collider's bounds), not its feet, from
+    /// which a shot coming down from the hands would meet the ground just short of it.
+    /// </summary>
+    public static Vector3 AimPoint(SceneObject target) =>
+        target.GetComponent<Engine.Physics.Collider>() is { } body ? body.Bounds.Center : target.Transform.Position;
 
     /// <summary>
     /// Copies of the conjured creature side by side across the spawn point, each following the player

@@ -1,4 +1,3 @@
-using System.Collections;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
 
@@ -6,8 +5,11 @@ namespace Shadeborn.Game.Player;
 
 /// <summary>
 /// One brief tint of the hit model: every mesh renderer of the object and its descendants blends its
-/// own material's "_Color" to <see cref="color"/> over <see cref="time"/> seconds and back, then the
-/// component removes itself. With no renderer it stays on the object, so no later hit adds another.
+/// own material's "_Color" to <see cref="color"/> over <see cref="time"/> seconds and back. A flash a
+/// designer placed then removes itself. One the health component adds is kept for the next hit
+/// instead: it switches itself off, and the health switches it on again, so a creature hurt every
+/// frame (a beam, a burning ring) flashes again and again without a new component each time. With no
+/// renderer it stays on, so no later hit starts another.
 /// </summary>
 public class changeColorOnDamage : Component
 {
@@ -22,6 +24,22 @@ public class changeColorOnDamage : Component
     private readonly List<MeshRenderer> found = new();
     private Material[] materials = Array.Empty<Material>();
     private Color[] own = Array.Empty<Color>();
+    private bool kept;
+    private bool hasRenderers;
+    private bool returning;
+    private float t;
+
+    /// <summary>Whether a flash is under way: the component is on its object and switched on.</summary>
+    public bool Flashing => IsActiveAndEnabled;
+
+    /// <summary>Keeps this flash for the next hit: at the end it switches itself off instead of going.</summary>
+    public void KeepForNextHit() => kept = true;
+
+    protected override void OnEnable()
+    {
+        t = 0f;
+        returning = false;
+    }
 
     protected override void OnStart()
     {
@@ -41,26 +59,31 @@ public class changeColorOnDamage : Component
             own[i] = materials[i].GetColor(ColorProperty);
         }
         mat = materials[0];
-        StartRoutine(Flash());
+        hasRenderers = true;
     }
 
-    private IEnumerator Flash()
+    protected override void OnFrame()
     {
-        float t = 0f;
-        while (!AllAt(useOwn: false))
+        if (!hasRenderers) return;
+        if (!returning)
         {
-            t += Step();
-            Blend(t, towardsFlash: true);
-            yield return null;
+            if (!AllAt(useOwn: false))
+            {
+                t += Step();
+                Blend(t, towardsFlash: true);
+                return;
+            }
+            returning = true;
+            t = 0f;
         }
-        t = 0f;
-        while (!AllAt(useOwn: true))
+        if (!AllAt(useOwn: true))
         {
             t += Step();
             Blend(t, towardsFlash: false);
-            yield return null;
+            return;
         }
-        World.Remove(this);
+        if (kept) Enabled = false;
+        else World.Remove(this);
     }
 
     private float Step() => time > 0f ? World.DeltaTime / time : 1f;

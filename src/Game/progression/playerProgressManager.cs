@@ -5,6 +5,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
 using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Ads;
 using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Platform;
@@ -57,8 +58,8 @@ public sealed class playerProgressManager : Component
     public AudioClip? objectiveUpdatedSound;
     public AudioClip? chapterCompleteSound;
 
-    /// <summary>Called before each completed or failed window to request an interstitial advert.</summary>
-    public Action? requestInterstitial;
+    /// <summary>Interstitial adverts asked for so far, one before each completed or failed window.</summary>
+    public int interstitialRequests;
 
     /// <summary>The window on screen: "ChapterInfo", "ChapterCompleted", "ChapterFailed", "Story" or null.</summary>
     public string? OpenWindow =>
@@ -186,7 +187,8 @@ public sealed class playerProgressManager : Component
     private void BeforeEndWindow()
     {
         fade?.SetTrigger(FadeTrigger);
-        requestInterstitial?.Invoke();
+        interstitialRequests++;
+        AdmobAds.instance?.ShowInterstitialAd();
         World.ClockSpeed = 0f;
     }
 

@@ -32,12 +32,13 @@ public sealed class projectileScript : Component
         body ??= GetComponent<Rigidbody>();
         if (body == null) return;
         var hit = other.SceneObject;
-        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag) return;
+        if (hit.Tag == shotByTag || hit.Tag == SceneObject.Tag || Sides.AreFriends(shotByTag, hit.Tag)) return;
         if (body.IsKinematic) return;
 
-        var own = hit.GetComponent<HealthManager>();
-        if (own != null) own.takeDamage(damage, 0f, null);
-        else hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>()?.takeDamage(damage, 0f, SceneObject);
+        // The projectile is the attacker whether the health sits on what it struck or on its owner,
+        // so a creature felled by the player's arrow counts as the player's kill.
+        var health = hit.GetComponent<HealthManager>() ?? hit.Transform.Parent?.SceneObject.GetComponent<HealthManager>();
+        health?.takeDamage(damage, 0f, SceneObject);
 
         Transform.SetParent(hit.Transform, keepWorldPose: true);
         body.IsKinematic = true;

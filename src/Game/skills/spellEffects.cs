@@ -222,7 +222,8 @@ public sealed class spellEffects : Component, IReusableEffect
 
     private void Touch(Collider other)
     {
-        if (spent) return;
+        // Spells are the player's: they pass the caster and its allies as its arrows do.
+        if (spent || Sides.IsPlayersSide(other.SceneObject)) return;
         string kind = spellDetails.spellType;
         if (kind == ExplodeOnContact) Explode(other);
         else if (kind == EffectOnContact) Strike(other);

@@ -65,6 +65,9 @@ public class weaponsManager : Component
         if (currentWeaponImage.Exists()) currentWeaponImage!.sprite = currentWeapon?.weaponIcon;
     }
 
+    /// <summary>A selection box's object is named this followed by its weapon's name ("WeaponBox Bow").</summary>
+    public const string BoxNamePrefix = "WeaponBox ";
+
     public void selectWeapon(int index)
     {
         CheckIndex(index);
@@ -126,6 +129,8 @@ public class weaponsManager : Component
     {
         if (weaponBoxPrefab == null || !panelArea.Exists()) return;
         var copy = World.Copy(weaponBoxPrefab, panelArea!.Transform);
+        // Named after its weapon, so an input script (or the bot) can choose a weapon by name.
+        copy.Name = BoxNamePrefix + weapons[index].Name;
         var box = copy.GetComponent<WeaponsBox>()
             ?? throw new InvalidOperationException($"{Name}: the weapon box template '{weaponBoxPrefab.Name}' has no WeaponsBox.");
         weaponsBoxes.Add(box);

@@ -19,7 +19,7 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(float fillLatency = 1f, int seed = 1)
     {
-        // The tests count log lines: lines an earlier test left (a menu's catalogue loading) must not count.
+        // The tests read the debug log, which keeps a bounded number of lines: start it empty.
         Log.Reset();
         World = new World(seed);
         World.App.ReachabilityProbe = () => online;
@@ -34,9 +34,8 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>Builds the advertising objects as a scene does (the catalogue is left empty unless given).</summary>
     public AdServices Build(bool withSplash = false, string? catalogUrl = null)
     {
-        AdServicesFactory.CatalogAddress = catalogUrl ?? "file:///nonexistent/shadeborn-test-catalog.json";
-        try { return AdServicesFactory.Create(World, withSplash); }
-        finally { AdServicesFactory.CatalogAddress = null; }
+        AdServicesFactory.SetCatalogAddress(World, catalogUrl ?? "file:///nonexistent/shadeborn-test-catalog.json");
+        return AdServicesFactory.Create(World, withSplash);
     }
 
     public void Run(float seconds)

@@ -18,6 +18,8 @@ public sealed class CrossPromotionTests : IDisposable
     {
         WebAddress.Opener = opened.Add;
         f.World.Web.Timeout = TimeSpan.FromSeconds(1);
+        // The settling check counts "Data Loaded" lines: earlier runs' lines must not count for this one.
+        Log.Reset();
     }
 
     public void Dispose()

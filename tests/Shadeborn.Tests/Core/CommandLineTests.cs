@@ -12,19 +12,24 @@ public class CommandLineTests
     [InlineData("--size", "12x")]
     [InlineData("--catalog-url", "ftp://x/y")]
     [InlineData("--report")]
+    [InlineData("--time-of-day", "1440")]
+    [InlineData("--time-of-day", "-1")]
+    [InlineData("--time-of-day", "noon")]
     public void Bad_flags_and_values_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
     [Fact]
     public void Good_flags_are_read()
     {
-        var o = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--scene", "1", "--size", "800x600", "--seed", "-4", "--quality", "2" });
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--scene", "1", "--size", "800x600", "--seed", "-4", "--quality", "2", "--time-of-day", "719.5" });
         Assert.True(o.Headless);
         Assert.Equal(30, o.Frames);
         Assert.Equal(1, o.Scene);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(-4, o.Seed);
         Assert.Equal(2, o.Quality);
+        Assert.Equal(719.5f, o.TimeOfDay);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).TimeOfDay);
     }
 
     [Fact]

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Creatures;
+using Shadeborn.Game.Content.Weapons;
+using Shadeborn.Game.Skills;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
@@ -46,6 +49,28 @@ public class AwardTests
         Assert.Equal(AIBehabiourScript.Dead, boar.GetComponent<AIBehabiourScript>()!.AIState);
         Assert.Equal("Untagged", boar.Tag);
         Assert.Equal(awarded ? new[] { "Enemy Defeated: You Have Defeated Boar 2" } : Array.Empty<string>(), Raised(popups));
+    }
+
+    [Fact]
+    public void A_boar_killed_by_the_players_arrow_pays_its_experience_as_a_sword_kill()
+    {
+        using var world = FlatWorld();
+        var popups = Popups(world);
+        var stats = world.CreateObject("Stats").AddComponent<PlayerStats>();
+        var boar = CreatureFactory.Create(world, "Boar", Centre, new CreatureOptions { Name = "Boar 3" });
+        var health = boar.GetComponent<HealthManager>()!;
+        world.Step(Dt);
+        health.currentHealth = 5f;
+        var arrow = world.Copy(ArrowTemplate.Create(world, 14f), Centre + new Vector3(0f, 0.5f, -4f), Quaternion.Identity);
+        arrow.GetComponent<projectileScript>()!.shotByTag = "Player";
+        var rb = arrow.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 15f);
+        RunUntil(world, () => health.isDead, 1f);
+        Assert.True(health.isDead);
+        Assert.Equal(new[] { "Enemy Defeated: You Have Defeated Boar 3" }, Raised(popups));
+        Run(world, 3.5f);
+        Assert.True(stats.currentExp >= 55f, $"only {stats.currentExp} experience came in");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Engine.Navigation;
 using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 using static Shadeborn.Tests.Creatures.CreatureFixture;
@@ -106,5 +107,28 @@ public class DetectionTests
         });
         Assert.All(creatures, c => Assert.Null(c.ClosestEnemy));
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_creature_that_cannot_reach_its_prey_gives_up_after_a_few_seconds_and_comes_back_when_it_can()
+    {
+        using var world = FlatWorld();
+        // The prey stands in the middle of ground no creature can walk (a ford, a ledge).
+        var pit = At(8f, 0f);
+        int n = (int)Size + 1;
+        world.Navigation.Bake(new Heightfield(n, n, 1f, Vector3.Zero), new[] { NavObstacle.Box(pit, new Vector2(4f, 4f)) });
+        var ai = Combatant(world, Centre);
+        var prey = Prey(world, pit);
+        Run(world, 1f);
+        Assert.Equal(AIBehabiourScript.Alert, ai.AIState);
+        Run(world, 6f);
+        Assert.Equal(AIBehabiourScript.Idle, ai.AIState);
+        Assert.Null(ai.ClosestEnemy);
+        Run(world, 3f);
+        Assert.Equal(AIBehabiourScript.Idle, ai.AIState);
+        prey.Transform.Position = At(5f, 10f) with { Z = pit.Z - 5f };
+        Run(world, 1f);
+        Assert.Contains(ai.AIState, new[] { AIBehabiourScript.Alert, AIBehabiourScript.Attacking });
+        Assert.Same(prey, ai.ClosestEnemy);
     }
 }

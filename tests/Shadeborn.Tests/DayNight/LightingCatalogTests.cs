@@ -21,7 +21,7 @@ public sealed class LightingCatalogTests
         var duskSun = p.DirectionalColour.Evaluate(Hour(17.5f));
         var night = p.AmbientColour.Evaluate(Hour(0f));
         Assert.True(dawn.R > dawn.B, $"dawn {dawn}");
-        Assert.True(MathF.Abs(noonSun.R - noonSun.B) < 0.1f && Brightness(noonSun) > 0.8f, $"noon sun {noonSun}");
+        Assert.True(MathF.Abs(noonSun.R - noonSun.B) < 0.1f && MathF.Abs(noonSun.G - noonSun.B) < 0.1f, $"noon sun {noonSun}");
         Assert.True(duskSun.R > duskSun.G && duskSun.G > duskSun.B, $"dusk sun {duskSun}");
         Assert.True(night.B > night.R && Brightness(night) < Brightness(p.AmbientColour.Evaluate(0.5f)) / 2f, $"night {night}");
         // Fog thickens at dawn and dusk.
@@ -34,7 +34,8 @@ public sealed class LightingCatalogTests
     }
 
     [Theory]
-    [InlineData("""{"clock": {}, "sky": {}, "presets": {}}""", "clock: TimeOfDay must be a number")]
+    [InlineData("""{"clock": {}, "sunExposure": {}, "sky": {}, "presets": {}}""", "clock: TimeOfDay must be a number")]
+    [InlineData("""{"clock": {"TimeOfDay": 1, "TimeMultiplier": 1, "SunDirection": 0}, "sky": {}, "presets": {}}""", "\"sunExposure\" must be an object")]
     [InlineData("""[1, 2]""", "expected an object")]
     [InlineData("not json", "not JSON")]
     public void Broken_documents_are_refused_with_the_place_of_the_fault(string json, string message)

@@ -47,6 +47,19 @@ public class HealthTests
     }
 
     [Fact]
+    public void An_undying_target_takes_every_blow_but_stops_at_its_last_point_of_health()
+    {
+        using var world = new World();
+        var (h, e) = Make(world, configure: c => c.cannotDie = true);
+        h.takeDamage(150f, 0f, null);
+        Assert.Equal((HealthManager.UndyingHealth, false), (h.currentHealth, h.isDead));
+        Assert.Equal((0, 1, 0), (e.Death, e.Large, e.Small));
+        h.StartRoutine(h.takeDamageOverTime(50f, 0.5f));
+        for (int i = 0; i < 60; i++) world.Step(Frame);
+        Assert.Equal((HealthManager.UndyingHealth, false, 0), (h.currentHealth, h.isDead, e.Death));
+    }
+
+    [Fact]
     public void A_killing_hit_only_invokes_death_and_the_dead_ignore_every_later_call()
     {
         using var world = new World();

@@ -15,7 +15,7 @@ public class HitFeedbackTests
     }
 
     [Fact]
-    public void A_hit_tints_every_part_of_the_model_red_and_back_in_about_two_tenths_then_the_flash_is_gone()
+    public void A_hit_tints_every_part_of_the_model_red_and_back_in_about_two_tenths_and_the_next_hit_again()
     {
         using var world = new World();
         var creature = world.CreateObject("creature");
@@ -32,7 +32,7 @@ public class HitFeedbackTests
         {
             reddest = MathF.Max(reddest, body.Material.Color.R - body.Material.Color.G);
             reddestHead = MathF.Max(reddestHead, head.Material.Color.R - head.Material.Color.G);
-            return creature.GetComponent<changeColorOnDamage>() == null;
+            return creature.GetComponent<changeColorOnDamage>() is not { Flashing: true };
         });
         double took = world.GameTime - start;
 
@@ -44,6 +44,16 @@ public class HitFeedbackTests
         // The flash works on the renderer's own copy: the shared material never turns red.
         Assert.Equal(new Color(0.2f, 0.6f, 0.2f), sharedBody.Color);
         Assert.True(frames > 5);
+
+        // The health's flash waits, switched off, for the next hit, which flashes again with the same component.
+        var kept = creature.GetComponent<changeColorOnDamage>()!;
+        health.takeDamage(5f, 0f, null);
+        Run(world, 0.1f);
+        Assert.True(kept.Flashing);
+        Assert.True(body.Material.Color.R - body.Material.Color.G > 0.5f);
+        var all = new List<changeColorOnDamage>();
+        creature.GetComponents(all);
+        Assert.Single(all);
     }
 
     [Fact]

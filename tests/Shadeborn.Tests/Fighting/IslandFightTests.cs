@@ -32,12 +32,8 @@ public sealed class IslandFightTests : IDisposable
     [Fact]
     public void PlayerWalksToABoarKillsItWithTheSwordAndAbsorbsItsExperience()
     {
-        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
-        var start = layout.Spawn.Position;
-        // The first chapter's boar nearest the beach.
-        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
-            .OrderBy(s => Vector2.Distance(Flat(s.Position), Flat(start))).First();
-        var route = Route(start, boar.Position);
+        var (start, boar) = ScriptedWalk.NearestBoar();
+        var route = ScriptedWalk.Route(start, boar.Position);
         output.WriteLine($"{boar.Name} at {boar.Position}; route {string.Join(" ", route)}");
 
         var script = Path.Combine(dir, "fight.json");

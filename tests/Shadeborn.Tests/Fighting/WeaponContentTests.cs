@@ -99,3 +99,18 @@ public class WeaponContentTests
         Assert.False(spark.IsRemoved);
     }
 }
+
+public class IslandWeaponTests
+{
+    [Fact]
+    public void On_the_island_each_weapon_carries_its_own_animation_set()
+    {
+        using var world = Shadeborn.Tests.Scene.IslandSceneFixture.Load();
+        var weapons = world.FindComponent<Shadeborn.Game.Interactions.weaponsManager>()!.weapons;
+        Assert.Equal(new[] { "Sword", "Axe", "Spear", "Bow" }, weapons.Select(w => w.Name));
+        Assert.Same(Shadeborn.Game.Content.Characters.PlayerAnimator.Melee, weapons[0].AnimationsToUse);
+        Assert.Same(Shadeborn.Game.Content.Characters.PlayerAnimator.Axe, weapons[1].AnimationsToUse);
+        Assert.Same(Shadeborn.Game.Content.Characters.PlayerAnimator.Spear, weapons[2].AnimationsToUse);
+        Assert.Same(Shadeborn.Game.Content.Characters.PlayerAnimator.Bow, weapons[3].AnimationsToUse);
+    }
+}

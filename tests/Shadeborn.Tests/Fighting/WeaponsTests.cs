@@ -130,8 +130,11 @@ public class WeaponsTests
         Assert.Equal((true, 0.1f, 0.01f), (rig.Panel.ActiveSelf, world.ClockSpeed, world.PhysicsStep));
         world.Step(Frame);
 
+        // Each box is named after its weapon, so a script can choose one by name.
         var box = rig.Manager.weaponsBoxes.Single(b => b.weaponIndex == 1);
-        Assert.Equal(ClickResult.Queued, world.Ui.QueueClick(box.SceneObject));
+        string name = weaponsManager.BoxNamePrefix + rig.Manager.weapons[1].Name;
+        Assert.Equal(name, box.SceneObject.Name);
+        Assert.Equal(ClickResult.Queued, world.Ui.QueueClick(name));
         world.Step(Frame); // pressed
         world.Step(Frame); // released over itself: a click
 

@@ -264,10 +264,10 @@ public class CombatTests
 
         rig.RunUntil(() => arrow.Transform.Parent == foe.Transform, 2f, "the arrow to strike");
         Assert.True(arrow.GetComponent<Rigidbody>()!.IsKinematic);
-        // The arrow's damage is the weapon's own, not scaled by the attributes; no attacker is recorded
-        // when the struck collider carries the health itself.
+        // The arrow's damage is the weapon's own, not scaled by the attributes; the arrow is the attacker,
+        // so what it kills counts as the player's.
         Assert.Equal(100f - 14f, foeHealth.currentHealth, 3);
-        Assert.Null(foeHealth.damagedBy);
+        Assert.Same(arrow, foeHealth.damagedBy);
         rig.Run(4.8f);
         Assert.False(arrow.IsRemoved);
         rig.Run(0.4f);

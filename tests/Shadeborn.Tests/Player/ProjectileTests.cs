@@ -79,7 +79,7 @@ public class ProjectileTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_hit_on_a_part_hurts_the_owner_and_names_the_arrow_a_hit_on_the_owner_names_nobody(bool part)
+    public void A_hit_on_a_part_or_on_the_owner_hurts_the_owner_and_names_the_arrow(bool part)
     {
         using var world = new World(1);
         var boar = world.CreateObject("Boar", new Vector3(0f, 0f, 5f));
@@ -89,7 +89,7 @@ public class ProjectileTests
         var arrow = Shoot(world);
         Run(world, 0.5f);
         Assert.Equal(100f - 14f, health.currentHealth, 3);
-        Assert.Same(part ? arrow : null, health.damagedBy);
+        Assert.Same(arrow, health.damagedBy);
         Assert.Same(struck.Transform, arrow.Transform.Parent);
     }
 }

@@ -16,7 +16,7 @@ internal sealed class ProgressFixture : IDisposable
     public readonly playerProgressManager Progress;
     public readonly SceneObject Player, Gameplay, Story, Info, Completed, Failed;
     public readonly List<SceneObject> Objects = new();
-    public int Interstitials;
+    public int Interstitials => Progress.interstitialRequests;
 
     public ProgressFixture(int chapters = 3, int[]? totals = null, int? storedChapter = null, Vector3? storedPosition = null)
     {
@@ -60,7 +60,6 @@ internal sealed class ProgressFixture : IDisposable
             m.ChapterTitleCompleted = Text(Completed); m.ChapterNameCompleted = Text(Completed); m.ChapterDescriptionCompleted = Text(Completed);
             m.ChapterTitleFailed = Text(Failed);
             m.playerTransform = Player;
-            m.requestInterstitial = () => Interstitials++;
             m.objectiveUpdatedSound = Shadeborn.Engine.Audio.ClipSynth.Click(1);
             m.chapterCompleteSound = Shadeborn.Engine.Audio.ClipSynth.Click(2);
         });

@@ -38,37 +38,78 @@ public sealed class WindowSmokeTests
     [Fact]
     public void GpuReadBackIsBottomUpAndKeepsTheWorldsHandedness()
     {
-        if (!DesktopWindow.DisplayAvailable)
+        InWindow("read-back", world =>
         {
-            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
-            return;
-        }
-        DesktopWindow.Open(320, 180, "read-back");
-        try
-        {
-            using var world = new World(1);
-            world.Render.FogEnabled = false;
             var box = MeshFactory.Box();
             void Block(Vector3 at, Color c) =>
                 world.CreateObject("Block", at).AddComponent<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = new Material(ShaderKind.Unlit) { Color = c }; });
             Block(new Vector3(2.5f, 0f, 8f), Color.Red);   // right of the view
             Block(new Vector3(0f, 2.5f, 8f), Color.Blue);  // above it
-            var rt = new RenderTexture(16, 16);
-            world.CreateObject("Probe").AddComponent<Camera>(c =>
-            {
-                c.TargetTexture = rt;
-                c.ClearMode = CameraClear.SolidColor;
-                c.ClearColor = Color.White;
-            });
-            using var renderer = new DesktopRenderer();
-            world.Step(1f / 60f);
-            renderer.DrawFrame(world);
+            var rt = WhiteProbe(world, 16);
+        using var renderer = new DesktopRenderer();
+        world.Step(1f / 60f);
+        renderer.DrawFrame(world);
 
-            rt.ReadPixels();
-            Assert.Equal(Color.Red, rt.GetPixel(13, 8));
-            Assert.Equal(Color.Blue, rt.GetPixel(8, 13));
-            Assert.Equal(Color.White, rt.GetPixel(2, 2));
-            Assert.Equal(Color.White, rt.GetPixel(8, 2));
+        rt.ReadPixels();
+        Assert.Equal(Color.Red, rt.GetPixel(13, 8));
+        Assert.Equal(Color.Blue, rt.GetPixel(8, 13));
+        Assert.Equal(Color.White, rt.GetPixel(2, 2));
+        Assert.Equal(Color.White, rt.GetPixel(8, 2));
+        });
+    }
+
+    [Fact]
+    public void Once_read_a_texture_is_copied_after_each_drawn_frame_and_read_without_allocating()
+    {
+        InWindow("read-back copies", world =>
+        {
+            var material = new Material(ShaderKind.Unlit) { Color = Color.Red };
+            world.CreateObject("Wall", new Vector3(0f, 0f, 20f)).AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(30f); r.SharedMaterial = material; });
+            var rt = WhiteProbe(world, 4);
+        using var renderer = new DesktopRenderer();
+        world.Step(1f / 60f);
+        renderer.DrawFrame(world);
+        rt.ReadPixels(); // the first read fetches the texture itself, and from now on it is copied each frame
+        Assert.All(rt.Pixels, p => Assert.Equal(Color.Red, p));
+
+        material.Color = Color.Green;
+        world.Step(1f / 60f);
+        renderer.DrawFrame(world);
+        var pixels = rt.Pixels;
+        long allocated = AllocationProbe.LeastOf3(() => rt.ReadPixels());
+        Assert.All(rt.Pixels, p => Assert.Equal(Color.Green, p));
+        Assert.Same(pixels, rt.Pixels);
+        Assert.Equal(0, allocated);
+        });
+    }
+
+    /// <summary>A camera at the origin looking along +Z into a texture of size x size, clearing to white.</summary>
+    private static RenderTexture WhiteProbe(World world, int size)
+    {
+        var rt = new RenderTexture(size, size);
+        world.CreateObject("Probe").AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = rt;
+            c.ClearMode = CameraClear.SolidColor;
+            c.ClearColor = Color.White;
+        });
+        return rt;
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a fog-free world in a small window, or says why it is skipped.</summary>
+    private void InWindow(string title, Action<World> body)
+    {
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
+            return;
+        }
+        DesktopWindow.Open(320, 180, title);
+        try
+        {
+            using var world = new World(1);
+            world.Render.FogEnabled = false;
+            body(world);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Tests.Rendering;
@@ -59,35 +58,18 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public async Task WindowedIslandScreenshotIsNotOneFlatColour()
     {
-        if (!OnPath("xvfb-run"))
+        if (!WindowedRun.Available)
         {
             output.WriteLine("SKIPPED: xvfb-run is not installed, so there is no virtual screen to draw the island in.");
             return;
         }
         var png = Path.Combine(dir, "island.png");
         // A saved game past the opening story, standing on the beach: the island shows behind the chapter window.
-        var spawn = Shadeborn.Game.Content.Scene.LayoutCache.Get(Shadeborn.Game.Content.IslandSceneBuilder.IslandSeed).Spawn.Position;
-        using (var store = Shadeborn.Engine.Storage.KeyValueStore.Open(Path.Combine(dir, "save")))
-        {
-            store.SetInt(Shadeborn.Game.Services.SavedKeys.CurrentChapter, 2);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosX, spawn.X);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosY, spawn.Y + 0.05f);
-            store.SetFloat(Shadeborn.Game.Services.SavedKeys.PlayerPosZ, spawn.Z);
-        }
-        var dll = Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", string.IsNullOrEmpty(host) ? "dotnet" : host, dll,
-                     "--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save") })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await process.WaitForExitAsync(patience.Token);
-        output.WriteLine(await stdout + await stderr);
+        SavedGame.PastTheStory(Path.Combine(dir, "save"));
+        var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "90", "--screenshot", png, "--save-dir", Path.Combine(dir, "save"));
+        output.WriteLine(log);
 
-        Assert.Equal(0, process.ExitCode);
+        Assert.Equal(0, code);
         Assert.True(File.Exists(png), "no screenshot was written");
         var (distinct, width, height, top, bottom) = PngProbe.Read(png);
         Assert.Equal((1280, 720), (width, height));
@@ -96,8 +78,4 @@ public sealed class IslandRunTests : IDisposable
     }
 
     private static Vector3 Vec(JsonNode n) => new((float)n[0]!, (float)n[1]!, (float)n[2]!);
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }

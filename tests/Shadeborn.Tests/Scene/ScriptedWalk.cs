@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Navigation;
+using Shadeborn.Game.Content;
+using Shadeborn.Game.Content.Island;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Player;
 
@@ -40,6 +42,23 @@ internal static class ScriptedWalk
         }
         events.Add(new JsonObject { ["t"] = Math.Round(t, 3), ["stick"] = new JsonArray(0, 0) });
         return t;
+    }
+
+    /// <summary>The spawn, and the first chapter's boar nearest to it (the beach's).</summary>
+    public static (Vector3 start, CreatureSpawn boar) NearestBoar()
+    {
+        var layout = LayoutCache.Get(IslandSceneBuilder.IslandSeed);
+        var start = layout.Spawn.Position;
+        var boar = layout.Creatures.Where(s => s.Kind == CreatureKind.Boar && s.Chapter <= SpawnStep.FirstChapter)
+            .OrderBy(s => Vector2.Distance(Flat(s.Position), Flat(start))).First();
+        return (start, boar);
+    }
+
+    /// <summary>Corners of the walkable route between two points, on a freshly loaded island's navigation mesh.</summary>
+    public static List<Vector3> Route(Vector3 from, Vector3 to)
+    {
+        using var world = IslandSceneFixture.Load();
+        return Route(world, from, to);
     }
 
     /// <summary>The camera's heading with the island's starting camera offset.</summary>

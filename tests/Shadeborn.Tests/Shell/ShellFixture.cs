@@ -23,7 +23,9 @@ internal static class ShellFixture
     /// <summary>The real menu as scene 0, and a small island as scene 1 with the shell panels over it.</summary>
     public static World MenuAndIsland(int islandSteps = 6)
     {
+        // Offline, the launch advert never fills, so nothing covers the menu the shell's tests work with.
         var world = new World();
+        world.App.Offline = true;
         world.Scenes.Register(0, () => new MenuSceneBuilder());
         world.Scenes.Register(1, () => new LambdaScene(w =>
         {

@@ -69,7 +69,7 @@ public class CastingTests
         Assert.Equal(85f, c.Mana.currentMana, 3);
         Assert.Equal(2, c.C.playerAnim.GetInteger("skillIndex"));
         c.Rig.Run(0.3f);
-        Assert.StartsWith("perform skill", c.Rig.State);
+        Assert.Equal("perform skill 2", c.Rig.State);
         // No cooldown: the next cast goes as soon as the mana is there.
         c.C.performSkill(0);
         Assert.Equal(70f, c.Mana.currentMana, 3);
@@ -178,7 +178,8 @@ public class CastingTests
         flash.AddComponent<TimedEffect>(t => t.lifetime = 0.3f);
         var c = CasterWith(world, Skill("Bolt", "", spellEffects.EffectOnContact, a: 25f, d: 0f, r: 5f), SpellTemplate(world, effect: flash));
         var (foe, health) = Foe(world, new Vector3(0f, 0f, 4f));
-        var offset = foe.Transform.Position - c.SpawnPoint.Transform.Position;
+        // Aimed at the middle of the body: aimed at the feet, a shot from the hands meets the ground first.
+        var offset = foe.GetComponent<CapsuleCollider>()!.Bounds.Center - c.SpawnPoint.Transform.Position;
         c.C.performSkill(0);
         c.Rig.Run(2 * Step);
         var shot = world.Objects.Single(o => o.Name == "Spell" && !o.IsTemplate);
@@ -189,6 +190,20 @@ public class CastingTests
         Assert.Equal(1, Live(world, "Flash"));
         c.Rig.Run(0.1f);
         Assert.Equal(0, Live(world, "Spell"));
+    }
+
+    [Fact]
+    public void A_shot_passes_through_an_ally_in_its_way_and_strikes_the_foe_behind()
+    {
+        using var world = new World();
+        var c = CasterWith(world, Skill("Bolt", "", spellEffects.EffectOnContact, a: 25f, d: 0f, r: 6f), SpellTemplate(world));
+        var (foe, health) = Foe(world, new Vector3(0f, 0f, 5.5f));
+        var (_, ally) = Foe(world, new Vector3(0f, 0f, 3f), "Ally", "Ally");
+        c.Rig.Run(Step);
+        c.C.performSkill(0);
+        c.Rig.RunUntil(() => health.currentHealth < 100f, 1.5f, "the bolt to reach the foe");
+        Assert.Equal(100f, ally.currentHealth);
+        Assert.Same(foe, c.C.Target);
     }
 
     [Fact]
@@ -264,5 +279,33 @@ public class CastingTests
         Assert.Equal(100f, far.currentHealth);
         Assert.True(AIBehabiourScript.IsPlayerKill("Enemy", hit.damagedBy));
         _ = first;
+    }
+    [Fact]
+    public void A_beam_and_an_area_at_work_allocate_nothing_per_frame_once_warm()
+    {
+        using var world = new World();
+        var jet = Skill("Jet", "", spellEffects.ContinuosEffect, a: 30f, d: 30f, r: 8f);
+        jet.projectile = SpellTemplate(world, "Jet", 0.01f);
+        var ring = Skill("Ring", "", spellEffects.AreaOfEffect, a: 40f, d: 30f, r: 4f);
+        ring.projectile = SpellTemplate(world, "Ring", 0.01f);
+        var c = Caster.Build(world, new List<SkillsManager.SkillsContainer> { new() { name = "A", skills = { jet, ring } } }, "00", "01");
+        var material = new Shadeborn.Engine.Rendering.Material(Shadeborn.Engine.Rendering.ShaderKind.Lit, "hide");
+        foreach (var at in new[] { new Vector3(0f, 0f, 3f), new Vector3(1.5f, 0f, 2f), new Vector3(-2f, 0f, 1f) })
+        {
+            var (foe, health) = Foe(world, at);
+            health.maxHealth = 1e6f;
+            world.CreateChild(foe, "Body").AddComponent<Shadeborn.Engine.Rendering.MeshRenderer>(r => { r.Mesh = Shadeborn.Engine.Rendering.MeshFactory.Box(); r.SharedMaterial = material; });
+        }
+        c.Rig.Run(Step);
+        c.Mana.currentMana = 1000f;
+        c.C.performSkill(0);
+        c.C.performSkill(1);
+        // Warm: both spells out, every foe flashed once and its flash kept.
+        c.Rig.Run(2f);
+        var live = new List<spellEffects>();
+        world.FindComponents(live);
+        Assert.Equal(2, live.Count(s => s.IsLive));
+        long bytes = AllocationProbe.LeastOf3(() => c.Rig.Run(1f));
+        Assert.Equal(0, bytes);
     }
 }

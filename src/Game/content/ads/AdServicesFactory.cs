@@ -20,11 +20,27 @@ public static class AdServicesFactory
     public const int AdsSortOrder = 500;
     public const int CrossPromoSortOrder = 400;
 
-    /// <summary>The catalogue's address for this run (the command line's, else the bundled one); set at start.</summary>
-    public static string? CatalogAddress { get; set; }
+    private static World? addressWorld;
+    private static string? address;
 
-    private static readonly Lazy<string> fallbackCatalog = new(() =>
+    /// <summary>Sets the catalogue's address for the run of <paramref name="world"/> (the command line's, else the bundled one).</summary>
+    public static void SetCatalogAddress(World world, string? catalogAddress)
+    {
+        addressWorld = world;
+        address = catalogAddress;
+    }
+
+    /// <summary>The catalogue's address set for <paramref name="world"/>; another world (a test's) gets the bundled one.</summary>
+    public static string CatalogAddressFor(World world) =>
+        ReferenceEquals(addressWorld, world) && address != null ? address : BundledAddress;
+
+    // The bundled catalogue and its drawn icons are made again at each launch, in the temporary folder:
+    // nothing of it is the player's data.
+    private static readonly Lazy<string> bundled = new(() =>
         BundledCatalog.AddressIn(Path.Combine(Path.GetTempPath(), "shadeborn-crosspromo")));
+
+    /// <summary>The address of the bundled catalogue, prepared on first use.</summary>
+    public static string BundledAddress => bundled.Value;
 
     /// <param name="withSplash">Whether this scene runs the app-open splash (the launch scene does).</param>
     public static AdServices Create(World world, bool withSplash)
@@ -64,7 +80,7 @@ public static class AdServicesFactory
         {
             m.bannerAd = banner;
             m.rectangleAd = rectangle;
-            m.jsonURL = CatalogAddress ?? fallbackCatalog.Value;
+            m.jsonURL = CatalogAddressFor(world);
             m.defaultIcon = PromoIcons.Default;
         });
         return new AdServices(ads, rewarded, splash, manager, panels);

@@ -9,8 +9,8 @@ namespace Shadeborn.Game.Content.Ads;
 /// <summary>
 /// The catalogue the game carries for when no address is given: content/data/crosspromo.json, whose
 /// icons are named by file. At launch the icons are drawn and written, with a copy of the catalogue
-/// that names them by their file addresses, to a folder of the game's own, and the catalogue is read
-/// from there over the file scheme like any other.
+/// that names them by their file addresses, to a folder of the game's own (in the temporary folder),
+/// and the catalogue is read from there over the file scheme like any other.
 /// </summary>
 public static class BundledCatalog
 {
@@ -28,12 +28,20 @@ public static class BundledCatalog
             if (entry is not JsonObject game || game["ImageURL"]?.GetValue<string>() is not { Length: > 0 } file) continue;
             var iconPath = Path.Combine(folder, Path.GetFileName(file));
             var name = game["Name"]?.GetValue<string>() ?? file;
-            File.WriteAllBytes(iconPath, PngEncoder.Encode(PromoIcons.ForName(name)));
+            WriteWhole(iconPath, PngEncoder.Encode(PromoIcons.ForName(name)));
             game["ImageURL"] = new Uri(iconPath).AbsoluteUri;
         }
         var catalogPath = Path.Combine(folder, CatalogName);
-        File.WriteAllText(catalogPath, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        WriteWhole(catalogPath, System.Text.Encoding.UTF8.GetBytes(doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         return new Uri(catalogPath).AbsoluteUri;
+    }
+
+    /// <summary>Writes beside and moves into place, so another run reading the folder never sees half a file.</summary>
+    private static void WriteWhole(string path, byte[] bytes)
+    {
+        var part = $"{path}.{Environment.ProcessId}.part";
+        File.WriteAllBytes(part, bytes);
+        File.Move(part, path, overwrite: true);
     }
 
     /// <summary>

@@ -24,10 +24,12 @@ public static class PromoIcons
         uint h = 2166136261;
         foreach (char c in name) h = (h ^ c) * 16777619;
         var random = new Rng(unchecked((int)h));
-        float hue = random.Range(0f, 1f);
+        int kind = Kind(name, h);
+        // Fire is warm, water blue, shade violet; anything else gets a hue of its own.
+        float hue = kind switch { 0 => 0.05f, 1 => 0.56f, 2 => 0.74f, _ => random.Range(0f, 1f) };
         var top = Hsv(hue, 0.65f, 0.95f);
-        var bottom = Hsv((hue + 0.08f) % 1f, 0.8f, 0.45f);
-        Sprite emblem = (h % 4) switch
+        var bottom = Hsv((hue + 0.06f) % 1f, 0.8f, 0.45f);
+        Sprite emblem = kind switch
         {
             0 => SpriteFactory.Flame(Size),
             1 => SpriteFactory.Drop(Size),
@@ -35,6 +37,13 @@ public static class PromoIcons
             _ => SpriteFactory.Star(Size),
         };
         return Tile("promo-" + name, top, bottom, emblem);
+    }
+
+    /// <summary>The emblem that fits the name: 0 fire, 1 water, 2 shade, else one picked by its hash.</summary>
+    private static int Kind(string name, uint hash)
+    {
+        bool Has(params string[] words) => words.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
+        return Has("ember", "fire", "flame", "burn") ? 0 : Has("tide", "sea", "rain", "river") ? 1 : Has("shade", "shadow", "guard") ? 2 : (int)(hash % 4);
     }
 
     /// <summary>A rounded tile shading from <paramref name="top"/> to <paramref name="bottom"/>, with a white emblem inset.</summary>

@@ -37,11 +37,12 @@ public static class PromoPanels
         if (wide)
         {
             icon = Icon(content, name, UiBuild.MiddleLeft, new Vector2(24f, 0f), 122f);
-            title = UiKit.Label(content, name + "Name", "", UiBuild.UpperLeft, new Vector2(170f, -22f), new Vector2(560f, 56f),
+            title = UiKit.Label(content, name + "Name", "", UiBuild.UpperLeft, new Vector2(170f, -22f), new Vector2(520f, 56f),
                 UiStyle.BodySize + 4f, bold: true, color: UiStyle.Accent, alignment: TextAlignment.MiddleLeft);
-            line = UiKit.Label(content, name + "Description", "", UiBuild.UpperLeft, new Vector2(170f, -82f), new Vector2(600f, 70f),
+            line = UiKit.Label(content, name + "Description", "", UiBuild.UpperLeft, new Vector2(170f, -82f), new Vector2(520f, 70f),
                 UiStyle.SmallSize, alignment: TextAlignment.UpperLeft);
-            Pill(content, name, UiBuild.MiddleRight, new Vector2(-80f, 0f));
+            Pill(content, name, UiBuild.MiddleRight, new Vector2(-80f, 4f));
+            Tag(content, name, UiBuild.LowerRight, new Vector2(-30f, 8f), TextAlignment.MiddleRight);
         }
         else
         {
@@ -50,10 +51,9 @@ public static class PromoPanels
                 UiStyle.HeadingSize - 14f, bold: true, color: UiStyle.Accent);
             line = UiKit.Label(content, name + "Description", "", UiBuild.UpperCenter, new Vector2(0f, -360f), new Vector2(480f, 110f),
                 UiStyle.BodySize - 4f);
-            Pill(content, name, UiBuild.LowerCenter, new Vector2(0f, 40f));
+            Pill(content, name, UiBuild.LowerCenter, new Vector2(0f, 60f));
+            Tag(content, name, UiBuild.LowerCenter, new Vector2(0f, 14f), TextAlignment.MiddleCenter);
         }
-        UiKit.Label(content, name + "Tag", "More from " + MenuPanels.StudioName, UiBuild.UpperRight, new Vector2(-70f, -10f), new Vector2(420f, 36f),
-            UiStyle.SmallSize - 6f, color: UiStyle.MutedText, alignment: TextAlignment.MiddleRight);
         UiKit.TextButton(content, name + "Close", "X", UiBuild.UpperRight, new Vector2(-10f, -10f), new Vector2(52f, 52f),
             () => { SoundsController.instance?.playSound(); hide(); }, fontSize: 28f);
         var native = panel.AddComponent<MyNativeAD>(m =>
@@ -67,6 +67,10 @@ public static class PromoPanels
         panel.SetActive(false);
         return panel;
     }
+
+    private static void Tag(SceneObject parent, string name, Vector2 anchor, Vector2 at, TextAlignment alignment) =>
+        UiKit.Label(parent, name + "Tag", "More from " + MenuPanels.StudioName, anchor, at, new Vector2(360f, 34f),
+            UiStyle.SmallSize - 6f, color: UiStyle.MutedText, alignment: alignment);
 
     private static UiImage Icon(SceneObject parent, string name, Vector2 anchor, Vector2 at, float size)
     {

@@ -33,7 +33,7 @@ public static class RewardPanels
 
     private static SceneObject Card(SceneObject canvas, string name, Sprite icon, UiColor tint, string heading, string line, bool withOk)
     {
-        var card = UiKit.RoundedPanel(canvas, name, UiBuild.Center, new Vector2(0f, 40f), new Vector2(900f, withOk ? 400f : 300f), UiStyle.CardColor, 30f);
+        var card = UiKit.RoundedPanel(canvas, name, UiBuild.Center, new Vector2(0f, 40f), new Vector2(900f, withOk ? 400f : 300f), UiStyle.CardColor.WithAlpha(1f), 30f);
         var badge = card.CreateWidget(name + "Icon", UiBuild.UpperLeft, new Vector2(50f, -50f), new Vector2(110f, 110f));
         badge.AddComponent<UiImage>(i => { i.sprite = icon; i.color = tint; i.preserveAspect = true; i.raycastTarget = false; });
         UiKit.Label(card, name + "Heading", heading, UiBuild.UpperLeft, new Vector2(190f, -48f), new Vector2(660f, 70f),

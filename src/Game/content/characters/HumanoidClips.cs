@@ -11,7 +11,7 @@ namespace Shadeborn.Game.Content.Characters;
 /// positive X, elbows with negative X; an arm lifts sideways with negative Z on the left and
 /// positive Z on the right.
 /// </summary>
-public static class HumanoidClips
+public static partial class HumanoidClips
 {
     // Clip names: weapon override sets replace clips by these names.
     public const string Idle = "Idle", Walk = "Walk", Run = "Run";

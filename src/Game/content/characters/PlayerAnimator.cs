@@ -15,6 +15,8 @@ public static class PlayerAnimator
     public const string DrawArrow = "draw arrow", AimRecoil = "aim recoil";
     public const string HitSmallState = "Hit Small", HitLargeState = "Hit Large", DieState = "Die", PerformSkillState = "perform skill";
     public static readonly string[] AttackStates = { "Attack 1", "Attack 2", "Attack 3", "Attack 4" };
+    /// <summary>The cast states by the skill's animation index: the thrust, hands raised, a slam at the ground, a summoning sweep.</summary>
+    public static readonly string[] CastStates = { PerformSkillState, PerformSkillState + " 1", PerformSkillState + " 2", PerformSkillState + " 3" };
 
     // Parameters.
     public const string Speed = "Speed", Falling = "Falling", InCombat = "inCombat", Jump = "Jump", Roll = "Roll";
@@ -61,10 +63,11 @@ public static class PlayerAnimator
          .State(HitSmallState, C.HitSmallClip)
          .State(HitLargeState, C.HitLargeClip)
          .State(DieState, C.DieClip)
-         .State(PerformSkillState, C.CastClip, speedParameter: AttackSpeed)
          .State(WakeUpState, C.LandClip, 0.35f)
          .State(CelebrateState, C.CelebrateClip)
          .Default(Locomotion);
+        var castClips = new[] { C.CastClip, C.CastRaiseClip, C.CastSlamClip, C.CastSummonClip };
+        for (int i = 0; i < CastStates.Length; i++) b.State(CastStates[i], castClips[i], speedParameter: AttackSpeed);
 
         var grounded = new List<string> { Locomotion, CombatLocomotion, LandState };
         if (bow)
@@ -118,14 +121,21 @@ public static class PlayerAnimator
         b.AnyState(HitSmallState, t => t.If(HitSmall).Blend(0.05f))
          .AnyState(HitLargeState, t => t.If(HitLarge).Blend(0.05f))
          .AnyState(DieState, t => t.If(Dead).Blend(0.1f))
-         .AnyState(PerformSkillState, t => t.If(PerformSkill).Blend(0.1f))
          .Transition(HitSmallState, Locomotion, t => t.ExitTime(0.95f).Blend(0.15f))
          .Transition(HitLargeState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f))
-         .Transition(PerformSkillState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f))
          .AnyState(WakeUpState, t => t.If(WakeUp).Blend(0.05f))
          .AnyState(CelebrateState, t => t.If(Celebrate).Blend(0.15f))
          .Transition(WakeUpState, Locomotion, t => t.ExitTime(0.95f).Blend(0.3f))
          .Transition(CelebrateState, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f));
+        // A cast plays the gesture of its skill's index; an index without one of its own thrusts.
+        for (int i = 0; i < CastStates.Length; i++)
+        {
+            int index = i;
+            string state = CastStates[i];
+            b.AnyState(state, t => t.If(PerformSkill).Equal(SkillIndex, index).Blend(0.1f))
+             .Transition(state, Locomotion, t => t.ExitTime(0.95f).Blend(0.2f));
+        }
+        b.AnyState(PerformSkillState, t => t.If(PerformSkill).Blend(0.1f));
         return b.Build();
     }
 

@@ -120,9 +120,9 @@ public sealed class SkillWindow
         Backdrop(t, Backing, 16f);
         var iconObj = t.CreateWidget("Icon", UiBuild.MiddleLeft, new Vector2(16f, 0f), new Vector2(104f, 104f));
         var icon = iconObj.AddComponent<Image>(i => { i.preserveAspect = true; i.raycastTarget = false; });
-        var nameObj = t.CreateWidget("Name", UiBuild.UpperLeft, new Vector2(138f, -10f), new Vector2(460f, 50f));
+        var nameObj = t.CreateWidget("Name", UiBuild.UpperLeft, new Vector2(138f, -10f), new Vector2(425f, 50f));
         var name = nameObj.AddComponent<Text>(x => { x.fontSize = 34f; x.bold = true; x.alignment = TextAlignment.MiddleLeft; x.wrap = false; x.shadow = true; });
-        var descObj = t.CreateWidget("Description", UiBuild.LowerLeft, new Vector2(138f, 8f), new Vector2(500f, 70f));
+        var descObj = t.CreateWidget("Description", UiBuild.LowerLeft, new Vector2(138f, 8f), new Vector2(425f, 74f));
         var description = descObj.AddComponent<Text>(x => { x.fontSize = 22f; x.alignment = TextAlignment.UpperLeft; x.wrap = true; x.color = new UiColor(0.85f, 0.87f, 0.9f); });
 
         var levelObj = t.CreateWidget("Level", UiBuild.MiddleRight, new Vector2(-400f, 0f), new Vector2(84f, 96f));

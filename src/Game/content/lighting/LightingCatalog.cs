@@ -7,12 +7,15 @@ using Shadeborn.Game.DayNight;
 
 namespace Shadeborn.Game.Content.Lighting;
 
-/// <summary>The island's day-night data (content/data/lighting.json): the clock, the sky and the light presets.</summary>
+/// <summary>The island's day-night data (content/data/lighting.json): the clock, the sun's burn, the sky and the light presets.</summary>
 public sealed class LightingData
 {
     public required float TimeOfDay { get; init; }
     public required float TimeMultiplier { get; init; }
     public required float SunDirection { get; init; }
+    public required float TimeBeforeDamage { get; init; }
+    public required float DamageMin { get; init; }
+    public required float DamageMax { get; init; }
     public required float SkyMinExposure { get; init; }
     public required float SkyMaxExposure { get; init; }
     public required Color SkyColor { get; init; }
@@ -47,13 +50,17 @@ public static class LightingCatalog
         catch (JsonException e) { throw new InvalidDataException($"{source}: not JSON ({e.Message})", e); }
         if (root is not JsonObject doc) throw new InvalidDataException($"{source}: expected an object with \"clock\", \"sky\" and \"presets\".");
         var clock = Section(doc, "clock", source);
+        var exposure = Section(doc, "sunExposure", source);
         var sky = Section(doc, "sky", source);
         var presets = Section(doc, "presets", source);
-        return new LightingData
+        var data = new LightingData
         {
             TimeOfDay = Number(clock, "TimeOfDay", $"{source}: clock", 0f, LightManager.MinutesPerDay),
             TimeMultiplier = Number(clock, "TimeMultiplier", $"{source}: clock", 0f, 1000f),
             SunDirection = Number(clock, "SunDirection", $"{source}: clock", -360f, 360f),
+            TimeBeforeDamage = Number(exposure, "timeBeforeDamage", $"{source}: sunExposure", 0.01f, 3600f),
+            DamageMin = Number(exposure, "damageMin", $"{source}: sunExposure", 0f, 10000f),
+            DamageMax = Number(exposure, "damageMax", $"{source}: sunExposure", 0f, 10000f),
             SkyMinExposure = Number(sky, "skyCubeMinExposure", $"{source}: sky", 0f, 8f),
             SkyMaxExposure = Number(sky, "skyCubeMaxExposure", $"{source}: sky", 0f, 8f),
             SkyColor = Colour(sky, "skyColor", $"{source}: sky"),
@@ -63,6 +70,9 @@ public static class LightingCatalog
             Lamps = Preset(presets, "Lamps", source, full: false),
             Moon = Preset(presets, "Moon", source, full: false),
         };
+        if (data.DamageMax < data.DamageMin)
+            throw new InvalidDataException($"{source}: sunExposure: damageMax ({data.DamageMax}) must not be below damageMin ({data.DamageMin}).");
+        return data;
     }
 
     private static LightPreset Preset(JsonObject presets, string name, string source, bool full)

@@ -18,7 +18,7 @@ public sealed class IslandScene
         World = world ?? throw new ArgumentNullException(nameof(world));
         Layout = layout ?? throw new ArgumentNullException(nameof(layout));
         Root = world.CreateObject("Island");
-        Info = Root.AddComponent<IslandSceneInfo>(i => i.layout = layout);
+        Info = Root.AddComponent<IslandSceneInfo>(i => { i.layout = layout; i.scene = this; });
     }
 
     public World World { get; }
@@ -32,6 +32,8 @@ public sealed class IslandScene
     public Light? Sun { get; internal set; }
     public Light? Moon { get; internal set; }
     public Game.DayNight.LightManager? LightManager { get; internal set; }
+    /// <summary>The day-night data the sky was built from; the sun's burn reads it too.</summary>
+    public Lighting.LightingData? Lighting { get; internal set; }
     public GameplayHud? Hud { get; internal set; }
     public CameraRig? Camera { get; internal set; }
     public PlayerParts? Player { get; internal set; }

@@ -9,6 +9,8 @@ namespace Shadeborn.Game.Content.Scene;
 public sealed class IslandSceneInfo : Component
 {
     public IslandLayout? layout;
+    /// <summary>What the build steps made and wired (the story's parts among them).</summary>
+    public IslandScene? scene;
 
     public static IslandSceneInfo? instance;
 

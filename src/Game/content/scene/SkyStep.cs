@@ -21,6 +21,7 @@ public static class SkyStep
     public static void Build(IslandScene scene, LightingData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        scene.Lighting = data;
         var group = scene.Group("Sky");
         var world = scene.World;
 

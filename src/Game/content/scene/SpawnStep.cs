@@ -26,7 +26,12 @@ public static class SpawnStep
     }
 
     /// <summary>Sounds, music and the audio controller.</summary>
-    private static void SpawnServices(IslandScene scene) => AudioServicesFactory.Create(scene.World, scene.Root);
+    private static void SpawnServices(IslandScene scene)
+    {
+        AudioServicesFactory.Create(scene.World, scene.Root);
+        // The advert objects survive scene loads; when the menu made them first, these remove themselves.
+        Ads.AdServicesFactory.Create(scene.World, withSplash: false);
+    }
 
     /// <summary>The player at the layout's spawn, facing inland, wired to the HUD's controls.</summary>
     private static void SpawnPlayer(IslandScene scene)
@@ -92,12 +97,12 @@ public static class SpawnStep
         return Engine.Physics.Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Each weapon's animation set, by the weapon's name; the sword keeps the melee controller.</summary>
-    private static Engine.Animation.AnimationSet? WeaponAnimations(string weapon) => weapon switch
+    /// <summary>Each weapon's animation set, by the set name weapons.json gives it; the sword's (and any other) is the melee controller.</summary>
+    internal static Engine.Animation.AnimationSet? WeaponAnimations(string set) => set switch
     {
-        "Axe" => PlayerAnimator.Axe,
-        "Spear" => PlayerAnimator.Spear,
-        "Bow" => PlayerAnimator.Bow,
+        "axe" => PlayerAnimator.Axe,
+        "spear" => PlayerAnimator.Spear,
+        "bow" => PlayerAnimator.Bow,
         _ => PlayerAnimator.Melee,
     };
 

@@ -183,10 +183,10 @@ public static class SkillLooks
         var circle = world.CreateChild(t, "Embers");
         Motion(circle, m => m.spin = 110f);
         var embers = new List<Transform>();
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 20; i++)
         {
-            var e = Glow(circle, "Ember", sphere.Value, i % 2 == 0 ? color : new Color(1f, 0.8f, 0.3f), Vector3.Zero, 0.32f);
-            Motion(e, m => { m.flicker = 0.35f; m.flickerRate = 18f; m.growFrom = m.growTo = new Vector3(0.32f, 0.5f, 0.32f); });
+            var e = Glow(circle, "Ember", sphere.Value, i % 2 == 0 ? color : new Color(1f, 0.8f, 0.3f), Vector3.Zero, 0.45f);
+            Motion(e, m => { m.flicker = 0.35f; m.flickerRate = 18f; m.growFrom = m.growTo = new Vector3(0.45f, 0.75f, 0.45f); });
             embers.Add(e.Transform);
         }
         var glow = Glow(t, "Disc", disc.Value, WithAlpha(color, 0.22f), new Vector3(0f, 0.06f, 0f));
@@ -216,11 +216,11 @@ public static class SkillLooks
         Glow(t, "Core", sphere.Value, core, Vector3.Zero, radius * 1.4f);
         var halo = Glow(t, "Halo", sphere.Value, WithAlpha(color, 0.5f), Vector3.Zero, radius * 2.4f);
         Motion(halo, m => { m.flicker = 0.18f; m.flickerRate = 20f; m.growFrom = m.growTo = new Vector3(radius * 2.4f); });
-        for (int i = 1; i <= 3; i++)
-        {
-            float s = radius * (1.6f - 0.35f * i);
-            Glow(t, "Trail", sphere.Value, WithAlpha(color, 0.6f - 0.15f * i), new Vector3(0f, 0f, -radius * 1.5f * i), s);
-        }
+        // A streak stretched behind with the speed (a unit sphere scaled by the streak's look), and two sparks trailing it.
+        var streak = Glow(t, "Streak", sphere.Value, WithAlpha(color, 0.45f), new Vector3(0f, 0f, -radius));
+        t.AddComponent<StreakLook>(l => { l.streak = streak.Transform; l.width = radius * 1.6f; });
+        for (int i = 1; i <= 2; i++)
+            Glow(t, "Spark", sphere.Value, WithAlpha(Light(color, 0.5f), 0.7f), new Vector3(0f, 0f, -radius * 1.6f * i), radius * (1.1f - 0.3f * i));
         return t;
     }
 

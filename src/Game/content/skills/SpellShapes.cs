@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Skills;
 
 namespace Shadeborn.Game.Content.Skills;
@@ -41,5 +42,26 @@ public sealed class RingLook : Component
             embers[i].LocalPosition = new Vector3(MathF.Cos(a) * r, 0.25f + 0.15f * (i % 2), MathF.Sin(a) * r);
         }
         if (disc != null) disc.LocalScale = new Vector3(2f * r, 1f, 2f * r);
+    }
+}
+
+/// <summary>Stretches a shot's streak behind it with its speed, so even a fast shot reads as a line of light.</summary>
+public sealed class StreakLook : Component
+{
+    public Rigidbody? body;
+    public Transform? streak;
+    /// <summary>Seconds of flight the streak covers.</summary>
+    public float seconds = 0.05f;
+    public float minLength = 0.4f, maxLength = 7f;
+    public float width = 0.3f;
+
+    protected override void OnFrame()
+    {
+        if (streak == null) return;
+        body ??= GetComponent<Rigidbody>();
+        float speed = body != null && !body.IsKinematic ? body.Velocity.Length() : 0f;
+        float length = Math.Clamp(speed * seconds, minLength, maxLength);
+        streak.LocalScale = new Vector3(width, width, length);
+        streak.LocalPosition = new Vector3(0f, 0f, -length * 0.5f);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
@@ -8,30 +7,37 @@ using Shadeborn.Game.Content.Island;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Interactions;
-using Shadeborn.Game.Platform;
+using Shadeborn.Game.DayNight;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Services;
 
 namespace Shadeborn.Game.Content.Story;
 
-/// <summary>What <see cref="AltarSetup.Build"/> made.</summary>
-public sealed record AltarParts(levelUpAltarScript Altar, AltarRest Rest, SceneObject Window, Button RestButton, Button WindowRestButton, Button CloseButton);
+/// <summary>What <see cref="AltarSetup.Build"/> made: the altar, its rest, the skill window it opens and the two rest buttons.</summary>
+public sealed record AltarParts(levelUpAltarScript Altar, AltarRest Rest, SceneObject Window, Button RestButton, Button WindowRestButton);
 
 /// <summary>
-/// The altar on the centre hill: walking in with skill points opens its window in slow motion, and
-/// while the player stands in the ring a rest button heals body and mind fully.
+/// The altar on the centre hill: walking in with skill points opens the skill window in slow motion;
+/// while the player stands in the ring, a rest button on the HUD and one on the skill window heal body
+/// and mind fully and turn the day to night.
 /// </summary>
 public static class AltarSetup
 {
-    public const string WindowName = "AltarPanel", CloseButtonName = "AltarCloseButton", WindowRestButtonName = "AltarWindowRestButton",
-        RestButtonName = "AltarRestButton";
+    public const string RestButtonName = "AltarRestButton", WindowRestButtonName = "AltarWindowRestButton";
 
     public static AltarParts Build(IslandScene scene)
     {
         var hud = scene.Hud ?? throw new InvalidOperationException("The HUD must be built before the altar is wired.");
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the altar is wired.");
+        var skills = hud.Skills ?? throw new InvalidOperationException("The skill window must be built before the altar is wired.");
         var place = scene.Places[IslandNames.Altar];
+        var window = skills.Window.Root;
 
+        var altar = place.AddComponent<levelUpAltarScript>(a =>
+        {
+            a.stats = player.Controller.stats;
+            a.skillsWindow = window;
+        });
         var rest = place.AddComponent<AltarRest>(r =>
         {
             r.health = player.Controller.health;
@@ -39,67 +45,42 @@ public static class AltarSetup
         });
         var restButton = UiKit.TextButton(hud.Panel, RestButtonName, "Rest at the altar", UiBuild.LowerCenter, new Vector2(0f, 230f), new Vector2(420f, 96f),
             rest.rest, primary: true, fontSize: 38f);
-        restButton.SceneObject.SetActive(false);
-        rest.restButton = restButton.SceneObject;
-
-        var (window, pointsText, windowRest, close) = Window(hud.Canvas);
-        var altar = place.AddComponent<levelUpAltarScript>(a =>
-        {
-            a.stats = player.Controller.stats;
-            a.skillsWindow = window;
-        });
-        rest.pointsText = pointsText;
+        var windowCard = window.Transform.Find("Window")?.SceneObject ?? window;
+        var windowRest = UiKit.TextButton(windowCard, WindowRestButtonName, "Rest until night", UiBuild.LowerLeft, new Vector2(40f, 28f), new Vector2(300f, 64f),
+            fontSize: 30f);
         windowRest.onClick.AddCall(rest.rest);
         windowRest.onClick.AddCall(altar.closeLevelUpWindow);
-        close.onClick.AddCall(() => ServiceCalls.PlayClick(scene.World));
-        close.onClick.AddCall(altar.closeLevelUpWindow);
-        return new AltarParts(altar, rest, window, restButton, windowRest, close);
-    }
-
-    private static (SceneObject root, Text points, Button rest, Button close) Window(SceneObject canvas)
-    {
-        var root = UiKit.Screen(canvas, WindowName, new UiColor(0.01f, 0.03f, 0.06f, 0.55f));
-        var card = UiKit.RoundedPanel(root, "Card", UiBuild.Center, Vector2.Zero, new Vector2(980f, 520f), new UiColor(0.06f, 0.09f, 0.13f, 0.95f), 30f);
-        UiKit.Label(card, "Title", "The Altar", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(900f, 90f), UiStyle.HeadingSize + 8f, bold: true,
-            color: UiColor.FromHex("#8FE8FF"));
-        UiKit.Label(card, "Text", "The stones hum with old power. Spend what you have learned, or rest until nightfall.",
-            UiBuild.UpperCenter, new Vector2(0f, -150f), new Vector2(860f, 110f), 34f);
-        var points = UiKit.Label(card, "SkillPointsText", "Skill points : 0", UiBuild.UpperCenter, new Vector2(0f, -270f), new Vector2(860f, 60f), 38f,
-            bold: true, color: UiStyle.Accent);
-        var rest = UiKit.TextButton(card, WindowRestButtonName, "Rest", UiBuild.LowerCenter, new Vector2(-190f, 48f), new Vector2(330f, 96f), primary: true);
-        var close = UiKit.TextButton(card, CloseButtonName, "Leave", UiBuild.LowerCenter, new Vector2(190f, 48f), new Vector2(330f, 96f));
-        root.SetActive(false);
-        return (root, points, rest, close);
+        windowRest.onClick.AddCall(ServiceCalls.GameplayMix);
+        rest.restButtons = [restButton.SceneObject, windowRest.SceneObject];
+        foreach (var b in rest.restButtons) b.SetActive(false);
+        return new AltarParts(altar, rest, window, restButton, windowRest);
     }
 }
 
-/// <summary>Resting at the altar: full health and mana (and the night, once the island has a clock to turn).</summary>
+/// <summary>Resting at the altar: full health and mana, and the day turned to night.</summary>
 public sealed class AltarRest : Component
 {
     public const string RestedHeading = "Rested", RestedText = "Body and mind are whole again";
 
     public HealthManager? health;
     public ManaManager? mana;
-    public SceneObject? restButton;
-    public Text? pointsText;
-    /// <summary>Turns the island's clock to night; wired when the island has a day-night clock.</summary>
-    public Action? changeTimeToNight;
+    /// <summary>Shown while the player stands in the ring.</summary>
+    public List<SceneObject> restButtons = new();
     private int playersInside;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != TriggerEvent.PlayerTag) return;
         playersInside++;
-        restButton?.SetActive(true);
-        if (pointsText != null)
-            pointsText.text = "Skill points : " + SaveStore.GetInt(SavedKeys.SkillPoints, 0).ToString(CultureInfo.InvariantCulture);
+        foreach (var b in restButtons) b.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (other.SceneObject.Tag != TriggerEvent.PlayerTag) return;
         playersInside = Math.Max(0, playersInside - 1);
-        if (playersInside == 0) restButton?.SetActive(false);
+        if (playersInside == 0)
+            foreach (var b in restButtons) b.SetActive(false);
     }
 
     public void rest()
@@ -107,7 +88,7 @@ public sealed class AltarRest : Component
         ServiceCalls.PlayClick(World);
         health?.fullyHeal();
         mana?.fullyHeal();
-        changeTimeToNight?.Invoke();
+        World.FindComponent<LightManager>()?.changeTimeToNight();
         ServiceCalls.Notify(World, RestedHeading, RestedText, 3f);
     }
 }

@@ -43,7 +43,7 @@ public static class ResourceSetup
             rocks++;
         }
 
-        var bar = hud.Panel.CreateWidget(InventoryBarName, UiBuild.UpperLeft, new Vector2(36f, -170f), new Vector2(600f, 112f));
+        var bar = hud.Panel.CreateWidget(InventoryBarName, UiBuild.UpperLeft, new Vector2(36f, -300f), new Vector2(600f, 112f));
         bar.AddComponent<InventoryRow>();
         var slot = SlotTemplate(world);
         var manager = world.CreateChild(scene.Root, "Collectables").AddComponent<CollectablesManager>(m =>

@@ -24,14 +24,7 @@ public static class NotificationUi
         var body = root.CreateStretched(UiAnimations.PopupBody);
         // Start where the show clip starts, so the first frame does not flash the pop-up in place.
         body.Transform.LocalPosition = new Vector3(UiAnimations.PopupTravel, 0f, 0f);
-        body.AddComponent<Panel>(p =>
-        {
-            p.color = UiStyle.CardColor;
-            p.cornerRadius = UiStyle.Radius;
-            p.outlineColor = UiStyle.Accent.WithAlpha(0.85f);
-            p.outlineWidth = 3f;
-            p.raycastTarget = false;
-        });
+        CardPanel(body);
         body.AddComponent<AnimatedSlide>();
 
         var iconObject = body.CreateWidget("Icon", UiBuild.MiddleLeft, new Vector2(26f, 0f), new Vector2(90f, 90f));
@@ -39,20 +32,8 @@ public static class NotificationUi
 
         var column = body.CreateStretched("Texts", 150f, 0f, 28f, 0f);
         column.AddComponent<IconAwareColumn>(c => c.iconObject = iconObject);
-        var heading = column.CreateStretched("Heading", 0f, 58f, 0f, 8f).AddComponent<Text>(t =>
-        {
-            t.fontSize = 42f;
-            t.bold = true;
-            t.color = UiStyle.Accent;
-            t.alignment = TextAlignment.MiddleLeft;
-            t.shadow = true;
-        });
-        var message = column.CreateStretched("Text", 0f, 10f, 0f, 62f).AddComponent<Text>(t =>
-        {
-            t.fontSize = 26f;
-            t.color = UiStyle.TextColor;
-            t.alignment = TextAlignment.MiddleLeft;
-        });
+        var heading = Heading(column.CreateStretched("Heading", 0f, 58f, 0f, 8f), 42f);
+        var message = Message(column.CreateStretched("Text", 0f, 10f, 0f, 62f), 26f, TextAlignment.MiddleLeft);
 
         var anim = root.AddComponent<AnimationStateMachine>(a =>
         {
@@ -69,6 +50,34 @@ public static class NotificationUi
         });
         return root;
     }
+
+    /// <summary>A pop-up's card: rounded, outlined in the accent colour, taking no input.</summary>
+    internal static Panel CardPanel(SceneObject o) => o.AddComponent<Panel>(p =>
+    {
+        p.color = UiStyle.CardColor;
+        p.cornerRadius = UiStyle.Radius;
+        p.outlineColor = UiStyle.Accent.WithAlpha(0.85f);
+        p.outlineWidth = 3f;
+        p.raycastTarget = false;
+    });
+
+    /// <summary>A pop-up's bold accent heading on <paramref name="o"/>.</summary>
+    internal static Text Heading(SceneObject o, float size) => o.AddComponent<Text>(t =>
+    {
+        t.fontSize = size;
+        t.bold = true;
+        t.color = UiStyle.Accent;
+        t.alignment = TextAlignment.MiddleLeft;
+        t.shadow = true;
+    });
+
+    /// <summary>A pop-up's message text on <paramref name="o"/>.</summary>
+    internal static Text Message(SceneObject o, float size, TextAlignment alignment) => o.AddComponent<Text>(t =>
+    {
+        t.fontSize = size;
+        t.color = UiStyle.TextColor;
+        t.alignment = alignment;
+    });
 
     /// <summary>The "Notifications" object under <paramref name="canvas"/>: the handler, its stack layout and template.</summary>
     public static notificationHandler Create(SceneObject canvas)

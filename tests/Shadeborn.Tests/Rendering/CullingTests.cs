@@ -1,0 +1,69 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Rendering;
+using Shadeborn.Tests.Scene;
+using Xunit;
+
+namespace Shadeborn.Tests.Rendering;
+
+public class CullingTests
+{
+    /// <summary>
+    /// From several spots and headings on the island, every renderer with a vertex or face centre the
+    /// camera's own projection puts on screen passes the frustum test the renderer culls with, and
+    /// the test still leaves out a good part of the island.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 10f, 0f, 0f, 10f)]
+    [InlineData(40f, 6f, -30f, 135f, 5f)]
+    [InlineData(-60f, 25f, 50f, 250f, 30f)]
+    [InlineData(10f, 3f, 80f, 180f, -5f)]
+    public void CullingKeepsEverythingTheCameraSees(float x, float y, float z, float yaw, float pitch)
+    {
+        using var world = IslandSceneFixture.Load();
+        var cam = world.Render.MainCamera!;
+        cam.Transform.Position = new Vector3(x, y, z);
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * Mathx.Deg2Rad, pitch * Mathx.Deg2Rad, 0f);
+        float far = MathF.Min(cam.Far, 200f);
+        var frustum = new ViewFrustum();
+        frustum.Set(cam.ViewMatrix, cam.FieldOfView, cam.Aspect, cam.Near, far);
+
+        int seen = 0, culled = 0;
+        foreach (var r in world.Render.Renderers)
+        {
+            if (r.Mesh == null) continue;
+            bool kept = frustum.Intersects(r.WorldBounds);
+            if (!kept) culled++;
+            var meshes = r.Lod == null ? new[] { r.Mesh } : Enumerable.Range(0, r.Lod.Count).Select(k => r.Lod[k]);
+            foreach (var mesh in meshes)
+                if (OnScreen(cam, far, mesh, r.Transform.WorldMatrix))
+                {
+                    seen++;
+                    Assert.True(kept, $"{r.SceneObject.Name} ({mesh.Name}) is on screen but culled");
+                    break;
+                }
+        }
+        Assert.True(seen > 0, "the camera sees nothing");
+        Assert.True(culled > world.Render.Renderers.Count / 5, $"only {culled} of {world.Render.Renderers.Count} culled");
+    }
+
+    private static bool OnScreen(Camera cam, float far, Mesh mesh, Matrix4x4 world)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = Vector3.Transform(p[idx[t]], world);
+            var b = Vector3.Transform(p[idx[t + 1]], world);
+            var c = Vector3.Transform(p[idx[t + 2]], world);
+            if (Visible(a) || Visible(b) || Visible(c) || Visible((a + b + c) / 3f)) return true;
+        }
+        return false;
+
+        bool Visible(Vector3 w)
+        {
+            var v = cam.WorldToViewportPoint(w);
+            return v.Z > cam.Near && v.Z < far && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+        }
+    }
+}

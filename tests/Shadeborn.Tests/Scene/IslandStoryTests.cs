@@ -1,0 +1,276 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Input;
+using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Content.Hud;
+using Shadeborn.Game.Content.Island;
+using Shadeborn.Game.Content.Scene;
+using Shadeborn.Game.Content.Story;
+using Shadeborn.Game.Interactions;
+using Shadeborn.Game.Player;
+using Shadeborn.Game.Progression;
+using Shadeborn.Game.Services;
+
+namespace Shadeborn.Tests.Scene;
+
+/// <summary>The story's pieces on the island itself: places, harvest, the goal, the altar, the guide, the HUD line and the map.</summary>
+public sealed class IslandStoryTests
+{
+    private static IslandScene LastScene => IslandSceneInfo.instance!.scene!;
+
+    private static SceneObject Player(World world) => world.FindWithTag("Player")!;
+
+    private static void Teleport(SceneObject player, Vector3 at)
+    {
+        player.Transform.Position = at;
+        player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+    }
+
+    private static List<(string heading, string text)> Notes(World world) =>
+        NotificationLog.For(world).Select(n => (n.Heading, n.Text)).ToList();
+
+    [Fact]
+    public void ACrystalGivesItsExperienceAndGoesAndTheShrineBlessesOncePerVisit()
+    {
+        using var world = IslandSceneFixture.Load();
+        var player = Player(world);
+        var stats = player.GetComponent<PlayerStats>()!;
+        var layout = LastScene.Layout;
+        var crystal = layout.Crystals[0].Position;
+        var place = LastScene.Group("Landmarks").Transform.Children
+            .Select(c => c.SceneObject).First(o => o.Name == IslandNames.Crystal && Vector3.Distance(o.Transform.Position, crystal) < 0.01f);
+        Teleport(player, crystal + new Vector3(0f, 0.1f, 0f));
+        IslandSceneFixture.Run(world, 0.2f);
+        Assert.Equal(2, stats.currentLevel);
+        IslandSceneFixture.Run(world, 0.5f);
+        Assert.True(place.IsRemoved);
+
+        var shrine = layout.StrengthShrine.Position;
+        int before = stats.strength;
+        for (int visit = 0; visit < 2; visit++)
+        {
+            Teleport(player, shrine + new Vector3(0f, 0.1f, -1.2f));
+            IslandSceneFixture.Run(world, 0.3f);
+            Teleport(player, shrine + new Vector3(0f, 0.1f, -9f));
+            IslandSceneFixture.Run(world, 0.3f);
+        }
+        Assert.Equal(before + TriggerAreaSetup.ShrineStrength, stats.strength);
+    }
+
+    [Fact]
+    public void AFelledTreeDropsTwoWoodThatFlyIntoTheInventoryWithTheirPopUps()
+    {
+        using var world = IslandSceneFixture.Load();
+        var player = Player(world);
+        var tree = LastScene.Group("Trees").Transform.Children.First(t => t.SceneObject.Tag == SceneTags.Resources).SceneObject;
+        var health = tree.GetComponent<HealthManager>()!;
+        var anim = tree.GetComponent<Engine.Animation.AnimationStateMachine>()!;
+        Teleport(player, tree.Transform.Position + new Vector3(1.5f, 0.2f, 0f));
+        IslandSceneFixture.Run(world, 0.1f);
+
+        health.takeDamage(5f, 0f, player);
+        Assert.True(anim.IsTriggerSet(ResourceScript.ShakeTrigger));
+        IslandSceneFixture.Run(world, 0.2f);
+        health.takeDamage(20f, 0f, player);
+        Assert.True(anim.IsTriggerSet(ResourceScript.HardShakeTrigger));
+        IslandSceneFixture.Run(world, 0.6f);
+        health.takeDamage(20f, 0f, player);
+        Assert.True(health.isDead);
+        IslandSceneFixture.Run(world, 0.6f);
+
+        var inventory = world.FindComponent<CollectablesManager>()!;
+        Assert.Equal(2, inventory.CountOf("Wood"));
+        Assert.Equal(2, world.Store.GetInt(SavedKeys.Collected("Wood"), 0));
+        var notes = Notes(world);
+        Assert.Contains(("Wood Collected", "You have collected 1 Wood"), notes);
+        Assert.Contains(("Wood Collected", "You have collected 2 Wood"), notes);
+        Assert.Single(inventory.slots);
+        Assert.Equal("2", inventory.slots[0].quantityText!.text);
+        IslandSceneFixture.Run(world, 0.6f);
+        Assert.True(tree.IsRemoved);
+    }
+
+    [Fact]
+    public void ItemsFarAwayVanishAndNearOnesFlyAtTenMetresASecond()
+    {
+        using var world = IslandSceneFixture.Load();
+        var player = Player(world);
+        var at = player.Transform.Position;
+        var parts = LastScene.Story!.Resources;
+        var far = world.Copy(parts.StoneItem, at + new Vector3(0f, 0f, 12f), Quaternion.Identity);
+        var near = world.Copy(parts.WoodItem, at + new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        IslandSceneFixture.Run(world, 0.2f);
+        float moved = 5f - Vector3.Distance(near.Transform.Position, player.Transform.Position);
+        Assert.InRange(moved, 1.8f, 2.2f);
+        IslandSceneFixture.Run(world, 0.4f);
+        Assert.True(near.IsRemoved);
+        Assert.Equal(1, world.FindComponent<CollectablesManager>()!.CountOf("Wood"));
+        IslandSceneFixture.Run(world, 9.2f);
+        Assert.False(far.IsRemoved);
+        IslandSceneFixture.Run(world, 0.3f);
+        Assert.True(far.IsRemoved);
+        Assert.Equal(0, world.FindComponent<CollectablesManager>()!.CountOf("Stone"));
+    }
+
+    [Fact]
+    public void TheCampfireGoalRaisesEnoughWoodThenRevealsTheCampfireOnTheFifthStone()
+    {
+        using var world = IslandSceneFixture.Load();
+        var story = LastScene.Story!;
+        // A stored count from an earlier visit is overwritten by the first pick-up.
+        world.Store.SetInt(SavedKeys.Collected("Wood"), 40);
+        story.Resources.Goal.SceneObject.SetActive(true);
+        var inventory = story.Resources.Manager;
+        for (int i = 0; i < 5; i++) inventory.itemCollected("Wood", 1, ItemIcons.Wood);
+        Assert.Equal(5, world.Store.GetInt(SavedKeys.Collected("Wood"), 0));
+        for (int i = 0; i < 5; i++) inventory.itemCollected("Stone", 1, ItemIcons.Stone);
+        inventory.itemCollected("Stone", 1, ItemIcons.Stone);
+        var goals = Notes(world).Where(n => n.heading is "Enough Wood" or "Enough Stone" or "Build the campfire").ToList();
+        Assert.Equal([("Enough Wood", "You have collected enough wood now collect stone"), ("Build the campfire", "You have collected enough to build a campfire")], goals);
+        var campfire = LastScene.Places[IslandNames.Campfire];
+        Assert.True(campfire.ActiveSelf);
+        Assert.Equal(campfire.Transform.Position, story.Guide.target);
+    }
+
+    [Fact]
+    public void TheAltarOpensOnlyWithSkillPointsAfterTheFirstTenSecondsAndRestingHealsFully()
+    {
+        using var world = IslandSceneFixture.Load();
+        var player = Player(world);
+        var story = LastScene.Story!;
+        var altar = LastScene.Layout.Altar.Position;
+        var outside = altar + new Vector3(0f, 0.2f, -9f);
+        void Visit()
+        {
+            Teleport(player, altar + new Vector3(0f, 0.2f, -1.5f));
+            IslandSceneFixture.Run(world, 0.2f);
+        }
+
+        // The altar is also the first chapter's goal; that chapter's end would stop the clock here.
+        IslandSceneFixture.FindUnderIsland(world, StoryStep.AltarQuestTriggerName)!.SetActive(false);
+        world.Store.SetInt(SavedKeys.SkillPoints, 2);
+        Visit();
+        Assert.False(story.Altar.Window.ActiveSelf, "the altar opened within the first ten seconds");
+        Assert.True(story.Altar.RestButton.SceneObject.ActiveSelf);
+        Teleport(player, outside);
+        IslandSceneFixture.Run(world, 10f);
+        Assert.False(story.Altar.RestButton.SceneObject.ActiveSelf);
+        world.Store.SetInt(SavedKeys.SkillPoints, 0);
+        Visit();
+        Assert.False(story.Altar.Window.ActiveSelf, "the altar opened with no skill points");
+        Teleport(player, outside);
+        IslandSceneFixture.Run(world, 0.2f);
+
+        world.Store.SetInt(SavedKeys.SkillPoints, 1);
+        var health = player.GetComponent<PlayerController>()!.health!;
+        health.takeDamage(40f, 0f);
+        Visit();
+        Assert.True(story.Altar.Window.ActiveSelf);
+        Assert.Equal(0.2f, world.ClockSpeed);
+        Assert.Equal(0.01f, world.PhysicsStep);
+        Assert.True(story.Altar.WindowRestButton.SceneObject.ActiveInHierarchy);
+        story.Altar.WindowRestButton.onClick.Invoke();
+        Assert.False(story.Altar.Window.ActiveSelf);
+        Assert.Equal(1f, world.ClockSpeed);
+        Assert.Equal(0.02f, world.PhysicsStep);
+        Assert.Equal(health.maxHealth, health.currentHealth);
+        Assert.Equal(0f, world.FindComponent<Game.DayNight.LightManager>()!.TimeOfDay, 1);
+        Assert.Contains((AltarRest.RestedHeading, AltarRest.RestedText), Notes(world));
+    }
+
+    [Fact]
+    public void TheGuideSlowsAheadOfThePlayerTurnsBackForOneLeftBehindAndKeepsByAnIdlePlayer()
+    {
+        using var world = IslandSceneFixture.Load();
+        var player = Player(world);
+        var guide = LastScene.Story!.Guide;
+        var p = player.Transform.Position;
+        // Far away objective: the guide leads.
+        guide.setDestination(LastScene.Layout.Altar.Position);
+        guide.maxSpeed = 5f;
+        guide.minSpeed = 1f;
+        (float ahead, float speed)[] leading = [(2f, 3f), (4.5f, 1f)];
+        foreach (var (ahead, speed) in leading)
+        {
+            guide.Transform.Position = p + new Vector3(0f, 0f, ahead);
+            world.Step(IslandSceneFixture.Frame);
+            Assert.Equal(speed, guide.agent.Speed, 2);
+        }
+
+        guide.maxSpeed = 10f;
+        guide.minSpeed = 2f;
+        guide.maxDistance = 12f;
+        (float away, float speed)[] returning = [(13f, 3f), (18f, 8f)];
+        foreach (var (away, speed) in returning)
+        {
+            guide.Transform.Position = p + new Vector3(0f, 0f, away);
+            world.Step(IslandSceneFixture.Frame);
+            Assert.True(guide.returningToPlayer);
+            Assert.Equal(speed, guide.agent.Speed, 2);
+            Assert.Equal("Returning", guide.State);
+        }
+        guide.Transform.Position = p + new Vector3(0f, 0f, 8f);
+        world.Step(IslandSceneFixture.Frame);
+        Assert.Equal(8f, guide.agent.Speed, 2);
+        Assert.True(guide.returningToPlayer);
+
+        // Leading again, then standing still for six seconds brings it to the player at full speed; the stick sends it off again.
+        guide.returningToPlayer = false;
+        guide.maxDistance = 100f;
+        guide.Transform.Position = p + new Vector3(0f, 0f, 2f);
+        guide.setDestination(LastScene.Layout.Altar.Position);
+        IslandSceneFixture.Run(world, 6f);
+        Assert.True(guide.idle);
+        Assert.Equal("Following", guide.State);
+        Assert.Equal(guide.maxSpeed, guide.agent.Speed);
+        Assert.True(Vector3.DistanceSquared(guide.agent.Destination, player.Transform.Position) < 1e-6f);
+        world.Input.SetStick(0f, 1f);
+        IslandSceneFixture.Run(world, 0.1f);
+        world.Input.SetStick(0f, 0f);
+        IslandSceneFixture.Run(world, 0.1f);
+        Assert.False(guide.idle);
+    }
+
+    [Fact]
+    public void ThePlayersDeathFailsTheChapterAndItsWindowOffersTheRestart()
+    {
+        using var world = IslandSceneFixture.Load();
+        var story = LastScene.Story!;
+        Player(world).GetComponent<PlayerController>()!.health!.takeDamage(1000f, 0f);
+        IslandSceneFixture.Run(world, 2.7f);
+        Assert.Equal("ChapterFailed", story.Progress.OpenWindow);
+        Assert.Equal("CHAPTER : 1", story.Progress.ChapterTitleFailed.text);
+        Assert.Equal(QuestWindows.QuestFailedRestartButtonName, story.Windows.QuestFailedRestartButton.SceneObject.Name);
+        story.Windows.QuestFailedRestartButton.onClick.Invoke();
+        Assert.True(LastScene.Hud!.Shell.LoadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHudLineCountsTheChaptersObjectivesAndTheMapOpensOnMOverRunningPlayOnly()
+    {
+        using var world = IslandSceneFixture.Load();
+        var story = LastScene.Story!;
+        world.Step(IslandSceneFixture.Frame);
+        Assert.Equal("Altar 0 / 1", story.Objective.objectiveText.text);
+        Assert.Equal("Chapter 1 · Awakening", story.Objective.chapterText.text);
+
+        world.Input.SetKey(Key.M, true);
+        world.Step(IslandSceneFixture.Frame);
+        world.Input.SetKey(Key.M, false);
+        world.Step(IslandSceneFixture.Frame);
+        Assert.True(story.Map.IsOpen);
+        Assert.Equal(0f, world.ClockSpeed);
+        Assert.Contains(IslandNames.SouthBeach, story.Map.found);
+        world.Input.SetKey(Key.M, true);
+        world.Step(IslandSceneFixture.Frame);
+        world.Input.SetKey(Key.M, false);
+        Assert.False(story.Map.IsOpen);
+        Assert.Equal(1f, world.ClockSpeed);
+
+        // Over a chapter window the map stays shut.
+        story.Progress.chapterFailed();
+        IslandSceneFixture.Run(world, 2.7f);
+        story.Map.open();
+        Assert.False(story.Map.IsOpen);
+    }
+}
