@@ -25,7 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RShader skyShader, depthShader;
     private RMaterial skyMaterial, depthMaterial;
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    private readonly SurfaceProgram perPixel, flat;
+    private readonly SurfaceProgram perPixel, flat, flatShadowed;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
@@ -71,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window; open a DesktopWindow first.");
         perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
+        flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
@@ -197,8 +198,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         BeginMatrices(view, proj);
         var camPos = cam.Transform.Position;
 
-        SetSurfaceUniforms(scene, camPos, shadows);
         vertexLit = q.VertexLighting;
+        SetSurfaceUniforms(scene, camPos, shadows);
         var renderers = scene.Renderers;
         lateQueue.Clear();
         int drawn = 0;
@@ -246,7 +247,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var tex = mat.TextureOr("_MainTex");
         int mode = mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        var program = vertexLit && mode == 0 && tex == null ? flat : perPixel;
+        var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
         program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, mat.ColorOr("_Color", Engine.Rendering.Color.White),
@@ -328,7 +329,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pass.ShadowMap = DepthTexture;
         }
         perPixel.SetPass(pass);
-        flat.SetPass(pass);
+        if (vertexLit) (shadows ? flatShadowed : flat).SetPass(pass);
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
@@ -464,6 +465,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
         perPixel.Dispose();
         flat.Dispose();
+        flatShadowed.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);

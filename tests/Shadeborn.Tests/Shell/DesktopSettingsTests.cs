@@ -79,6 +79,13 @@ public sealed class DesktopSettingsTests
         Assert.Equal(fitted * UiCanvas.MaxUiScale, world.Ui.Scale, 4);
         Assert.Equal(800f / (fitted * UiCanvas.MaxUiScale), world.Ui.Size.X, 1);
         Assert.Equal("1.50", Value(world, "UiScaleValue"));
+        // The card is wider than the canvas now: it shrinks to fit whole instead of running off screen.
+        world.Step(Dt);
+        var card = ShellFixture.Named(world, SettingsPanel.CardName);
+        var rect = card.GetComponent<RectTransform>()!.Rect;
+        Assert.True(card.Transform.LocalScale.X < 1f);
+        Assert.InRange(rect.X, 0f, 800f);
+        Assert.InRange(rect.X + rect.Width, 0f, 800f / world.Ui.Scale);
         for (int i = 0; i < 30; i++) Click(world, "UiScaleDown");
         Assert.Equal(fitted * UiCanvas.MinUiScale, world.Ui.Scale, 4);
     }

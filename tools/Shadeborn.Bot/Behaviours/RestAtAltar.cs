@@ -10,7 +10,7 @@ namespace Shadeborn.Bot.Behaviours;
 /// </summary>
 public sealed class RestAtAltar : IBehaviour
 {
-    public const string RestButton = "AltarRestButton", WindowRestButton = "AltarWindowRestButton", CloseButton = "AltarCloseButton";
+    public const string RestButton = "AltarRestButton", WindowRestButton = "AltarWindowRestButton", CloseButton = "CloseSkillsButton";
 
     private readonly Vector3 altar;
     private readonly Walker walker = new();

@@ -13,6 +13,7 @@ public static class PausePanel
         var dim = panel.CreateStretched("Dim");
         dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.55f));
         var card = UiKit.RoundedPanel(panel, "PauseCard", UiBuild.Center, Vector2.Zero, new Vector2(640f, 640f), UiStyle.CardColor, 34f);
+        card.AddComponent<FitInside>();
         UiKit.Label(card, "PauseTitle", "Paused", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(560f, 100f),
             UiStyle.HeadingSize + 14f, bold: true, color: UiStyle.Accent);
         var size = new Vector2(440f, 100f);
