@@ -9,22 +9,30 @@ namespace Shadeborn.Desktop;
 internal static class DesktopFrame
 {
     private static RaylibInputPoller? poller;
+    private static RaylibRawInput? raw;
 
     public static bool QuitRequested { get; set; }
 
     public static void Attach(World world, DesktopRenderer renderer)
     {
-        poller = new RaylibInputPoller(new RaylibRawInput());
+        raw = new RaylibRawInput();
+        poller = new RaylibInputPoller(raw);
         renderer.DrawOverlay = (w, h) => UiRenderer.Draw(world.Ui, w, h);
     }
 
-    public static void PollInput(World world) => poller?.Poll(world);
+    public static void PollInput(World world)
+    {
+        raw?.BeginFrame();
+        poller?.Poll(world);
+    }
 
     public static void LostFocus(World world) => world.Input.ReleaseAll();
 
     public static void Detach()
     {
         poller = null;
+        raw?.Dispose();
+        raw = null;
         UiRenderer.Unload();
     }
 }

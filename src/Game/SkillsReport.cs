@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
+using Shadeborn.Game.Player;
 using Shadeborn.Game.Services;
 using Shadeborn.Game.Skills;
 
@@ -47,7 +48,7 @@ public static class SkillsReport
         var conjured = new List<Conjured>();
         world.FindComponents(conjured);
         foreach (var c in conjured)
-            if (!c.SceneObject.IsRemovalPending)
+            if (!c.SceneObject.IsRemovalPending && c.GetComponent<HealthManager>() is not { isDead: true })
                 list.Add(new JsonObject { ["code"] = c.skillCode, ["kind"] = SkillsManager.Conjuration, ["position"] = GameReport.Vector(c.Transform.Position) });
         return list;
     }

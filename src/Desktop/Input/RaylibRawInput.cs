@@ -3,15 +3,33 @@ using Raylib_cs;
 
 namespace Shadeborn.Desktop.Input;
 
-/// <summary>The window's devices through raylib: key presses from its queue, the rest as levels.</summary>
-public sealed class RaylibRawInput : IRawInput
+/// <summary>
+/// The window's devices through raylib: key presses from its queue, the rest as levels; under X the
+/// left button's presses also come from the server's event stream, so a click quicker than a frame counts.
+/// </summary>
+public sealed class RaylibRawInput : IRawInput, IDisposable
 {
+    private readonly X11ButtonPresses? presses = X11ButtonPresses.TryOpen();
+    private bool pressedThisFrame;
+
     public bool IsKeyDown(int code) => Raylib.IsKeyDown((KeyboardKey)code);
     public int NextPressedKey() => Raylib.GetKeyPressed();
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
-    public bool MousePressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
+    public bool MousePressed => pressedThisFrame;
+
+    /// <summary>Reads this frame's presses; call once a frame before the poller reads the mouse.</summary>
+    public void BeginFrame()
+    {
+        int raw = presses?.TakePresses() ?? 0;
+        // A press seen by the server counts only while this window has the keyboard and the pointer is on it.
+        var m = Raylib.GetMousePosition();
+        bool over = Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
+        pressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Left) || (raw > 0 && over);
+    }
+
+    public void Dispose() => presses?.Dispose();
     public float Wheel => Raylib.GetMouseWheelMove();
 
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);

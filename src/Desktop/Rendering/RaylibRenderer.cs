@@ -25,7 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RShader skyShader, depthShader;
     private RMaterial skyMaterial, depthMaterial;
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    private readonly SurfaceProgram perPixel, flat;
+    private readonly SurfaceProgram perPixel, flat, flatShadowed;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
@@ -58,6 +58,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int lampCount;
     private ViewFrustum frustum;
     private bool vertexLit;
+    // The camera being drawn shades nothing: every surface in its plain colour.
+    private bool plainPass;
 
 
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
@@ -71,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window; open a DesktopWindow first.");
         perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
+        flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
@@ -197,8 +200,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         BeginMatrices(view, proj);
         var camPos = cam.Transform.Position;
 
+        vertexLit = q.VertexLighting && cam.ShadeSurfaces;
+        plainPass = !cam.ShadeSurfaces;
         SetSurfaceUniforms(scene, camPos, shadows);
-        vertexLit = q.VertexLighting;
         var renderers = scene.Renderers;
         lateQueue.Clear();
         int drawn = 0;
@@ -245,8 +249,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh)
     {
         var tex = mat.TextureOr("_MainTex");
-        int mode = mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        var program = vertexLit && mode == 0 && tex == null ? flat : perPixel;
+        int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
+        var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
         program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, mat.ColorOr("_Color", Engine.Rendering.Color.White),
@@ -328,7 +332,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pass.ShadowMap = DepthTexture;
         }
         perPixel.SetPass(pass);
-        flat.SetPass(pass);
+        if (vertexLit) (shadows ? flatShadowed : flat).SetPass(pass);
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
@@ -464,6 +468,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
         perPixel.Dispose();
         flat.Dispose();
+        flatShadowed.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);

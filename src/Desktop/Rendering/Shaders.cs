@@ -113,6 +113,16 @@ internal static class Shaders
         uniform float glossiness;
         uniform vec3 fogColor;
         out vec4 fragColor;
+        #ifdef SHADOWED
+        // The sun's share apart, for the pixel to scale by the shadow map.
+        uniform mat4 lightVP;
+        out vec3 fragSun;
+        out vec4 fragShadow;
+        out vec2 fragGround;
+        out float fragFog;
+        out float fragSunFacing;
+        #endif
+
         """ + Lighting + """
         void main()
         {
@@ -120,12 +130,33 @@ internal static class Shaders
             vec3 N = normalize(mat3(matNormal) * vertexNormal);
             vec3 toView = viewPos - world;
             float dist = length(toView);
+            vec3 V = toView / max(dist, 1e-4);
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
-            shade(world, N, toView / max(dist, 1e-4), glossiness, 1.0, light, spec);
             vec4 base = colDiffuse * vertexColor;
+            float fog = exp(-pow(fogDensity * dist, 2.0));
+        #ifdef SHADOWED
+            shade(world, N, V, glossiness, 0.0, light, spec);
+            vec3 sun = vec3(0.0);
+            fragSunFacing = 0.0;
+            if (dirCount > 0)
+            {
+                vec3 L = -dirDirection[0];
+                float ndl = max(dot(N, L), 0.0);
+                fragSunFacing = ndl;
+                sun = base.rgb * dirColor[0] * ndl;
+                if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, glossiness)) * glossiness;
+            }
+            fragSun = sun;
+            fragShadow = lightVP * vec4(world, 1.0);
+            fragGround = world.xz;
+            fragFog = fog;
+            fragColor = vec4(base.rgb * light + spec + emission, base.a);
+        #else
+            shade(world, N, V, glossiness, 1.0, light, spec);
             vec3 color = base.rgb * light + spec + emission;
-            fragColor = vec4(mix(fogColor, color, exp(-pow(fogDensity * dist, 2.0))), base.a);
+            fragColor = vec4(mix(fogColor, color, fog), base.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -134,9 +165,52 @@ internal static class Shaders
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
+        #ifdef SHADOWED
+        in vec3 fragSun;
+        in vec4 fragShadow;
+        in vec2 fragGround;
+        in float fragFog;
+        in float fragSunFacing;
+        uniform sampler2D texture1;
+        uniform int shadowOn;
+        uniform int receiveShadows;
+        uniform float shadowTexel;
+        uniform vec3 shadowCenter;
+        uniform float shadowRange;
+        uniform vec3 fogColor;
+
+        // Four taps a texel and a half apart: soft enough at this map size, half the work of nine.
+        float shadowFactor()
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Faces turned from the sun need more bias against self-shadowing speckle.
+            float z = p.z - mix(0.0025, 0.0006, fragSunFacing);
+            float lit = 0.0;
+            lit += z > texture(texture1, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(texture1, p.xy + vec2(0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(texture1, p.xy + vec2(-0.75, 0.75) * shadowTexel).r ? 0.0 : 0.25;
+            lit += z > texture(texture1, p.xy + vec2(0.75, 0.75) * shadowTexel).r ? 0.0 : 0.25;
+            float edge = smoothstep(shadowRange * 0.8, shadowRange, length(fragGround - shadowCenter.xz));
+            return mix(lit, 1.0, edge);
+        }
+        #endif
+
         """ + Grading + """
-        void main() { finalColor = vec4(graded(fragColor.rgb), fragColor.a); }
+        void main()
+        {
+        #ifdef SHADOWED
+            float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
+            vec3 c = mix(fogColor, fragColor.rgb + fragSun * s, fragFog);
+            finalColor = vec4(graded(c), fragColor.a);
+        #else
+            finalColor = vec4(graded(fragColor.rgb), fragColor.a);
+        #endif
+        }
         """;
+
+    /// <summary>A shader source with a switch defined after its version line.</summary>
+    public static string With(string source, string define) => source.Replace("#version 330", "#version 330\n#define " + define, StringComparison.Ordinal);
 
     // mode: 0 lit, 1 unlit, 2 water.
     public const string SurfaceFragment = """

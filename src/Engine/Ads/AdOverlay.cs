@@ -71,6 +71,8 @@ public sealed class AdOverlay
         var modal = parent.CreateStretched(FullScreenName);
         modal.AddComponent<Panel>(p => p.color = Veil);
         var card = modal.CreateWidget("AdCard", UiBuild.Center, Vector2.Zero, new Vector2(1500f, 860f));
+        // A large interface size on a small window shrinks the card to fit rather than cutting it off.
+        card.AddComponent<FitInside>();
         card.AddComponent<Panel>(p => { p.color = CardColor; p.cornerRadius = 28f; });
         var picture = card.CreateWidget("AdArt", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(1420f, 470f));
         art = picture.AddComponent<UiImage>(i => { i.preserveAspect = false; i.raycastTarget = false; });
@@ -182,13 +184,24 @@ public sealed class AdOverlay
         bool visible = view.IsVisible;
         if (!visible && !strips.ContainsKey(view)) return;
         EnsureRoot();
+        if (view.IsDestroyed)
+        {
+            if (strips.Remove(view, out var gone)) world.Remove(gone);
+            RefreshGroup();
+            return;
+        }
         if (!strips.TryGetValue(view, out var strip) || strip.IsRemoved)
         {
             strip = BuildStrip(view);
             strips[view] = strip;
         }
         strip.SetActive(visible);
-        // The group is on only while a strip shows, so the canvas lists no empty banner layer.
+        RefreshGroup();
+    }
+
+    /// <summary>The group is on only while a strip shows, so the canvas lists no empty banner layer.</summary>
+    private void RefreshGroup()
+    {
         bool any = false;
         foreach (var o in strips.Values) any |= !o.IsRemoved && o.ActiveSelf;
         bannerGroup!.SetActive(any);

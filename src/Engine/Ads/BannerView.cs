@@ -36,6 +36,8 @@ public sealed class BannerView
 
     public bool IsLoaded => loaded;
 
+    public bool IsDestroyed => destroyed;
+
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);

@@ -62,8 +62,10 @@ internal sealed class SpatialHash
     public void CollectUnstamped(float minX, float minZ, float maxX, float maxZ, int stamp, List<Collider> into)
     {
         // NaN bounds have nothing to collect (and would clamp to a whole edge row).
-        if (!(minX <= maxX && minZ <= maxZ)) return;
-        int x0 = CellX(minX), x1 = CellX(maxX), z0 = CellZ(minZ), z1 = CellZ(maxZ);
+        if (!any || !(minX <= maxX && minZ <= maxZ)) return;
+        // Only cells anything was ever put in: a query the size of the world walks no more than that.
+        int x0 = CellX(MathF.Max(minX, occupied.Min.X)), x1 = CellX(MathF.Min(maxX, occupied.Max.X));
+        int z0 = CellZ(MathF.Max(minZ, occupied.Min.Z)), z1 = CellZ(MathF.Min(maxZ, occupied.Max.Z));
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {

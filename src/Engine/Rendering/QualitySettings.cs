@@ -24,8 +24,8 @@ public sealed record QualitySettings(
 
     public static IReadOnlyList<QualitySettings> Levels { get; } = new[]
     {
-        new QualitySettings(0, "Low", 0.6f, false, 0, 0f, 120f, false, 4) { LodScale = 0.6f, VertexLighting = true },
+        new QualitySettings(0, "Low", 1f, false, 0, 0f, 120f, false, 4) { LodScale = 0.6f, VertexLighting = true },
         new QualitySettings(1, "Medium", 1f, false, 0, 0f, 200f, false, 8) { VertexLighting = true },
-        new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.4f },
+        new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.4f, VertexLighting = true },
     };
 }

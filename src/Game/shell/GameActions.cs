@@ -21,7 +21,7 @@ public static class GameActions
     public static readonly InputAction Skill2 = new("Skill 2", Key.Digit2, GamepadButton.RightShoulder);
     public static readonly InputAction Skill3 = new("Skill 3", Key.Digit3, GamepadButton.LeftTrigger);
     public static readonly InputAction Skill4 = new("Skill 4", Key.Digit4, GamepadButton.RightTrigger);
-    public static readonly InputAction SkillWindow = new("Skill Window", Key.K, GamepadButton.Select);
+    public static readonly InputAction SkillWindow = new("Skill Window", Key.K, GamepadButton.North);
     public static readonly InputAction Pause = new("Pause", Key.Escape, GamepadButton.Start);
     public static readonly InputAction Map = new("Map", Key.M, GamepadButton.Select);
 

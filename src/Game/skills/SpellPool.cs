@@ -69,10 +69,24 @@ internal sealed class SpellPool
         }
         if (kept)
         {
-            if (!copies.TryGetValue(template, out var list)) copies[template] = list = new List<SceneObject>();
+            if (!copies.TryGetValue(template, out var list))
+            {
+                ForgetRemovedTemplates();
+                copies[template] = list = new List<SceneObject>();
+            }
             list.Add(copy);
         }
         return copy;
+    }
+
+    /// <summary>A scene change removes the templates with their copies: their entries go when a new template comes.</summary>
+    private void ForgetRemovedTemplates()
+    {
+        List<SceneObject>? gone = null;
+        foreach (var template in copies.Keys)
+            if (template.IsRemoved) (gone ??= new List<SceneObject>()).Add(template);
+        if (gone == null) return;
+        foreach (var template in gone) copies.Remove(template);
     }
 
     private static void SetLifetime(SceneObject copy, float lifetime)

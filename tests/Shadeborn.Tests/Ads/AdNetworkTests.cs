@@ -195,6 +195,12 @@ public sealed class AdNetworkTests : IDisposable
         view.Show();
         Assert.True(strip.ActiveInHierarchy);
         Assert.Equal(2, Net.Impressions.Count(i => i.Format == AdFormat.Banner));
+
+        view.Destroy();
+        f.World.Step(AdsFixture.Dt);
+        Assert.True(strip.IsRemoved);
+        Assert.Null(Net.Overlay.StripOf(view));
+        Assert.DoesNotContain(view, Net.Banners);
     }
 
     [Fact]

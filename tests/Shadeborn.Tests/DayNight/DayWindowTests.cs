@@ -1,3 +1,8 @@
+using Shadeborn.Engine.Storage;
+using Shadeborn.Game.Content;
+using Shadeborn.Game.Content.Scene;
+using Shadeborn.Game.Content.Story;
+using Shadeborn.Game.Services;
 using Shadeborn.Tests.Rendering;
 using Shadeborn.Tests.Scene;
 using Xunit.Abstractions;
@@ -30,18 +35,26 @@ public sealed class DayWindowTests : IDisposable
             return;
         }
         var times = new Dictionary<string, int> { ["dawn"] = 410, ["noon"] = 720, ["dusk"] = 1050, ["night"] = 1320 };
+        // A saved game past the opening story, on the beach; the chapter's window is closed at once.
+        var script = SavedGame.Script(dir);
         var runs = times.Select(async kv =>
         {
             var png = Path.Combine(dir, kv.Key + ".png");
-            // A saved game past the opening story, its chapter window closed: the island in full view.
             var save = Path.Combine(dir, "save-" + kv.Key);
             SavedGame.PastTheStory(save);
-            var (code, log) = await WindowedRun.Run("--scene", "1", "--frames", "60", "--time-of-day", kv.Value.ToString(),
-                "--input", SavedGame.Script(dir), "--screenshot", png, "--save-dir", save);
+            var (code, log) = await WindowedRun.Run("--scene", "1", "--seconds", "1.5", "--time-of-day", kv.Value.ToString(),
+                "--input", script, "--screenshot", png, "--save-dir", save);
             Assert.True(code == 0, $"{kv.Key}: the game exited with {code}\n{log}");
             return (kv.Key, look: Look(png));
         }).ToList();
         var looks = (await Task.WhenAll(runs)).ToDictionary(r => r.Key, r => r.look);
+        // SHADEBORN_DAY_SHOTS=DIR keeps the four pictures for a person to look at.
+        var keep = Environment.GetEnvironmentVariable("SHADEBORN_DAY_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var name in times.Keys) File.Copy(Path.Combine(dir, name + ".png"), Path.Combine(keep, name + ".png"), overwrite: true);
+        }
         foreach (var (name, (lum, warmth)) in looks) output.WriteLine($"{name}: mean brightness {lum:0.000}, warmth (red − blue) {warmth:0.000}");
 
         var noon = looks["noon"];

@@ -54,7 +54,7 @@ public sealed class IslandSunTests : IDisposable
             "--save-dir", save]);
         Assert.Equal(0, code);
         var report = JsonNode.Parse(File.ReadAllText(reportPath))!;
-        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, player {report["player"]?.ToJsonString()}");
+        output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, window {report["questWindow"]?.ToJsonString()}, panels {report["panels"]?.ToJsonString()}, player {report["player"]?.ToJsonString()}");
         return report;
     }
 

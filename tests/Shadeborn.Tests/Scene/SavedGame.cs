@@ -16,11 +16,11 @@ internal static class SavedGame
     /// <summary>Real seconds into a run at which <see cref="Script"/> closes the chapter window.</summary>
     public const float CloseWindowAt = 0.3f;
 
-    public static void PastTheStory(string saveDir)
+    public static void PastTheStory(string saveDir, int chapter = 2)
     {
         var spawn = LayoutCache.Get(IslandSceneBuilder.IslandSeed).Spawn.Position;
         using var store = KeyValueStore.Open(saveDir);
-        store.SetInt(SavedKeys.CurrentChapter, 2);
+        store.SetInt(SavedKeys.CurrentChapter, chapter);
         store.SetFloat(SavedKeys.PlayerPosX, spawn.X);
         store.SetFloat(SavedKeys.PlayerPosY, spawn.Y + 0.05f);
         store.SetFloat(SavedKeys.PlayerPosZ, spawn.Z);

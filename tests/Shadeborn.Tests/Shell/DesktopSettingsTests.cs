@@ -79,6 +79,13 @@ public sealed class DesktopSettingsTests
         Assert.Equal(fitted * UiCanvas.MaxUiScale, world.Ui.Scale, 4);
         Assert.Equal(800f / (fitted * UiCanvas.MaxUiScale), world.Ui.Size.X, 1);
         Assert.Equal("1.50", Value(world, "UiScaleValue"));
+        // The card is wider than the canvas now: it shrinks to fit whole instead of running off screen.
+        world.Step(Dt);
+        var card = ShellFixture.Named(world, SettingsPanel.CardName);
+        var rect = card.GetComponent<RectTransform>()!.Rect;
+        Assert.True(card.Transform.LocalScale.X < 1f);
+        Assert.InRange(rect.X, 0f, 800f);
+        Assert.InRange(rect.X + rect.Width, 0f, 800f / world.Ui.Scale);
         for (int i = 0; i < 30; i++) Click(world, "UiScaleDown");
         Assert.Equal(fitted * UiCanvas.MinUiScale, world.Ui.Scale, 4);
     }
@@ -168,5 +175,36 @@ public sealed class DesktopSettingsTests
         Assert.Equal(Path.Combine(dir.Path, "screenshots"), Path.GetDirectoryName(path));
         Assert.True(Directory.Exists(Path.GetDirectoryName(path)));
         world.Store.Dispose();
+    }
+}
+
+public sealed class PauseSettingsTests
+{
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_esc_leaves_them_to_their_own_keys()
+    {
+        using var world = MenuAndIsland(islandSteps: 2);
+        world.Scenes.LoadNow(1);
+        world.Step(Dt);
+        Click(world, "PauseButton");
+        Click(world, "PauseSettingsButton");
+        Assert.True(Shown(world, "SettingsPanel"));
+        Click(world, "FrameCapButton");
+        Assert.Equal(30, world.Render.TargetFrameRate);
+
+        // Esc with the settings open neither resumes nor closes them: the controls screen uses it to cancel.
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        Run(world, 0.1f);
+        Assert.Equal((0f, true), (world.ClockSpeed, Shown(world, "SettingsPanel")));
+        Click(world, "SettingsBack");
+        Assert.True(Shown(world, "PausePanel") && !Shown(world, "SettingsPanel"));
+        // Resuming (a designer event or the pause button's own call) closes the settings with the pause.
+        Click(world, "PauseSettingsButton");
+        world.FindComponent<GameplayController>()!.resumeButton();
+        world.Step(Dt);
+        Assert.Equal(1f, world.ClockSpeed);
+        Click(world, "PauseButton");
+        Assert.False(Shown(world, "SettingsPanel"));
     }
 }

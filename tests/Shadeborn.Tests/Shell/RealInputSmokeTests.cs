@@ -82,6 +82,46 @@ public sealed class RealInputSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts a process whose output lines all go to <paramref name="log"/>, read as they come so no pipe fills.</summary>
+    [Fact]
+    public void An_instant_key_tap_skips_the_splash_and_an_instant_click_on_play_starts_the_island()
+    {
+        if (!DesktopWindow.DisplayAvailable || OnPath("xdotool") is not string xdotool)
+        {
+            output.WriteLine("SKIPPED: needs a display (xvfb-run -a) and xdotool.");
+            return;
+        }
+        using var dir = new TempSaveDir();
+        // No start-up advert over the menu: the click is for the Play button.
+        using (var store = KeyValueStore.Open(dir.Path)) store.SetInt(SavedKeys.RemoveAds, 1);
+        var report = Path.Combine(dir.Path, "report.json");
+        var log = new System.Text.StringBuilder();
+        var game = Start(log, "dotnet", Path.Combine(AppContext.BaseDirectory, "Shadeborn.dll"), "--size", "1280x720",
+            "--seconds", "14", "--save-dir", dir.Path, "--report", report);
+        try
+        {
+            var window = Run(xdotool, 90, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Shadeborn$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
+            Thread.Sleep(1500);
+            Run(xdotool, 10, "windowfocus", "--sync", window!);
+            Run(xdotool, 10, "key", "--delay", "0", "space");
+            Thread.Sleep(1500);
+            // The Play button sits 40 canvas pixels below the middle of the reference layout.
+            Run(xdotool, 10, "mousemove", "--sync", "640", "386");
+            Thread.Sleep(300);
+            // Press and release in one request: the button sees both between two frames.
+            Run(xdotool, 10, "click", "1");
+            Assert.True(game.WaitForExit(90_000), "the game did not stop at the end of its run");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            lock (log) output.WriteLine(log.ToString());
+        }
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(1, (int)r["scene"]!);
+    }
+
     private static Process Start(System.Text.StringBuilder log, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

@@ -146,4 +146,20 @@ public class SkillTreeTests
         Assert.False(s.Window.Root.ActiveSelf);
         Assert.Equal((1f, 0.02f), (s.World.ClockSpeed, s.World.PhysicsStep));
     }
+    [Fact]
+    public void A_slot_icon_dims_while_mana_is_short_of_its_skills_cost()
+    {
+        using var world = new World();
+        world.Store.SetString("skillContainer0", "1");
+        world.Store.SetString("EquippedSkill", "00");
+        var m = Manager(world, Catalogue(1));
+        var mana = world.CreateObject("Mana").AddComponent<Shadeborn.Game.Player.ManaManager>();
+        var readiness = world.CreateObject("Readiness").AddComponent<SkillSlotReadiness>(r => { r.skills = m; r.mana = mana; r.icons = m.skillButtonIcons; });
+        world.Step(1f / 60f);
+        Assert.Equal(SkillSlotReadiness.Ready, m.skillButtonIcons[0].color);
+        mana.currentMana = 9f;
+        world.Step(1f / 60f);
+        Assert.Equal(SkillSlotReadiness.Short, m.skillButtonIcons[0].color);
+        _ = readiness;
+    }
 }

@@ -139,7 +139,8 @@ public static class CreatureFactory
             // Look around five times a second, each creature on its own phase, so a crowd's searches
             // spread over the frames instead of all landing in one.
             a.checkForEnemiesDelay = EnemyCheckInterval;
-            a.timeCheckEnemy = world.Random.Range(0f, EnemyCheckInterval);
+            // A template draws nothing: building one must not shift the island's random draws.
+            a.timeCheckEnemy = options.AsTemplate ? 0f : world.Random.Range(0f, EnemyCheckInterval);
             a.hitEffect = fx.HitSpark;
             if (kind.secondary is { } s)
             {

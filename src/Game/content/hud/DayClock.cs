@@ -7,7 +7,7 @@ using Shadeborn.Game.DayNight;
 namespace Shadeborn.Game.Content.Hud;
 
 /// <summary>
-/// The HUD clock, top centre: the sun by day (glowing red in the burning hours) or the moon by night,
+/// The HUD clock, top right: the sun by day (glowing red in the burning hours) or the moon by night,
 /// and the time as hours and minutes. The texts of every minute are made once, so the clock
 /// allocates nothing as it runs.
 /// </summary>
@@ -50,23 +50,25 @@ public sealed class DayClock : Component
         label.text = Times.Value[minute];
         bool day = LightManager.IsDaytime(now);
         icon.sprite = day ? DaySprites.Sun : DaySprites.Moon;
-        icon.color = !day ? MoonColor : now > SunlightEffect.BurnFromMinute && now < SunlightEffect.BurnUntilMinute ? BurningSunColor : SunColor;
+        icon.color = !day ? MoonColor : SunlightEffect.IsBurningMinute(now) ? BurningSunColor : SunColor;
     }
 
     /// <summary>The clock widget on the gameplay panel, reading <paramref name="lightManager"/>.</summary>
     public static DayClock Create(SceneObject panel, LightManager lightManager)
     {
-        // Beside the chapter objective line, which holds the top centre.
-        var root = panel.CreateWidget(ObjectName, UiBuild.UpperCenter, new Vector2(505f, -42f), new Vector2(250f, 76f));
+        // Top right, left of the map and pause buttons and level with them; the chapter's objective has the top centre.
+        var root = panel.CreateWidget(ObjectName, UiBuild.UpperRight, new Vector2(-292f, -47f), new Vector2(236f, 76f));
+        // Under the windows that open over the HUD.
+        root.Transform.SetSiblingIndex(0);
         root.AddComponent<Image>(i =>
         {
-            i.sprite = SpriteFactory.RoundedRect(250, 76, 38f);
+            i.sprite = SpriteFactory.RoundedRect(236, 76, 38f);
             i.color = GameplayHudBuilder.ButtonColor;
             i.raycastTarget = false;
         });
         var iconObject = root.CreateWidget(IconName, UiBuild.MiddleLeft, new Vector2(16f, 0f), new Vector2(58f, 58f));
         var image = iconObject.AddComponent<Image>(i => { i.sprite = DaySprites.Sun; i.color = SunColor; i.raycastTarget = false; i.preserveAspect = true; });
-        var textObject = root.CreateWidget(TextName, UiBuild.MiddleRight, new Vector2(-22f, 0f), new Vector2(160f, 64f));
+        var textObject = root.CreateWidget(TextName, UiBuild.MiddleRight, new Vector2(-18f, 0f), new Vector2(150f, 64f));
         var text = textObject.AddComponent<Text>(t =>
         {
             t.text = Format(lightManager.TimeOfDay);

@@ -47,6 +47,12 @@ public static class SkillsSetup
         });
         tree.skillsManager = manager;
         controller.skillsManager = manager;
+        slots.OpenObject.AddComponent<SkillSlotReadiness>(r =>
+        {
+            r.skills = manager;
+            r.mana = controller.manaManager;
+            r.icons = new List<Engine.UI.Image>(slots.Icons);
+        });
 
         slots.Open.onClick.AddCall(tree.openSkillTree);
         window.Close.onClick.AddCall(tree.closeSkillTree);

@@ -168,6 +168,13 @@ public static class SkillLooks
         var inner = Glow(flame, "Core", cone.Value, WithAlpha(new Color(1f, 0.9f, 0.4f), 0.8f), new Vector3(0f, 0f, 0.45f));
         inner.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
         Motion(inner, m => { m.flicker = 0.12f; m.flickerRate = 30f; m.growFrom = m.growTo = new Vector3(0.8f, 0.9f, 0.8f); });
+        // Tongues of fire along the jet, stretched with it: it reads as flame rather than a tube.
+        for (int i = 0; i < 4; i++)
+        {
+            float at = 0.22f + 0.2f * i, size = 0.5f + 0.35f * i;
+            var tongue = Glow(flame, "Tongue", sphere.Value, WithAlpha(i % 2 == 0 ? new Color(1f, 0.75f, 0.25f) : color, 0.55f), new Vector3(0f, 0f, at));
+            Motion(tongue, m => { m.flicker = 0.3f; m.flickerRate = 16f + 5f * i; m.growFrom = m.growTo = new Vector3(size, size, 0.16f); });
+        }
         var mouth = Glow(t, "Mouth", sphere.Value, WithAlpha(new Color(1f, 0.95f, 0.6f), 0.9f), Vector3.Zero, 0.4f);
         Motion(mouth, m => { m.flicker = 0.25f; m.growFrom = m.growTo = new Vector3(0.4f); });
         t.AddComponent<BeamLook>(b => { b.spell = spell; b.flame = flame.Transform; b.maxLength = 10f; });

@@ -56,7 +56,10 @@ public static class SkillSet
                 if (d.skillType == SkillsManager.Conjuration)
                 {
                     if (!creatures.TryGetValue(d.creature, out var creature))
+                    {
                         creatures[d.creature] = creature = CreatureFactory.Create(world, d.creature, Vector3.Zero, new CreatureOptions { AsTemplate = true });
+                        creature.AddComponent<ConjuredBar>();
+                    }
                     spell = creature;
                 }
                 var skill = new SkillsManager.Skills

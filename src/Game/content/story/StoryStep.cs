@@ -134,15 +134,11 @@ public static class StoryStep
         var objective = ObjectiveLine(hud, progress, data, resources.Goal);
         var map = MapScreen.Create(scene, progress, guide);
 
-        // The windows lie over the HUD but under the pop-ups, and those under the pause menu, the
-        // loading screen and the fade.
-        foreach (var name in new[] { "Notifications", "PausePanel", "LoadingPanel", "Fade" })
-        {
-            var t = hud.Canvas.Transform.Find(name);
-            if (t == null) continue;
-            t.SetParent(null, false);
-            t.SetParent(hud.Canvas.Transform, false);
-        }
+        // The windows lie over the HUD, under the pop-ups and the pause menu, the loading screen and the fade.
+        var popups = hud.Canvas.Transform.Find("Notifications");
+        if (popups != null)
+            foreach (var window in new[] { windows.ChapterInfoPanel, windows.ChapterCompletedPanel, windows.ChapterFailedPanel, windows.StoryPanel, map.panel })
+                window.Transform.SetSiblingIndex(popups.GetSiblingIndex());
 
         scene.Story = new StoryParts
         {

@@ -22,6 +22,7 @@ public static class ControlsPanel
         var panel = UiKit.Group(parent, "ControlsPanel");
         panel.CreateStretched("Dim").AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.35f));
         var card = UiKit.RoundedPanel(panel, "ControlsCard", UiBuild.Center, Vector2.Zero, new Vector2(1400f, 1000f), UiStyle.CardColor.WithAlpha(1f), 34f);
+        card.AddComponent<FitInside>();
         UiKit.Label(card, "ControlsTitle", "Controls", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(800f, 90f),
             UiStyle.HeadingSize + 8f, bold: true, color: UiStyle.Accent);
         Header(card, "ActionHeader", "Action", 80f);

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.UI;
+
+/// <summary>
+/// Shrinks a fixed-size widget (a card, a window) and its children evenly while its parent is
+/// smaller than it, so a large interface size on a small window never pushes it off screen.
+/// Never grows it past its own size.
+/// </summary>
+public sealed class FitInside : Component
+{
+    /// <summary>Canvas pixels kept free round the widget when it has to shrink.</summary>
+    public float margin = 24f;
+    private float applied = 1f;
+
+    protected internal override void OnLateFrame()
+    {
+        var rt = SceneObject.GetComponent<RectTransform>();
+        var parent = Transform.Parent?.SceneObject;
+        if (rt == null || parent == null) return;
+        var frame = UiLayout.FrameOf(parent);
+        if (frame.Scale.X <= 0f || frame.Scale.Y <= 0f) return;
+        float w = frame.Rect.Width / frame.Scale.X - 2f * margin, h = frame.Rect.Height / frame.Scale.Y - 2f * margin;
+        var size = rt.sizeDelta;
+        float k = 1f;
+        if (size.X > 0f && w > 0f) k = MathF.Min(k, w / size.X);
+        if (size.Y > 0f && h > 0f) k = MathF.Min(k, h / size.Y);
+        if (MathF.Abs(k - applied) < 1e-4f) return;
+        applied = k;
+        Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+}
