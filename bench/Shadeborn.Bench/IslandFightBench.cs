@@ -33,6 +33,7 @@ public sealed class IslandFightBench : IBenchmark
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         var player = world.FindWithTag("Player") ?? throw new InvalidOperationException("The island has no player.");
         var health = player.GetComponent<HealthManager>() ?? throw new InvalidOperationException("The player has no health.");
         health.cannotDie = true;

@@ -30,6 +30,7 @@ public sealed class SunBench : IBenchmark
         var world = new World(1);
         GameBootstrap.Install(world, run);
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Game.Content.Story.StoryStep.SkipOpening(world);
         var sun = world.FindComponent<SunlightEffect>() ?? throw new InvalidOperationException("the island has no sun check");
         sun.lightManager.TimeMultiplier = 0f;
         return (world, sun);
@@ -87,7 +88,7 @@ public sealed class SunBench : IBenchmark
                     var check = new double[frames];
                     long alloc = 0;
                     bool inSun = false;
-                    int drawn = 0;
+                    int drawn = 0, triangles = 0;
                     for (int i = -warmup; i < frames; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
@@ -100,6 +101,7 @@ public sealed class SunBench : IBenchmark
                         long tc = Stopwatch.GetTimestamp();
                         renderer.DrawAndRequest(world, sun.sunCheckCamera!);
                         drawn = renderer.Scene.DrawnLastPass;
+                        triangles = renderer.Scene.TrianglesLastPass;
                         inSun = sun.CheckSun();
                         long t2 = Stopwatch.GetTimestamp();
                         if (i < 0) continue;
@@ -113,7 +115,7 @@ public sealed class SunBench : IBenchmark
                     rows.Add(new BenchResult("sun.check.gpu", q, Measure.Pct(check, 0.5), Measure.Pct(check, 0.95), "us", (double)alloc / frames)
                     {
                         p99 = Measure.Pct(check, 0.99),
-                        note = $"{100 * Measure.Pct(check, 0.5) / f50:0.00} % of the drawn frame (p50 {f50 / 1000:0.00} ms); {drawn} renderers in its pass; in sun: {inSun}",
+                        note = $"{100 * Measure.Pct(check, 0.5) / f50:0.00} % of the drawn frame (p50 {f50 / 1000:0.00} ms); {drawn} renderers ({triangles} triangles) in its pass; in sun: {inSun}",
                     });
                 }
             }

@@ -58,6 +58,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int lampCount;
     private ViewFrustum frustum;
     private bool vertexLit;
+    // The camera being drawn shades nothing: every surface in its plain colour.
+    private bool plainPass;
 
 
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
@@ -198,7 +200,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         BeginMatrices(view, proj);
         var camPos = cam.Transform.Position;
 
-        vertexLit = q.VertexLighting;
+        vertexLit = q.VertexLighting && cam.ShadeSurfaces;
+        plainPass = !cam.ShadeSurfaces;
         SetSurfaceUniforms(scene, camPos, shadows);
         var renderers = scene.Renderers;
         lateQueue.Clear();
@@ -246,7 +249,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh)
     {
         var tex = mat.TextureOr("_MainTex");
-        int mode = mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
+        int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
         var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;

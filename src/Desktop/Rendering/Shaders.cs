@@ -120,6 +120,7 @@ internal static class Shaders
         out vec4 fragShadow;
         out vec2 fragGround;
         out float fragFog;
+        out float fragSunFacing;
         #endif
 
         """ + Lighting + """
@@ -137,10 +138,12 @@ internal static class Shaders
         #ifdef SHADOWED
             shade(world, N, V, glossiness, 0.0, light, spec);
             vec3 sun = vec3(0.0);
+            fragSunFacing = 0.0;
             if (dirCount > 0)
             {
                 vec3 L = -dirDirection[0];
                 float ndl = max(dot(N, L), 0.0);
+                fragSunFacing = ndl;
                 sun = base.rgb * dirColor[0] * ndl;
                 if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, glossiness)) * glossiness;
             }
@@ -167,6 +170,7 @@ internal static class Shaders
         in vec4 fragShadow;
         in vec2 fragGround;
         in float fragFog;
+        in float fragSunFacing;
         uniform sampler2D texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
@@ -180,7 +184,8 @@ internal static class Shaders
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.0015;
+            // Faces turned from the sun need more bias against self-shadowing speckle.
+            float z = p.z - mix(0.0025, 0.0006, fragSunFacing);
             float lit = 0.0;
             lit += z > texture(texture1, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
             lit += z > texture(texture1, p.xy + vec2(0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;

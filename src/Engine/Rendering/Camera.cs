@@ -43,6 +43,12 @@ public sealed class Camera : Component
     /// <summary>Bit per layer of the objects this camera draws; all layers by default.</summary>
     public int LayerMask { get; set; } = ~0;
 
+    /// <summary>
+    /// False draws every surface in its plain colour, unlit: for cameras that only ask what is in
+    /// view (the sun check), which then skip the cost of lighting.
+    /// </summary>
+    public bool ShadeSurfaces { get; set; } = true;
+
     /// <summary>Cameras draw in ascending depth; the window's picture is the last one's.</summary>
     public float Depth { get; set; }
 

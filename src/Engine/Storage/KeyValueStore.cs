@@ -109,18 +109,14 @@ public sealed class KeyValueStore : IDisposable
             StoreFile storeFile;
             try
             {
-                storeFile = StoreFile.Open(path, cache);
+                storeFile = OpenFile(directory, path, cache);
             }
             catch (StoreDamagedException damage)
             {
                 var keptAs = SetAside(path);
                 notice = $"Your saved game could not be read ({damage.Message}). It was kept as {Path.GetFileName(keptAs)} in {directory}, and a new game was started; to go back to it later, quit and rename that file to {FileName}.";
                 Log.Write(notice);
-                storeFile = StoreFile.Open(path, cache);
-            }
-            catch (SqliteException e)
-            {
-                throw new SaveDirectoryException(directory, $"Cannot open the save store {path}: {e.Message}", e);
+                storeFile = OpenFile(directory, path, cache);
             }
             var store = new KeyValueStore(storeFile, directoryLock, directory, notice);
             foreach (var kv in cache) store.cache.Add(kv.Key, kv.Value);
@@ -255,6 +251,23 @@ public sealed class KeyValueStore : IDisposable
     {
         notices.Add(notice);
         Log.Write(notice);
+    }
+
+    /// <summary>Opens the file; any failure but damage is the directory's (it cannot be used).</summary>
+    private static StoreFile OpenFile(string directory, string path, Dictionary<string, StoreEntry> cache)
+    {
+        try
+        {
+            return StoreFile.Open(path, cache);
+        }
+        catch (SqliteException e)
+        {
+            throw new SaveDirectoryException(directory, $"Cannot open the save store {path}: {e.Message}", e);
+        }
+        catch (IOException e) when (e is not SaveDirectoryException and not StoreLockedException)
+        {
+            throw new SaveDirectoryException(directory, $"Cannot open the save store {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>Renames the damaged file and its journal siblings aside; returns the new name.</summary>

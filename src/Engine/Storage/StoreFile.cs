@@ -93,7 +93,16 @@ internal sealed class StoreFile : IDisposable
             if (!fresh) Load(connection, cache);
             // A save is a few hundred bytes of rows: small pages keep each frame's commit small.
             if (fresh) Exec(connection, $"PRAGMA page_size = {PageSize}");
-            Exec(connection, "PRAGMA journal_mode = WAL", expect: "wal");
+            try
+            {
+                Exec(connection, "PRAGMA journal_mode = WAL", expect: "wal");
+            }
+            catch (SqliteException e) when (!fresh && e.SqliteErrorCode == SQLitePCL.raw.SQLITE_READONLY)
+            {
+                // A save that can be read but not written (a read-only file in the older journal
+                // mode): play with what it holds; every commit then fails and says so once.
+                Log.Write($"Save store: {path} is read-only ({e.Message}); the game plays with what it holds but cannot save.");
+            }
             Exec(connection, "PRAGMA synchronous = FULL");
             if (fresh) CreateSchema(connection);
             return new StoreFile(connection);

@@ -52,9 +52,15 @@ public sealed class SunlightEffect : Component
 
     protected override void OnFrame()
     {
-        if (healthManager.isDead) return;
+        if (healthManager.isDead)
+        {
+            CameraOn(false);
+            return;
+        }
         float dt = Clock.DeltaTime;
         inSunlight = CheckSun();
+        // Nobody looks at the picture outside the burning minutes: the camera rests until they come.
+        CameraOn(IsBurningMinute(lightManager.TimeOfDay));
 
         if (inSunlight)
         {
@@ -76,11 +82,18 @@ public sealed class SunlightEffect : Component
     /// </summary>
     public bool CheckSun()
     {
-        float minute = lightManager.TimeOfDay;
-        if (!(minute > BurnFromMinute && minute < BurnUntilMinute)) return false;
+        if (!IsBurningMinute(lightManager.TimeOfDay)) return false;
         var pixels = cameraRenderTexture?.ReadPixels();
         AimAtSun();
         return pixels != null && AllBackground(pixels, cameraBackgroundColor);
+    }
+
+    /// <summary>True strictly between minutes 450 and 1000 of the day, when the sun can burn.</summary>
+    public static bool IsBurningMinute(float minute) => minute > BurnFromMinute && minute < BurnUntilMinute;
+
+    private void CameraOn(bool on)
+    {
+        if (sunCheckCamera.Exists() && sunCheckCamera!.Enabled != on) sunCheckCamera.Enabled = on;
     }
 
     /// <summary>True when every pixel shows the background: nothing stands between the camera and the sun.</summary>

@@ -92,8 +92,11 @@ public sealed class playerProgressManager : Component
         }
         else
         {
-            PlacePlayer(new Vector3(SaveStore.GetFloat(SavedKeys.PlayerPosX, 0f), SaveStore.GetFloat(SavedKeys.PlayerPosY, 0f),
-                SaveStore.GetFloat(SavedKeys.PlayerPosZ, 0f)));
+            // A saved position that is not a place on the island means where the player stands now (the spawn).
+            var player = playerTransform.GetComponent<Player.PlayerController>();
+            PlacePlayer(SavedValues.Position(SavedKeys.PlayerPosX, SavedKeys.PlayerPosY, SavedKeys.PlayerPosZ,
+                p => player == null ? p.Y >= Player.PlayerController.FallOutHeight : !player.HasFallenOut(p),
+                playerTransform.Transform.Position));
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class GameplayController : Component
     public UiImage loadingProgressImage = null!;
     public SceneLoad? loadingOperation;
     public AnimationStateMachine fade = null!;
+    /// <summary>The settings screen opened from the pause menu, if the scene has one: Esc leaves it to its own keys.</summary>
+    public SceneObject? settingsPanel;
 
     /// <summary>The clock speed that ran before the pause (a stats window runs play at 0.2).</summary>
     private float speedBeforePause = 1f;
@@ -28,7 +30,7 @@ public sealed class GameplayController : Component
 
         // The pause action (Esc, Start) pauses running play (not a window that already stopped the
         // clock) and resumes from the pause menu.
-        if (World.Input.GetActionDown(GameActions.Pause) && !loadingPanel.ActiveSelf)
+        if (World.Input.GetActionDown(GameActions.Pause) && !loadingPanel.ActiveSelf && !(settingsPanel != null && settingsPanel.ActiveInHierarchy))
         {
             if (pausePanel.ActiveSelf) resumeButton();
             else if (GameplayPanel.ActiveSelf && World.ClockSpeed > 0f) pauseButton();
@@ -53,6 +55,7 @@ public sealed class GameplayController : Component
 
     public void resumeButton()
     {
+        if (settingsPanel != null && settingsPanel.ActiveSelf) settingsPanel.SetActive(false);
         World.ClockSpeed = speedBeforePause;
         speedBeforePause = 1f;
         fade.SetTrigger(FadeTrigger);

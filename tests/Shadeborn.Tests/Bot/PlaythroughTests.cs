@@ -58,6 +58,10 @@ public sealed class PlaythroughTests : IDisposable
             .Where(l => l.Contains("exception", StringComparison.OrdinalIgnoreCase) || l.Contains("   at ", StringComparison.Ordinal)).ToList();
         Assert.True(exceptions.Count == 0, "the log holds exceptions:\n" + string.Join("\n", exceptions));
         Assert.False((bool)report["player"]!["dead"]!);
+        // It fought with the sword, the bow from the chest and the spells it learnt, all through the HUD.
+        Assert.True(plan.FightsWon > 0 && plan.SpellsCast > 0 && plan.WeaponChanges > 0,
+            $"fights won {plan.FightsWon}, spells cast {plan.SpellsCast}, weapon changes {plan.WeaponChanges}");
+        Assert.Contains(report["skillSlots"]!.AsArray(), s => (string)s! != "NN");
         Assert.True((double)report["gameTime"]! < PlaythroughPlan.GameSecondsCap,
             string.Create(CultureInfo.InvariantCulture, $"the run hit the time cap at {(double)report["gameTime"]!} s"));
     }

@@ -23,8 +23,9 @@ public sealed class SunlightEffectTests
         f.Run(1f);
         Assert.Equal(inSun, f.Effect.inSunlight);
         Assert.Equal(inSun ? 1.01f : 0f, f.Effect.timeInSunLight, 3);
-        // Outside those minutes the picture is not even read.
+        // Outside those minutes the picture is not even read, and the camera rests.
         Assert.Equal(inSun, f.Reader.Reads > 0);
+        Assert.Equal(inSun, f.Check.Enabled);
     }
 
     [Fact]
@@ -120,6 +121,7 @@ public sealed class SunlightEffectTests
         Assert.Equal(glare, f.Glare.GetFloat(SunlightEffect.GlareParameter));
         Assert.True(f.Fire.ActiveSelf);
         Assert.Equal(reads, f.Reader.Reads);
+        Assert.False(f.Check.Enabled);
     }
 
     [Fact]

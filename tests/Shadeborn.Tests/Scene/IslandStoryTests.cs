@@ -267,6 +267,16 @@ public sealed class IslandStoryTests
         Assert.False(story.Map.IsOpen);
         Assert.Equal(1f, world.ClockSpeed);
 
+        // "Show the way" closes the map and sends the spark from the player towards the chapter's first object.
+        story.Map.open();
+        story.Map.showTheWay();
+        Assert.False(story.Map.IsOpen);
+        var marker = story.Map.pathMarker!;
+        Assert.True(marker.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(marker.Transform.Position, Player(world).Transform.Position) < 2f);
+        var goal = story.Progress.Current!.objects[0].Transform.Position;
+        Assert.True(Vector3.Distance(marker.agent.Destination, goal) < 0.01f, $"the marker heads for {marker.agent.Destination}, not {goal}");
+
         // Over a chapter window the map stays shut.
         story.Progress.chapterFailed();
         IslandSceneFixture.Run(world, 2.7f);

@@ -15,7 +15,9 @@ namespace Shadeborn.Tests.Scene;
 /// </summary>
 public sealed class MonkeyTests : IDisposable
 {
-    private const int Frames = 3 * 60 * 60; // three minutes at 60 fps
+    /// <summary>Game time to play; windows and pauses stop the clock, so real frames run on up to a cap.</summary>
+    private const double GameSeconds = 150;
+    private const int MaxFrames = 8 * 60 * 60;
     private readonly ITestOutputHelper output;
 
     public MonkeyTests(ITestOutputHelper output)
@@ -40,7 +42,8 @@ public sealed class MonkeyTests : IDisposable
         int dragFrames = 0, clicks = 0, drags = 0, scenes = 0, lastScene = world.Scenes.CurrentIndex;
         var drag = Vector2.Zero;
 
-        for (int frame = 0; frame < Frames; frame++)
+        int frame = 0;
+        for (; frame < MaxFrames && world.GameTime < GameSeconds; frame++)
         {
             var input = world.Input;
             if (rng.NextDouble() < 0.08)
@@ -77,7 +80,7 @@ public sealed class MonkeyTests : IDisposable
             if (world.Scenes.CurrentIndex != lastScene) { scenes++; lastScene = world.Scenes.CurrentIndex; }
             if (frame % 30 == 0) CheckPlayer(world, frame);
         }
-        output.WriteLine($"seed {seed}: {clicks} clicks, {drags} drags, {scenes} scene changes, game time {world.GameTime:0.0} s");
+        output.WriteLine($"seed {seed}: {frame} frames, {clicks} clicks, {drags} drags, {scenes} scene changes, game time {world.GameTime:0.0} s");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
         Assert.True(clicks > 50, $"only {clicks} clicks landed");
     }

@@ -41,6 +41,8 @@ public class SaveEditTests
                 case float f: store.SetFloat(key, f); break;
                 default: store.SetString(key, (string)value); break;
             }
+            // The saved position is read at the start of chapters after the first.
+            if (key.StartsWith("PlayerPos", StringComparison.Ordinal)) store.SetInt(SavedKeys.CurrentChapter, 2);
         }
         if (what == "a row of an unknown kind")
             DamagedSaveTests.WithDatabase(dir.SaveFile, "PRAGMA ignore_check_constraints = ON; UPDATE entries SET kind = 'bogus' WHERE key = 'Bogus'");
@@ -80,8 +82,8 @@ public class SaveEditTests
         Assert.NotNull(report["store"]);
         if (value is float f2 && !float.IsFinite(f2)) Assert.Null(report["store"]![key]!["value"]);
         // A value read at scene start that the game replaced, or a row it skipped, is in the log.
-        // (Points and the saved position are read later: at a level gained, at a fall out of the world.)
-        if (key is not (SavedKeys.AttributePoints or SavedKeys.PlayerPosX or SavedKeys.PlayerPosY))
-            Assert.Contains(report["log"]!.AsArray(), l => ((string)l!).Contains('"' + key + '"'));
+        // (Points are read later, at a level gained.)
+        if (key != SavedKeys.AttributePoints)
+            Assert.Contains(report["log"]!.AsArray(), l => ((string)l!).Contains('"' + key) || ((string)l!).Contains('/' + key));
     }
 }

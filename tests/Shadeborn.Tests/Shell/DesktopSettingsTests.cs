@@ -177,3 +177,34 @@ public sealed class DesktopSettingsTests
         world.Store.Dispose();
     }
 }
+
+public sealed class PauseSettingsTests
+{
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_esc_leaves_them_to_their_own_keys()
+    {
+        using var world = MenuAndIsland(islandSteps: 2);
+        world.Scenes.LoadNow(1);
+        world.Step(Dt);
+        Click(world, "PauseButton");
+        Click(world, "PauseSettingsButton");
+        Assert.True(Shown(world, "SettingsPanel"));
+        Click(world, "FrameCapButton");
+        Assert.Equal(30, world.Render.TargetFrameRate);
+
+        // Esc with the settings open neither resumes nor closes them: the controls screen uses it to cancel.
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        Run(world, 0.1f);
+        Assert.Equal((0f, true), (world.ClockSpeed, Shown(world, "SettingsPanel")));
+        Click(world, "SettingsBack");
+        Assert.True(Shown(world, "PausePanel") && !Shown(world, "SettingsPanel"));
+        // Resuming (a designer event or the pause button's own call) closes the settings with the pause.
+        Click(world, "PauseSettingsButton");
+        world.FindComponent<GameplayController>()!.resumeButton();
+        world.Step(Dt);
+        Assert.Equal(1f, world.ClockSpeed);
+        Click(world, "PauseButton");
+        Assert.False(Shown(world, "SettingsPanel"));
+    }
+}

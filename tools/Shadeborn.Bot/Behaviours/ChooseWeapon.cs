@@ -26,7 +26,8 @@ public sealed class ChooseWeapon : IBehaviour
         switch (step)
         {
             case 0:
-                if (c.Hands.Click(OpenButton) != ClickResult.Queued) return BehaviourStatus.Failed;
+                // The HUD may be hidden for a moment (a chapter's window on its way): wait for the button.
+                if (c.Hands.Click(OpenButton) != ClickResult.Queued) return c.Now - started > 5 ? BehaviourStatus.Failed : BehaviourStatus.Running;
                 step = 1;
                 waitUntil = c.Frame + 4;
                 break;

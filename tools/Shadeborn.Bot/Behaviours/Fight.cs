@@ -18,6 +18,7 @@ public sealed class Fight : IBehaviour
     private readonly float fleeBelow;
     private readonly double timeout;
     private readonly Walker walker = new();
+    private readonly Spells spells = new();
     private string? targetName;
     private double? started;
     private double nextPress;
@@ -36,6 +37,9 @@ public sealed class Fight : IBehaviour
 
     /// <summary>The creature being fought, once chosen.</summary>
     public string? Target => targetName;
+
+    /// <summary>Spells cast in this fight.</summary>
+    public int SpellsCast => spells.Cast;
 
     /// <summary>Why the last fight ended without a kill ("dead", "low health", "none", "timeout").</summary>
     public string? Outcome { get; private set; }
@@ -76,9 +80,12 @@ public sealed class Fight : IBehaviour
         bool bow = IsBow(seen.Weapon);
         float reach = bow ? 11f : 2.0f;
         float d = Flat.Distance(seen.Position, target.Position);
+        if (spells.MendIfHurt(c)) return BehaviourStatus.Running;
         if (d > reach)
         {
+            // Walking at it faces it: the bolt flies where the character looks.
             walker.Steer(c, target.Position);
+            if (!bow) spells.BoltAt(c, d);
             return BehaviourStatus.Running;
         }
         c.Hands.ReleaseStick();

@@ -25,7 +25,7 @@ public sealed partial class PlaythroughPlan : IPlan
 
     private readonly World world;
     private int spentAtLevel = 1, spendingAtLevel;
-    private double retrySpendAt;
+    private double retrySpendAt, retrySkillsAt;
     private bool wasDead;
     private readonly HashSet<Vector3> harvested = new();
 
@@ -44,6 +44,7 @@ public sealed partial class PlaythroughPlan : IPlan
     {
         var seen = c.Seen;
         Watch(c);
+        Tally(last, lastStatus);
         if (Window(c) is { } close) return close;
         if (seen.Chapter is int ch && ch > ChapterCount) return Finish(c, null);
         if (seen.Chapter == null)
@@ -62,6 +63,13 @@ public sealed partial class PlaythroughPlan : IPlan
             spendingAtLevel = seen.Level;
             return new SpendAttributePoints("strength", "agility", "strength", "intelligence");
         }
+        if (last is LearnSkills) retrySkillsAt = c.Now + (lastStatus == BehaviourStatus.Succeeded ? 0 : 20);
+        if (seen.SkillPoints > 0 && c.Now >= retrySkillsAt && seen.Nearest(x => x.Hostile, 15f) == null)
+        {
+            retrySkillsAt = c.Now + 5;
+            // The bolt for range, the mend for healing, the jet of flame for a crowd; then each made stronger.
+            return new LearnSkills("22", "00", "20");
+        }
         if (Recover(c) is { } recover) return recover;
         return Chapter(c, seen.Chapter.Value);
     }
@@ -70,7 +78,7 @@ public sealed partial class PlaythroughPlan : IPlan
     {
         Watch(c);
         var seen = c.Seen;
-        if (current is ClickWidget or ChooseWeapon || current is WaitFor { Name: "wait for the failed window" }) return null;
+        if (current is ClickWidget or ChooseWeapon or LearnSkills || current is WaitFor { Name: "wait for the failed window" }) return null;
         if (seen.QuestWindow != null) return Window(c);
         if (seen.Dead) return new WaitFor(10, x => x.Seen.QuestWindow != null || !x.Seen.Dead, "wait for the failed window");
         if (SwordUpClose(c) is { } sword) return sword;
@@ -79,6 +87,21 @@ public sealed partial class PlaythroughPlan : IPlan
         var attacker = seen.Nearest(x => x.Hostile && x.State is "Alert" or "Attacking" or "Following", 7f);
         if (attacker != null && seen.QuestWindow == null) return new Fight(x => x.Name == attacker.Name, attacker.Name, 20f);
         return null;
+    }
+
+    /// <summary>Spells cast, fights won and weapon changes, over the whole run.</summary>
+    public int SpellsCast { get; private set; }
+    public int FightsWon { get; private set; }
+    public int WeaponChanges { get; private set; }
+
+    private void Tally(IBehaviour? last, BehaviourStatus status)
+    {
+        if (last is Fight f)
+        {
+            SpellsCast += f.SpellsCast;
+            if (status == BehaviourStatus.Succeeded) FightsWon++;
+        }
+        if (last is ChooseWeapon && status == BehaviourStatus.Succeeded) WeaponChanges++;
     }
 
     /// <summary>Tracks deaths and chapter changes on every look.</summary>
@@ -123,6 +146,7 @@ public sealed partial class PlaythroughPlan : IPlan
         var s = new StringBuilder();
         double total = world.GameTime;
         s.Append(CultureInfo.InvariantCulture, $"playthrough: seed {seed}, chapters {ChaptersCompleted}/{ChapterCount}, game time {total:0.0} s, deaths {Deaths}");
+        s.Append(CultureInfo.InvariantCulture, $"\n  fights won {FightsWon}, spells cast {SpellsCast}, weapon changes {WeaponChanges}");
         foreach (var t in Times.Completed)
             s.Append(CultureInfo.InvariantCulture, $"\n  chapter {t.Chapter}: game {t.GameSeconds:0.0} s, wall {t.WallSeconds:0.00} s");
         if (StoppedBecause != null) s.Append("\n  stopped: ").Append(StoppedBecause);

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Shadeborn.Engine;
-using Shadeborn.Game;
+using Shadeborn.Engine.App;
 
 namespace Shadeborn.Bot.Seeing;
 
@@ -38,7 +38,9 @@ public sealed class Eyes
         if (!force && frame - lastLook < LookEvery) return false;
         lastLook = frame;
         var report = new JsonObject();
-        GameReport.Contribute(world, report);
+        // Every section the game adds to --report (player, story, skills, sun, ...), as written at the end.
+        var sections = RunReport.Contributors;
+        for (int i = 0; i < sections.Count; i++) sections[i](world, report);
         Seen.Read(report, frame, world.RealTime, world.GameTime);
         Looks++;
         return true;

@@ -50,7 +50,7 @@ public sealed class DayClock : Component
         label.text = Times.Value[minute];
         bool day = LightManager.IsDaytime(now);
         icon.sprite = day ? DaySprites.Sun : DaySprites.Moon;
-        icon.color = !day ? MoonColor : now > SunlightEffect.BurnFromMinute && now < SunlightEffect.BurnUntilMinute ? BurningSunColor : SunColor;
+        icon.color = !day ? MoonColor : SunlightEffect.IsBurningMinute(now) ? BurningSunColor : SunColor;
     }
 
     /// <summary>The clock widget on the gameplay panel, reading <paramref name="lightManager"/>.</summary>

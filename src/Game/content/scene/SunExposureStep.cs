@@ -46,6 +46,7 @@ public static class SunExposureStep
             c.Near = CheckNear;
             c.Far = CheckFar;
             c.Depth = -10f;
+            c.ShadeSurfaces = false;
         });
 
         var fire = PlayerFire.Create(world, player.Player);

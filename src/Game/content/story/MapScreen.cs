@@ -19,7 +19,7 @@ namespace Shadeborn.Game.Content.Story;
 /// </summary>
 public sealed class MapScreen : Component
 {
-    public const string PanelName = "MapPanel", ButtonName = "MapButton", CloseButtonName = "MapCloseButton";
+    public const string PanelName = "MapPanel", ButtonName = "MapButton", CloseButtonName = "MapCloseButton", ShowWayButtonName = "MapShowWayButton";
     public const int MapPixels = 512;
     public const float MapSize = 900f;
     /// <summary>Game seconds between checks of the region the player is in.</summary>
@@ -33,6 +33,8 @@ public sealed class MapScreen : Component
     public IslandLayout layout = null!;
     public RectTransform playerMarker = null!, guideMarker = null!, objectiveMarker = null!;
     public Text regionText = null!, foundText = null!;
+    /// <summary>The marker that runs ahead along the way to the objective when asked from the map.</summary>
+    public pathShowerScript? pathMarker;
     /// <summary>Each region's label on the map, shown once the region is found.</summary>
     public List<(IslandZone zone, SceneObject label)> regionLabels = new();
 
@@ -88,6 +90,22 @@ public sealed class MapScreen : Component
         panel.SetActive(false);
         gameplayPanel.SetActive(true);
         World.ClockSpeed = 1f;
+    }
+
+    /// <summary>Closes the map and sends the path marker from the player along the way to the objective.</summary>
+    public void showTheWay()
+    {
+        var goal = Objective();
+        close();
+        if (pathMarker != null && goal != null) pathMarker.showPathTo(goal);
+    }
+
+    /// <summary>The chapter's first object (none once the story is done).</summary>
+    private SceneObject? Objective()
+    {
+        var chapter = progress.Current;
+        if (chapter == null || chapter.objects.Count == 0) return null;
+        return chapter.objects[0];
     }
 
     private void Place()
@@ -150,6 +168,7 @@ public sealed class MapScreen : Component
         Legend(side, "LegendWisp", Sprites.Circle, UiColor.FromHex("#8FEAFF"), "The wisp", -570f);
         Legend(side, "LegendObjective", Sprites.Star, UiStyle.Accent, "Objective", -640f);
         var closeButton = UiKit.TextButton(side, CloseButtonName, "Close", UiBuild.LowerLeft, Vector2.Zero, new Vector2(300f, 96f), primary: true);
+        var showWay = UiKit.TextButton(side, ShowWayButtonName, "Show the way", UiBuild.LowerLeft, new Vector2(330f, 0f), new Vector2(340f, 96f));
         root.SetActive(false);
 
         var holder = scene.World.CreateChild(scene.Root, "Map");
@@ -167,11 +186,46 @@ public sealed class MapScreen : Component
             m.regionText = region;
             m.foundText = foundLine;
             m.regionLabels = labels;
+            m.pathMarker = PathMarker(scene);
         });
         closeButton.onClick.AddCall(map.close);
+        showWay.onClick.AddCall(map.showTheWay);
         GameplayHudBuilder.RoundButton(hud.Panel, ButtonName, UiBuild.UpperRight, new Vector2(-160f, -30f), 110f, ItemIcons.Map, GameplayHudBuilder.ButtonColor)
             .onClick.AddCall(map.open);
         return map;
+    }
+
+    /// <summary>A small bright spark on the navigation mesh, switched off until the map sends it.</summary>
+    private static pathShowerScript PathMarker(IslandScene scene)
+    {
+        var o = scene.World.CreateObject("Path Marker", scene.Player!.Player.Transform.Position);
+        o.Layer = SceneLayers.Markers;
+        var agent = o.AddComponent<Engine.Navigation.NavMeshAgent>(a =>
+        {
+            a.Radius = 0.2f;
+            a.Acceleration = 20f;
+            a.StoppingDistance = 1f;
+        });
+        scene.Model(o, "Spark", IslandMeshes.Sphere, scene.Materials.Ember, o.Transform.Position + new Vector3(0f, 0.7f, 0f), Quaternion.Identity,
+            new Vector3(0.22f), SceneLayers.Markers, castShadows: false);
+        var glow = scene.World.CreateChild(o, "Spark Light");
+        glow.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        glow.AddComponent<Engine.Rendering.Light>(l =>
+        {
+            l.Type = Engine.Rendering.LightType.Point;
+            l.Color = Engine.Rendering.Color.FromHex("#FFB35C");
+            l.Range = 4f;
+            l.Intensity = 1.2f;
+        });
+        var marker = o.AddComponent<pathShowerScript>(p =>
+        {
+            p.playerT = scene.Player!.Player;
+            p.agent = agent;
+            p.minSpeed = 2f;
+            p.maxSpeed = 8f;
+        });
+        o.SetActive(false);
+        return marker;
     }
 
     private static RectTransform Marker(SceneObject map, string name, Sprite sprite, UiColor color, float size)

@@ -146,16 +146,26 @@ public static class StoryPictures
         // The hill.
         c.Ridge(C("#2A2A30"), x => 230 + MathF.Pow((x - 320) / 320f, 2) * 110);
         c.Glow(320, 228, 150, C("#7FE0FF"), 0.5f);
-        // Standing stones round the plinth, tall and short in turn.
-        for (int i = 0; i < 8; i++)
+        // Standing stones round the plinth, tall and short in turn: the far side first, the near side larger and over it.
+        var order = Enumerable.Range(0, 8).OrderBy(i => MathF.Cos(i * MathF.Tau / 8f)).ToList();
+        bool plinthDrawn = false;
+        foreach (int i in order)
         {
             float a = i * MathF.Tau / 8f;
-            float x = 320 + MathF.Sin(a) * 110, y = 232 + MathF.Cos(a) * 22;
-            float h = i % 2 == 0 ? 62 : 44;
-            var col = MathF.Cos(a) > 0 ? C("#4C4A58") : C("#3A3844");
-            c.Polygon(col, new(x - 11, y), new(x + 11, y), new(x + 9, y - h), new(x - 9, y - h));
+            float depth = MathF.Cos(a);
+            if (depth > 0f && !plinthDrawn)
+            {
+                c.Polygon(C("#5B5866"), new(272, 240), new(368, 240), new(356, 228), new(284, 228));
+                plinthDrawn = true;
+            }
+            float scale = 0.8f + 0.25f * (depth + 1f) * 0.5f;
+            float x = 320 + MathF.Sin(a) * 150;
+            // On the hill's slope, the near side lower down it.
+            float y = 232 + MathF.Pow((x - 320) / 320f, 2) * 110 + depth * 16;
+            float h = (i % 2 == 0 ? 64 : 46) * scale, w = 12 * scale;
+            var col = depth > 0 ? C("#55525F") : C("#393743");
+            c.Polygon(col, new(x - w, y), new(x + w, y), new(x + w * 0.8f, y - h), new(x - w * 0.8f, y - h));
         }
-        c.Polygon(C("#5B5866"), new(280, 236), new(360, 236), new(352, 224), new(288, 224));
         c.Disc(320, 196, 12, C("#E6FBFF"));
         c.Glow(320, 196, 48, C("#9CEBFF"), 0.9f);
         // Lamps on the way up.

@@ -10,6 +10,7 @@ namespace Shadeborn.Game.Content.Story;
 /// <summary>The guide wisp: a glowing orb with a faint trail and its own light, floating over the navigation mesh.</summary>
 public static class WispFactory
 {
+
     public const string Name = "Guide Wisp";
     /// <summary>How high the orb floats over the ground it walks.</summary>
     public const float FloatHeight = 1.4f;
@@ -27,7 +28,10 @@ public static class WispFactory
             a.StoppingDistance = 2.5f;
             a.Radius = 0.3f;
         });
-        var orb = scene.Model(root, "Orb", IslandMeshes.Sphere, scene.Materials.AltarGlow, root.Transform.Position + new Vector3(0f, FloatHeight, 0f),
+        // A pale cyan core that glows by night as by day.
+        var core = new Material(ShaderKind.Lit, "Wisp") { Color = Color.FromHex("#DFFBFF") };
+        core.SetColor("_EmissionColor", Color.FromHex("#5FE3FF"));
+        var orb = scene.Model(root, "Orb", IslandMeshes.Sphere, core, root.Transform.Position + new Vector3(0f, FloatHeight, 0f),
             Quaternion.Identity, new Vector3(0.34f), SceneLayers.Markers, castShadows: false);
         for (int i = 0; i < 3; i++)
             scene.Model(orb, "Trail", IslandMeshes.Sphere, scene.Materials.Crystal,

@@ -36,7 +36,10 @@ public static class ShellPanelsFactory
         var gameplay = UiKit.Group(canvas, "GameplayPanel");
         var pauseButton = UiKit.IconButton(gameplay, "PauseButton", Sprites.Pause, UiBuild.UpperRight, new Vector2(-30f, -30f), 110f);
 
-        var (pause, resume, restart, mainMenu) = PausePanel.Create(canvas);
+        var (pause, resume, restart, mainMenu, settingsButton) = PausePanel.Create(canvas);
+        // The settings screen over the pause card, inside the pause group so it draws and goes with it.
+        SettingsPanelParts? settings = null;
+        settings = SettingsPanel.Create(pause, () => settings!.Panel.SetActive(false));
         var (loading, bar) = LoadingPanel.Create(canvas);
         var fade = ScreenFade.Create(canvas);
 
@@ -47,11 +50,13 @@ public static class ShellPanelsFactory
             c.loadingPanel = loading;
             c.loadingProgressImage = bar;
             c.fade = fade;
+            c.settingsPanel = settings.Panel;
         });
         Wire(pauseButton, controller.pauseButton);
         Wire(resume, controller.resumeButton);
         Wire(restart, controller.restartButton);
         Wire(mainMenu, controller.mainMenuButton);
+        Wire(settingsButton, () => settings.Panel.SetActive(true));
         return new ShellPanels(controller, gameplay, pause, loading, bar, fade, pauseButton, resume, restart, mainMenu);
     }
 
