@@ -47,6 +47,8 @@ public class SkillTreeTests
         world.Store.SetString("skillContainer0", levels);
         var canvas = world.CreateCanvas();
         var window = SkillWindow.Create(canvas, Slots);
+        // A HUD piece built after the window (as the chapter's objective line is).
+        canvas.CreateWidget("Later", UiBuild.UpperCenter, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f));
         var catalogue = new List<SkillsManager.SkillsContainer>
         {
             new() { name = "Restoration", skills = { Skill("Mend", "Heal", "", a: -20f, d: 0f), Skill("Bolt", "", "EffectOnContact", unlockCost: 2) } },
@@ -77,6 +79,7 @@ public class SkillTreeTests
         Assert.Equal((true, false, false), Buttons(bolt));
         Assert.Equal("UnlockSkill01", bolt.unlockButtonObj!.Name);
         Assert.Equal("4", s.Window.PointsText.text);
+        Assert.Equal(s.Window.Root.Transform.Parent!.Children.Count - 1, s.Window.Root.Transform.GetSiblingIndex());
         Assert.Equal(0.2f, s.World.ClockSpeed);
         Assert.Equal(0.01f, s.World.PhysicsStep);
     }
