@@ -63,6 +63,10 @@ public sealed class skillBox : Component
             Show(equipButtonObj, true);
             Show(upgradeButtonObj, currentLevel < MaxLevel);
         }
+        // A cost the points do not cover greys its button out rather than leaving a click that does nothing.
+        int points = SaveStore.GetInt(SavedKeys.SkillPoints, 0);
+        Affordable(unlockButtonObj, points >= unlockCost);
+        Affordable(upgradeButtonObj, points >= upgradeCost);
     }
 
     public void unlockSkill()
@@ -122,6 +126,12 @@ public sealed class skillBox : Component
     private static void Show(SceneObject? o, bool shown)
     {
         if (o.Exists() && o!.ActiveSelf != shown) o.SetActive(shown);
+    }
+
+    private static void Affordable(SceneObject? button, bool affordable)
+    {
+        var b = button.Exists() ? button!.GetComponent<Button>() : null;
+        if (b != null) b.interactable = affordable;
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);

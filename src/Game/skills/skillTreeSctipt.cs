@@ -42,6 +42,8 @@ public sealed class skillTreeSctipt : Component
         if (IsOpen) return;
         World.ClockSpeed = WindowClockSpeed;
         World.PhysicsStep = WindowPhysicsStep;
+        // Points may have come with a level-up since the boxes were last filled.
+        UpdateSkills();
         SceneObject.SetActive(true);
         ServiceCalls.InPanelMix();
         ServiceCalls.PlayClick(World);

@@ -156,4 +156,16 @@ public sealed class IslandShellTests
         Assert.True(popups < canvas.Find("PausePanel")!.GetSiblingIndex());
         Assert.True(popups > canvas.Find("GameplayPanel")!.GetSiblingIndex());
     }
+
+    [Fact]
+    public void The_HUD_windows_draw_over_every_other_HUD_part()
+    {
+        using var world = Load();
+        var panel = world.Find(GameplayHud.PanelName)!.Transform;
+        string[] windows = ["WeaponSelectionPanel", "StatsWindow", "SkillWindow"];
+        int lowestWindow = windows.Min(w => panel.Find(w)!.GetSiblingIndex());
+        // The objective line, the map button and the skill slots are added after the windows are built.
+        foreach (var part in new[] { "ObjectiveBox", "MapButton", "SkillsButton", "SkillSlotFrame1", "InventoryBar", "AltarRestButton", "DayClock" })
+            Assert.True(panel.Find(part)!.GetSiblingIndex() < lowestWindow, part + " draws over a HUD window");
+    }
 }

@@ -119,6 +119,27 @@ public class SkillTreeTests
     }
 
     [Fact]
+    public void A_cost_the_points_do_not_cover_greys_its_button_out_until_a_level_up_brings_them()
+    {
+        var s = Open(points: 1);
+        using var _ = s.World;
+        Button Unlock(int k) => s.Box(k).unlockButtonObj!.GetComponent<Button>()!;
+        Assert.True(Unlock(0).interactable);
+        Assert.False(Unlock(1).interactable);
+        s.Box(0).unlockSkill();
+        Assert.False(s.Box(0).unlockButtonObj!.ActiveSelf);
+        Assert.False(s.Box(0).upgradeButtonObj!.GetComponent<Button>()!.interactable);
+
+        // Points that come while the window is shut are shown, and spendable, when it opens again.
+        s.Window.Tree.closeSkillTree();
+        s.World.Store.SetInt("SkillPoints", 2);
+        s.Window.Tree.openSkillTree();
+        Assert.Equal("2", s.Window.Tree.skillPointsText!.text);
+        Assert.True(Unlock(1).interactable);
+        Assert.True(s.Box(0).upgradeButtonObj!.GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
     public void At_level_three_only_equipping_is_left_and_the_heal_still_reads_positive()
     {
         var s = Open(points: 10, levels: "12");
@@ -140,10 +161,15 @@ public class SkillTreeTests
     {
         var s = Open(points: 0, levels: "10");
         using var _ = s.World;
+        s.Manager.skillEquipButtonIcons = new List<Image>(s.Window.EquipSlotIcons);
         s.Box(0).equipSkill();
         Assert.True(s.Window.EquipPanel.ActiveInHierarchy);
+        // An empty slot of the choice shows no picture (not a blank white square).
+        Assert.All(s.Window.EquipSlotIcons, icon => Assert.False(icon.SceneObject.ActiveInHierarchy));
         s.Manager.equipSkill(3);
         Assert.Equal("NNNNNN00", s.World.Store.GetString("EquippedSkill", ""));
+        Assert.True(s.Window.EquipSlotIcons[3].SceneObject.ActiveSelf);
+        Assert.False(s.Window.EquipSlotIcons[0].SceneObject.ActiveSelf);
         Assert.False(s.Window.EquipPanel.ActiveSelf);
         s.Window.Tree.closeSkillTree();
         Assert.False(s.Window.Root.ActiveSelf);

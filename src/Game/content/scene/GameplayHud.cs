@@ -51,4 +51,15 @@ public sealed class GameplayHud
     public required Text ComboCounter { get; init; }
     /// <summary>The screen behind the buttons; the camera's touch look goes on it.</summary>
     public required SceneObject LookArea { get; init; }
+
+    /// <summary>
+    /// Puts the HUD's windows (weapons, stats, skills) last on the panel, so they draw over every
+    /// other HUD part, whichever build step added it (the objective line, the map button, the slots).
+    /// </summary>
+    public void RaiseWindows()
+    {
+        var windows = new[] { Fighting?.Weapons.Root, Fighting?.StatsWindow.Root, Skills?.Window.Root };
+        foreach (var w in windows)
+            w?.Transform.SetSiblingIndex(int.MaxValue);
+    }
 }
