@@ -18,4 +18,17 @@ internal static class AllocationProbe
         }
         return least;
     }
+
+    /// <summary>As <see cref="LeastOf3"/>, counting the bytes of every thread of the process.</summary>
+    public static long LeastOf3AllThreads(Action work)
+    {
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least != 0; attempt++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            work();
+            least = Math.Min(least, GC.GetTotalAllocatedBytes(precise: true) - before);
+        }
+        return least;
+    }
 }

@@ -385,8 +385,9 @@ public sealed class AIBehabiourScript : Component
     {
         if (secondaryAttackEffect != null)
         {
-            var effect = World.Copy(secondaryAttackEffect, Transform);
-            World.Remove(effect, 1.5f);
+            // A reusable glow switches itself off at the end of its pulse and waits for the next charge.
+            var effect = EffectPool.Show(World, secondaryAttackEffect, Transform);
+            if (effect.GetComponent<IReusableEffect>() == null) World.Remove(effect, 1.5f);
         }
         playAttackSound();
     }
@@ -411,7 +412,7 @@ public sealed class AIBehabiourScript : Component
         closestEnemyHealthManager!.takeDamage(SecondaryAttackDamageAmount, 0f, SceneObject);
         SpawnHitEffect(enemy);
         if (secondaryAttackPrefab != null)
-            World.Copy(secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY, Quaternion.Identity);
+            EffectPool.Show(World, secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY);
         if (closestEnemyHealthManager.isDead) anim?.SetTrigger("Celebrate");
         damageDealt = true;
     }

@@ -13,19 +13,27 @@ internal sealed class EffectPool
 {
     private static readonly ConditionalWeakTable<World, EffectPool> perWorld = new();
     private readonly Dictionary<SceneObject, List<SceneObject>> copies = new();
+    private readonly List<IReusableEffect> reusable = new();
 
     /// <summary>Shows the template at a position, reusing a copy that has finished.</summary>
-    public static SceneObject Show(World world, SceneObject template, Vector3 position)
+    public static SceneObject Show(World world, SceneObject template, Vector3 position) =>
+        Of(world).Take(world, template, position, null);
+
+    /// <summary>Shows the template under a parent at the template's local pose, reusing a copy that has finished.</summary>
+    public static SceneObject Show(World world, SceneObject template, Transform parent) =>
+        Of(world).Take(world, template, Vector3.Zero, parent);
+
+    private static EffectPool Of(World world)
     {
         if (!perWorld.TryGetValue(world, out var pool))
         {
             pool = new EffectPool();
             perWorld.Add(world, pool);
         }
-        return pool.Take(world, template, position);
+        return pool;
     }
 
-    private SceneObject Take(World world, SceneObject template, Vector3 position)
+    private SceneObject Take(World world, SceneObject template, Vector3 position, Transform? parent)
     {
         if (!copies.TryGetValue(template, out var list)) copies[template] = list = new List<SceneObject>();
         for (int i = list.Count - 1; i >= 0; i--)
@@ -34,17 +42,30 @@ internal sealed class EffectPool
             // A scene change removes the copies with everything else.
             if (c.IsRemoved) { list.RemoveAt(i); continue; }
             if (c.ActiveSelf) continue;
-            c.Transform.Position = position;
-            c.Transform.Rotation = Quaternion.Identity;
+            if (parent != null)
+            {
+                c.Transform.SetParent(parent, keepWorldPose: false);
+                c.Transform.LocalPosition = template.Transform.LocalPosition;
+                c.Transform.LocalRotation = template.Transform.LocalRotation;
+            }
+            else
+            {
+                c.Transform.SetParent(null, keepWorldPose: false);
+                c.Transform.Position = position;
+                c.Transform.Rotation = Quaternion.Identity;
+            }
             c.SetActive(true);
             return c;
         }
-        var copy = world.Copy(template, position, Quaternion.Identity);
-        if (copy.GetComponent<IReusableEffect>() is { } effect)
+        var copy = parent != null ? world.Copy(template, parent) : world.Copy(template, position, Quaternion.Identity);
+        reusable.Clear();
+        copy.GetComponents(reusable);
+        if (reusable.Count > 0)
         {
-            effect.KeepForReuse();
+            for (int i = 0; i < reusable.Count; i++) reusable[i].KeepForReuse();
             list.Add(copy);
         }
+        reusable.Clear();
         return copy;
     }
 }

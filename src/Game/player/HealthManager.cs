@@ -55,6 +55,8 @@ public class HealthManager : Component
     public bool noficationShown;
 
     private AmountText amountText;
+    /// <summary>Game seconds left of the damage and heal effects' showing; 0 when none is under way.</summary>
+    private float damagedShowLeft, healShowLeft;
 
     private float HealLimit => maxHealth - permanentHealthDamage;
 
@@ -80,7 +82,7 @@ public class HealthManager : Component
         currentHealth -= amount;
         if (amount > 0f)
         {
-            if (damagedEffect.Exists()) StartRoutine(showObjectForTime(damagedEffect!, EffectShowTime));
+            if (damagedEffect.Exists()) ShowForTime(damagedEffect!, ref damagedShowLeft);
             noHitDuration = 0f;
             if (currentHealth <= 0f && cannotDie) currentHealth = UndyingHealth;
             if (currentHealth <= 0f) Die();
@@ -89,7 +91,7 @@ public class HealthManager : Component
         }
         else if (amount < 0f)
         {
-            if (healEffect.Exists()) StartRoutine(showObjectForTime(healEffect!, EffectShowTime));
+            if (healEffect.Exists()) ShowForTime(healEffect!, ref healShowLeft);
             if (currentHealth > HealLimit) currentHealth = HealLimit;
         }
         Flash();
@@ -143,8 +145,27 @@ public class HealthManager : Component
         if (obj.Exists()) obj.SetActive(false);
     }
 
+    /// <summary>
+    /// Switches the effect on for <see cref="EffectShowTime"/> unless a showing is already under way: the
+    /// first showing's end switches it off, as a routine per hit would, without a routine per hit.
+    /// </summary>
+    private static void ShowForTime(SceneObject effect, ref float left)
+    {
+        effect.SetActive(true);
+        if (left <= 0f) left = EffectShowTime;
+    }
+
+    private static void CountDownShow(SceneObject? effect, ref float left, float dt)
+    {
+        if (left <= 0f) return;
+        left -= dt;
+        if (left <= 0f && effect.Exists()) effect!.SetActive(false);
+    }
+
     protected override void OnFrame()
     {
+        CountDownShow(damagedEffect, ref damagedShowLeft, World.DeltaTime);
+        CountDownShow(healEffect, ref healShowLeft, World.DeltaTime);
         if (isDead || currentHealth >= maxHealth || !shouldRegenHealth) return;
         float dt = World.DeltaTime;
         noHitDuration += dt;

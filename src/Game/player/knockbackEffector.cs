@@ -5,9 +5,10 @@ namespace Shadeborn.Game.Player;
 
 /// <summary>
 /// On an effect object (a ground smash): once, throws back every body with one of the tags around it,
-/// then removes its object a second later.
+/// then removes its object a second later. Kept for reuse, it leaves its object alone and throws
+/// back again each time the object is switched on.
 /// </summary>
-public class knockbackEffector : Component
+public class knockbackEffector : Component, Shadeborn.Game.Creatures.IReusableEffect
 {
     public const float UpwardBias = 1.5f;
     public const float RemoveAfter = 1f;
@@ -16,9 +17,26 @@ public class knockbackEffector : Component
     public float radius;
     public float force;
 
+    private readonly List<Collider> hits = new();
+    private bool reused, started;
+
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable()
+    {
+        if (started) Knock();
+    }
+
     protected override void OnStart()
     {
-        var hits = new List<Collider>();
+        started = true;
+        Knock();
+        if (!reused) World.Remove(SceneObject, RemoveAfter);
+    }
+
+    private void Knock()
+    {
+        hits.Clear();
         World.Physics.OverlapSphere(Transform.Position, radius, hits);
         var centre = Transform.Position;
         foreach (var hit in hits)
@@ -32,6 +50,6 @@ public class knockbackEffector : Component
                 body.AddExplosionForce(force, centre, radius, UpwardBias, ForceMode.VelocityChange);
             }
         }
-        World.Remove(SceneObject, RemoveAfter);
+        hits.Clear();
     }
 }

@@ -58,6 +58,45 @@ public class FightReuseTests
     }
 
     [Fact]
+    public void A_reused_smash_throws_back_again_and_a_reused_glow_hangs_on_its_new_owner()
+    {
+        using var world = FlatWorld();
+        var smash = Pulse(world, 0.3f);
+        smash.AddComponent<Shadeborn.Game.Player.knockbackEffector>(k => { k.tagsToEffect = new List<string> { "Player" }; k.radius = 3f; k.force = 5f; });
+        var body = world.CreateObject("Player", At(1f, 0f));
+        body.Tag = "Player";
+        body.AddComponent<Shadeborn.Engine.Physics.SphereCollider>(c => c.Radius = 0.4f);
+        var rb = body.AddComponent<Shadeborn.Engine.Physics.Rigidbody>(b => b.UseGravity = false);
+        world.Step(Dt);
+
+        var first = EffectPool.Show(world, smash, Centre);
+        world.Step(Dt);
+        Assert.True(rb.Velocity.Length() > 1f, "the first smash threw nothing back");
+        rb.Velocity = Vector3.Zero;
+        body.Transform.Position = At(1f, 0f);
+        Run(world, 0.5f);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsRemoved); // kept, not removed a second later
+        rb.Velocity = Vector3.Zero;
+        body.Transform.Position = At(1f, 0f);
+        var again = EffectPool.Show(world, smash, Centre);
+        world.Step(Dt);
+        Assert.Same(first, again);
+        Assert.True(rb.Velocity.Length() > 1f, "the reused smash threw nothing back");
+
+        var glow = Pulse(world, 0.3f);
+        var a = world.CreateObject("A", At(5f, 0f));
+        var b = world.CreateObject("B", At(-5f, 0f));
+        var onA = EffectPool.Show(world, glow, a.Transform);
+        Assert.Same(a.Transform, onA.Transform.Parent);
+        Run(world, 0.5f);
+        var onB = EffectPool.Show(world, glow, b.Transform);
+        Assert.Same(onA, onB);
+        Assert.Same(b.Transform, onB.Transform.Parent);
+        Assert.True(Vector3.Distance(b.Transform.Position, onB.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void Swings_at_the_player_land_their_damage_and_allocate_nothing()
     {
         using var world = FlatWorld();

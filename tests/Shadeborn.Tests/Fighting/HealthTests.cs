@@ -114,6 +114,41 @@ public class HealthTests
     }
 
     [Fact]
+    public void Hits_every_frame_show_the_effect_for_its_time_update_the_bar_and_allocate_nothing()
+    {
+        using var world = new World();
+        var damaged = world.CreateObject("damaged");
+        damaged.SetActive(false);
+        var text = world.CreateCanvas().CreateWidget("HP", UiBuild.LowerLeft, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 40)).AddComponent<Text>();
+        var (h, _) = Make(world, configure: c => { c.damagedEffect = damaged; c.healthAmountText = text; c.cannotDie = true; });
+        // A burn: a sliver of damage every frame, and every so often a blow that heals back.
+        void Frame(int f)
+        {
+            h.takeDamage(f % 60 == 0 ? -30f : 0.4f, 0f, null);
+            world.Step(FightFixture.Frame);
+        }
+        for (int f = 0; f < 300; f++) Frame(f);
+        int next = 300;
+        long bytes = AllocationProbe.LeastOf3(() => { for (int n = 0; n < 300; n++) Frame(next++); });
+        Assert.Equal(0, bytes);
+        Assert.True(damaged.ActiveSelf);
+        Assert.EndsWith(" / 100 HP", text.text);
+
+        // The first showing's end switches the effect off even while hits go on; the next hit shows it again.
+        h.isInvulnerable = true;
+        Run(world, HealthManager.EffectShowTime + 0.05f);
+        Assert.False(damaged.ActiveSelf);
+        h.isInvulnerable = false;
+        h.takeDamage(1f, 0f, null);
+        Assert.True(damaged.ActiveSelf);
+        Run(world, HealthManager.EffectShowTime - 0.1f);
+        Assert.True(damaged.ActiveSelf);
+        Run(world, 0.15f);
+        Assert.False(damaged.ActiveSelf);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    [Fact]
     public void Damage_over_time_that_kills_stops_and_switches_its_effect_off()
     {
         using var world = new World();

@@ -5,12 +5,19 @@ namespace Shadeborn.Game.Content.Hud;
 
 /// <summary>
 /// The "current / max UNIT" line of a bar, each number whole (halves away from zero) with at least two
-/// digits. The text is rebuilt only when a shown number changes, so a regenerating bar allocates nothing.
+/// digits. The text changes only when a shown number changes; the lines for every current amount from 0 to
+/// the maximum are made once per maximum, so a bar that is hit and regenerates allocates nothing.
 /// </summary>
 internal struct AmountText
 {
+    /// <summary>Maxima above this get their lines made as they are shown rather than all at once.</summary>
+    public const int MaxLinesMadeAhead = 4096;
+
     private int shownCurrent, shownMax;
     private Text? shownOn;
+    private string?[]? lines;
+    private int linesMax;
+    private string? linesUnit;
 
     public static int Whole(float v)
     {
@@ -24,12 +31,26 @@ internal struct AmountText
     private static string Format(int current, int max, string unit) =>
         current.ToString("00", CultureInfo.InvariantCulture) + " / " + max.ToString("00", CultureInfo.InvariantCulture) + " " + unit;
 
+    /// <summary>The line for current of max, from the lines made for this maximum when it is in their range.</summary>
+    private string Line(int current, int max, string unit)
+    {
+        if (max < 0 || max > MaxLinesMadeAhead) return Format(current, max, unit);
+        if (lines == null || linesMax != max || !ReferenceEquals(linesUnit, unit))
+        {
+            lines = new string?[max + 1];
+            for (int i = 0; i <= max; i++) lines[i] = Format(i, max, unit);
+            linesMax = max;
+            linesUnit = unit;
+        }
+        return current >= 0 && current <= max ? lines[current]! : Format(current, max, unit);
+    }
+
     public void Apply(Text? text, float current, float max, string unit)
     {
         if (text == null) return;
         int c = Whole(current), m = Whole(max);
         if (ReferenceEquals(text, shownOn) && c == shownCurrent && m == shownMax) return;
-        text.text = Format(c, m, unit);
+        text.text = Line(c, m, unit);
         shownOn = text;
         shownCurrent = c;
         shownMax = m;
