@@ -32,6 +32,7 @@ public sealed class SpellsBench : IBenchmark
         world.Store.SetString("skillContainer2", "3300");
         world.Store.SetString("EquippedSkill", "2021NNNN");
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         IslandBenchCreatures.Spawn(world, creatures);
         var player = world.FindComponent<PlayerController>()!;
         for (int i = 0; i < 30; i++) world.Step(Dt);

@@ -29,6 +29,7 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("Ruins", 0.5f, RuinStep.Build),
         new("Landmarks", 0.5f, LandmarkStep.Build),
         new("Lamps", 0.3f, LampStep.Build),
+        new("Batching", 0.2f, StaticBatchStep.Build),
         new("Sky", 0.2f, SkyStep.Build),
         new("Navigation", 2f, s => NavigationStep.Build(s)),
         new("HUD", 0.5f, s => s.Hud = GameplayHudBuilder.Build(s)),

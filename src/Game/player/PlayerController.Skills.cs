@@ -110,8 +110,10 @@ public sealed partial class PlayerController
             var copy = World.Copy(template, at, point.Rotation);
             var ai = copy.GetComponent<AIBehabiourScript>();
             if (ai != null) ai.targetToFollow = SceneObject;
-            (copy.GetComponent<Conjured>() ?? copy.AddComponent<Conjured>()).skillCode = skillsManager?.CodeOf(skill) ?? "";
-            if (skill.details.duration != 0f) World.Remove(copy, skill.details.duration);
+            var conjured = copy.GetComponent<Conjured>() ?? copy.AddComponent<Conjured>();
+            conjured.skillCode = skillsManager?.CodeOf(skill) ?? "";
+            // Gone after the skill's duration (0: it stays), in its vanishing effect when it has one.
+            conjured.lifetime = skill.details.duration;
             last = copy;
         }
         return last;

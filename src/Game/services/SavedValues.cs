@@ -44,7 +44,7 @@ public static class SavedValues
         float v = Store.GetFloat(key, defaultValue);
         if (float.IsFinite(v) && v >= min && v <= max) return v;
         float used = float.IsFinite(v) ? Math.Clamp(v, min, max) : Math.Clamp(defaultValue, min, max);
-        Replaced(key, Text(v), Text(used), float.IsFinite(v) ? $"it is outside {Text(min)} to {Text(max)}" : "it is not a number");
+        Replaced(key, Text(v), Text(used), float.IsFinite(v) ? $"it is outside {Text(min)} to {Text(max)}" : "it is not a finite number");
         return used;
     }
 
@@ -60,7 +60,7 @@ public static class SavedValues
         if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && isLegal(p)) return p;
         Replaced($"{xKey}/{yKey}/{zKey}", $"({Text(p.X)}, {Text(p.Y)}, {Text(p.Z)})",
             $"({Text(fallback.X)}, {Text(fallback.Y)}, {Text(fallback.Z)})",
-            float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) ? "it is outside the island" : "it is not a number");
+            float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) ? "it is outside the island" : "it is not a finite number");
         return fallback;
     }
 

@@ -142,11 +142,7 @@ public sealed class SkillsManager : Component
                 continue;
             }
             if (i < skillButtonIcons.Count && skillButtonIcons[i].Exists()) skillButtonIcons[i].sprite = skill.icon;
-            if (i < skillEquipButtonIcons.Count && skillEquipButtonIcons[i].Exists())
-            {
-                skillEquipButtonIcons[i].sprite = skill.icon;
-                skillEquipButtonIcons[i].SceneObject.SetActive(true);
-            }
+            if (i < skillEquipButtonIcons.Count && skillEquipButtonIcons[i].Exists()) skillEquipButtonIcons[i].sprite = skill.icon;
             if (skillButtonObjs[i].Exists()) skillButtonObjs[i].SetActive(true);
         }
     }

@@ -28,7 +28,13 @@ public sealed class skillTreeSctipt : Component
     /// <summary>Whether the window is on screen.</summary>
     public bool IsOpen => SceneObject.ActiveInHierarchy;
 
-    protected override void OnEnable() => ShowPoints();
+    protected override void OnEnable()
+    {
+        ShowPoints();
+        // Over whatever the HUD gained after the window was built (the chapter's objective line), however it is opened.
+        var parent = Transform.Parent;
+        if (parent != null && Transform.GetSiblingIndex() != parent.Children.Count - 1) Transform.SetSiblingIndex(parent.Children.Count - 1);
+    }
 
     /// <summary>Shows the window with the game slowed, as the stats window does. Safe to call when it is open.</summary>
     public void openSkillTree()

@@ -54,6 +54,9 @@ public sealed class PlaythroughTests : IDisposable
         Assert.Equal(PlaythroughPlan.ChapterCount + 1, (int)report["chapter"]!);
         Assert.Equal(PlaythroughPlan.ChapterCount + 1, (int)report["store"]!["CurrentChapter"]!["value"]!);
         Assert.Null(report["questWindow"]);
+        // The interstitials before the chapters' windows were closed as they came.
+        Assert.DoesNotContain(PlaythroughPlan.AdvertPanel, report["panels"]!.AsArray().Select(p => (string)p!));
+        output.WriteLine($"adverts shown: {report["ads"]?["shown"]?.AsArray().Count}");
         var exceptions = report["log"]!.AsArray().Select(l => (string)l!)
             .Where(l => l.Contains("exception", StringComparison.OrdinalIgnoreCase) || l.Contains("   at ", StringComparison.Ordinal)).ToList();
         Assert.True(exceptions.Count == 0, "the log holds exceptions:\n" + string.Join("\n", exceptions));

@@ -31,11 +31,11 @@ public sealed class IslandSunTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private JsonNode Play(float minute, float seconds, JsonArray? events = null)
+    private JsonNode Play(float minute, float seconds, JsonArray? events = null, int seed = 1, string run = "")
     {
         // A saved game past the opening story, on the beach at the spawn point: the chapter's window is
         // closed first (the clock stands still until then), then the given events play from there.
-        var save = Path.Combine(dir, $"save-{minute}");
+        var save = Path.Combine(dir, $"save-{minute}{run}");
         SavedGame.PastTheStory(save);
         const float opening = SavedGame.CloseWindowAt + 0.05f;
         var all = new JsonArray { SavedGame.CloseWindow() };
@@ -46,12 +46,12 @@ public sealed class IslandSunTests : IDisposable
             all.Add(moved);
         }
         seconds += opening;
-        var script = Path.Combine(dir, $"script-{minute}.json");
+        var script = Path.Combine(dir, $"script-{minute}{run}.json");
         File.WriteAllText(script, new JsonObject { ["events"] = all }.ToJsonString());
-        var reportPath = Path.Combine(dir, $"report-{minute}.json");
+        var reportPath = Path.Combine(dir, $"report-{minute}{run}.json");
         int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--time-of-day", minute.ToString(CultureInfo.InvariantCulture),
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", reportPath,
-            "--save-dir", save]);
+            "--save-dir", save, "--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         Assert.Equal(0, code);
         var report = JsonNode.Parse(File.ReadAllText(reportPath))!;
         output.WriteLine($"{minute}: sun {report["sun"]?.ToJsonString()}, time {report["timeOfDay"]}, window {report["questWindow"]?.ToJsonString()}, panels {report["panels"]?.ToJsonString()}, player {report["player"]?.ToJsonString()}");
@@ -110,6 +110,17 @@ public sealed class IslandSunTests : IDisposable
         var end = report["player"]!["position"]!;
         Assert.Equal(TerrainSurface.Forest, layout.SurfaceAt((float)end[0]!, (float)end[2]!));
         Assert.False((bool)report["player"]!["dead"]!);
+    }
+
+    [Fact]
+    public void With_the_same_seed_the_day_and_the_burn_come_out_the_same()
+    {
+        var first = Play(Noon, 7f, seed: 7, run: "a");
+        var second = Play(Noon, 7f, seed: 7, run: "b");
+        Assert.Equal(first["timeOfDay"]!.ToJsonString(), second["timeOfDay"]!.ToJsonString());
+        Assert.Equal(first["sun"]!.ToJsonString(), second["sun"]!.ToJsonString());
+        Assert.Equal(first["player"]!["health"]!.ToJsonString(), second["player"]!["health"]!.ToJsonString());
+        Assert.True((bool)first["sun"]!["burning"]!);
     }
 
     [Fact]

@@ -79,11 +79,14 @@ public class CastingTests
     [InlineData(1f, 1)]
     [InlineData(2.5f, 3)]
     [InlineData(0f, 0)]
-    public void A_conjuration_brings_the_amount_rounded_up_each_following_the_player_until_its_time_ends(float amount, int expected)
+    public void A_conjuration_brings_the_amount_rounded_up_each_following_the_player_until_it_vanishes(float amount, int expected)
     {
         using var world = new World();
         var creature = world.CreateTemplate("Wolf");
         creature.AddComponent<AIBehabiourScript>();
+        var puff = world.CreateTemplate("Puff");
+        puff.AddComponent<TimedEffect>(t => t.lifetime = 1f);
+        creature.AddComponent<Conjured>(c => c.vanishEffect = puff);
         var c = CasterWith(world, Skill("Pack", "Conjuration", "", a: amount, d: 5f), creature);
         c.C.performSkill(0);
         c.Rig.Run(0.1f);
@@ -92,6 +95,7 @@ public class CastingTests
         Assert.All(wolves, w => Assert.Same(c.Rig.Player, w.GetComponent<AIBehabiourScript>()!.targetToFollow));
         c.Rig.Run(5f);
         Assert.All(wolves, w => Assert.True(w.IsRemoved));
+        Assert.Equal(expected, Live(world, "Puff"));
     }
 
     [Theory]

@@ -47,6 +47,8 @@ public class SkillTreeTests
         world.Store.SetString("skillContainer0", levels);
         var canvas = world.CreateCanvas();
         var window = SkillWindow.Create(canvas, Slots);
+        // A HUD piece built after the window (as the chapter's objective line is).
+        canvas.CreateWidget("Later", UiBuild.UpperCenter, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f));
         var catalogue = new List<SkillsManager.SkillsContainer>
         {
             new() { name = "Restoration", skills = { Skill("Mend", "Heal", "", a: -20f, d: 0f), Skill("Bolt", "", "EffectOnContact", unlockCost: 2) } },
@@ -77,6 +79,7 @@ public class SkillTreeTests
         Assert.Equal((true, false, false), Buttons(bolt));
         Assert.Equal("UnlockSkill01", bolt.unlockButtonObj!.Name);
         Assert.Equal("4", s.Window.PointsText.text);
+        Assert.Equal(s.Window.Root.Transform.Parent!.Children.Count - 1, s.Window.Root.Transform.GetSiblingIndex());
         Assert.Equal(0.2f, s.World.ClockSpeed);
         Assert.Equal(0.01f, s.World.PhysicsStep);
     }
@@ -158,15 +161,12 @@ public class SkillTreeTests
     {
         var s = Open(points: 0, levels: "10");
         using var _ = s.World;
-        s.Manager.skillEquipButtonIcons = new List<Image>(s.Window.EquipSlotIcons);
         s.Box(0).equipSkill();
         Assert.True(s.Window.EquipPanel.ActiveInHierarchy);
-        // An empty slot of the choice shows no picture (not a blank white square).
-        Assert.All(s.Window.EquipSlotIcons, icon => Assert.False(icon.SceneObject.ActiveInHierarchy));
+        // An empty slot of the choice shows a picture (an image without one fills the slot white).
+        Assert.All(s.Window.EquipSlotIcons, icon => Assert.NotNull(icon.sprite));
         s.Manager.equipSkill(3);
         Assert.Equal("NNNNNN00", s.World.Store.GetString("EquippedSkill", ""));
-        Assert.True(s.Window.EquipSlotIcons[3].SceneObject.ActiveSelf);
-        Assert.False(s.Window.EquipSlotIcons[0].SceneObject.ActiveSelf);
         Assert.False(s.Window.EquipPanel.ActiveSelf);
         s.Window.Tree.closeSkillTree();
         Assert.False(s.Window.Root.ActiveSelf);

@@ -89,6 +89,7 @@ public sealed class Fight : IBehaviour
             return BehaviourStatus.Running;
         }
         c.Hands.ReleaseStick();
+        if (!bow && spells.JetAtCrowd(c)) return BehaviourStatus.Running;
         if (c.Now >= nextPress)
         {
             c.Hands.Tap(Key.E);

@@ -5,16 +5,16 @@ namespace Shadeborn.Bot.Behaviours;
 
 /// <summary>
 /// Casting from the skill slots with their keys (1 to 4): the bolt at an enemy still on its way in,
-/// the mend when hurt. Only skills the HUD shows in a slot, and only with the mana for them.
+/// the jet of flame at a crowd, the mend when hurt. Only skills the HUD shows in a slot, and only with the mana for them.
 /// </summary>
 public sealed class Spells
 {
-    public const string Bolt = "22", Mend = "00";
-    private const float BoltMana = 15f, MendMana = 25f, MendBelow = 0.5f;
-    private const double BoltEvery = 1.5, MendEvery = 4;
+    public const string Bolt = "22", Mend = "00", Jet = "20";
+    private const float BoltMana = 15f, MendMana = 25f, JetMana = 30f, MendBelow = 0.5f, CrowdWithin = 6f;
+    private const double BoltEvery = 1.5, MendEvery = 4, JetEvery = 5;
     private static readonly Key[] SlotKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4 };
 
-    private double nextBolt, nextMend;
+    private double nextBolt, nextMend, nextJet;
 
     public int Cast { get; private set; }
 
@@ -24,6 +24,18 @@ public sealed class Spells
         if (c.Now < nextBolt || distance < 3f || distance > 9f || c.Seen.Mana < BoltMana) return false;
         if (!Tap(c, Bolt)) return false;
         nextBolt = c.Now + BoltEvery;
+        return true;
+    }
+
+    /// <summary>Turns the jet of flame on two or more enemies close by (the character faces the one it strikes); true when it cast.</summary>
+    public bool JetAtCrowd(BotContext c)
+    {
+        if (c.Now < nextJet || c.Seen.Mana < JetMana) return false;
+        int near = 0;
+        foreach (var x in c.Seen.Creatures)
+            if (x.Alive && x.Hostile && Flat.Distance(x.Position, c.Seen.Position) <= CrowdWithin) near++;
+        if (near < 2 || !Tap(c, Jet)) return false;
+        nextJet = c.Now + JetEvery;
         return true;
     }
 

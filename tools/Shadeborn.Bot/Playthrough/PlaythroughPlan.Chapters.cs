@@ -114,7 +114,9 @@ public sealed partial class PlaythroughPlan
         {
             if (Flat.Distance(seen.Position, c.Map.Layout.Altar.Position) < 60f) return Rest(c, "rest out the noon at the altar");
             var shade = c.Map.NearestShade(seen.Position);
-            return new WalkTo(shade, 1.5f, 60, "into the shade");
+            return new Legs("shelter in the shade",
+                new WalkTo(shade, 1.5f, 60, "into the shade"),
+                new WaitFor(30, x => x.Seen.Burning != true && x.Seen.InSun != true, "wait in the shade"));
         }
         return null;
     }

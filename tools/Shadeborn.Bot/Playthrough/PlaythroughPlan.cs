@@ -20,6 +20,8 @@ public sealed partial class PlaythroughPlan : IPlan
     /// <summary>Game seconds after which a run is cut short (a stuck bot must not hang CI).</summary>
     public const double GameSecondsCap = 3600;
 
+    public const string AdvertPanel = "FullScreenAd", AdvertCloseButton = "AdCloseButton";
+
     /// <summary>Seconds a new game may take to show its first chapter.</summary>
     private const double StoryPatience = 5;
 
@@ -79,7 +81,7 @@ public sealed partial class PlaythroughPlan : IPlan
         Watch(c);
         var seen = c.Seen;
         if (current is ClickWidget or ChooseWeapon or LearnSkills || current is WaitFor { Name: "wait for the failed window" }) return null;
-        if (seen.QuestWindow != null) return Window(c);
+        if (Window(c) is { } window) return window;
         if (seen.Dead) return new WaitFor(10, x => x.Seen.QuestWindow != null || !x.Seen.Dead, "wait for the failed window");
         if (SwordUpClose(c) is { } sword) return sword;
         if (current is Fight or RestAtAltar) return null;
@@ -118,6 +120,8 @@ public sealed partial class PlaythroughPlan : IPlan
     public static IBehaviour? Window(BotContext c)
     {
         var seen = c.Seen;
+        // An advert over the game (the interstitial before a chapter's window) is closed first, as a player does.
+        if (seen.PanelShown(AdvertPanel)) return new ClickWidget(AdvertCloseButton, patience: 15, x => !x.Seen.PanelShown(AdvertPanel));
         string? window = seen.QuestWindow;
         int panel = seen.StoryPanel;
         // Each click waits for its window to change (the next story panel, the next window, the island

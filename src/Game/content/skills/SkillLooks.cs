@@ -14,6 +14,8 @@ public sealed class SkillLook
     public required SceneObject CastEffect;
     /// <summary>The spell object template; for a conjuration the creature comes from the caller.</summary>
     public SceneObject? Spell;
+    /// <summary>For a conjuration: what a conjured creature vanishes in when its time ends.</summary>
+    public SceneObject? Vanish;
 }
 
 /// <summary>
@@ -77,7 +79,34 @@ public static class SkillLooks
                 Fireball => Shot(world, "Fireball", color, new Color(1f, 0.86f, 0.3f), 0.3f, FireballBlast(world, color)),
                 _ => null,
             },
+            Vanish = look == Pack ? Vanish(world, color) : null,
         };
+    }
+
+    /// <summary>A burst of light and a ring on the ground where a conjured creature goes back.</summary>
+    private static SceneObject Vanish(World world, Color color)
+    {
+        var t = Effect(world, "Pack vanish", 0.7f);
+        Fading(t, "Flash", sphere.Value, WithAlpha(Light(color, 0.5f), 0.7f), new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.4f, 1.2f), new Vector3(0.2f, 2.6f, 0.2f));
+        Fading(t, "Ring", disc.Value, WithAlpha(color, 0.6f), new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 1f, 0.6f), new Vector3(3f, 1f, 3f));
+        return t;
+    }
+
+    /// <summary>An effect template that ends by itself after <paramref name="lifetime"/> seconds; spells pass through it.</summary>
+    private static SceneObject Effect(World world, string name, float lifetime)
+    {
+        var t = world.CreateTemplate(name);
+        t.Tag = spellEffects.PassThroughTag;
+        t.AddComponent<TimedEffect>(e => e.lifetime = lifetime);
+        return t;
+    }
+
+    /// <summary>A part of an effect that grows from one scale to another over the effect's life and fades out.</summary>
+    private static SceneObject Fading(SceneObject effect, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to)
+    {
+        var part = Glow(effect, name, mesh, color, position);
+        Motion(part, m => { m.growFrom = from; m.growTo = to; m.fade = true; });
+        return part;
     }
 
     // ---- on the caster ----
@@ -203,13 +232,9 @@ public static class SkillLooks
 
     private static SceneObject EmberBurst(World world, Color color)
     {
-        var t = world.CreateTemplate("Ember burst");
-        t.Tag = spellEffects.PassThroughTag;
-        t.AddComponent<TimedEffect>(e => e.lifetime = 0.7f);
-        var wave = Glow(t, "Wave", disc.Value, WithAlpha(Light(color, 0.3f), 0.7f), new Vector3(0f, 0.1f, 0f));
-        Motion(wave, m => { m.growFrom = new Vector3(1f, 1f, 1f); m.growTo = new Vector3(11f, 1f, 11f); m.fade = true; });
-        var flash = Glow(t, "Flash", sphere.Value, WithAlpha(new Color(1f, 0.8f, 0.35f), 0.6f), new Vector3(0f, 0.6f, 0f));
-        Motion(flash, m => { m.growFrom = new Vector3(0.5f); m.growTo = new Vector3(3f, 1.6f, 3f); m.fade = true; });
+        var t = Effect(world, "Ember burst", 0.7f);
+        Fading(t, "Wave", disc.Value, WithAlpha(Light(color, 0.3f), 0.7f), new Vector3(0f, 0.1f, 0f), Vector3.One, new Vector3(11f, 1f, 11f));
+        Fading(t, "Flash", sphere.Value, WithAlpha(new Color(1f, 0.8f, 0.35f), 0.6f), new Vector3(0f, 0.6f, 0f), new Vector3(0.5f), new Vector3(3f, 1.6f, 3f));
         return t;
     }
 
@@ -233,33 +258,24 @@ public static class SkillLooks
 
     private static SceneObject ArcaneFlash(World world, Color color)
     {
-        var t = world.CreateTemplate("Arcane flash");
-        t.Tag = spellEffects.PassThroughTag;
-        t.AddComponent<TimedEffect>(e => e.lifetime = 0.45f);
-        var flash = Glow(t, "Flash", sphere.Value, WithAlpha(Light(color, 0.5f), 0.75f), Vector3.Zero);
-        Motion(flash, m => { m.growFrom = new Vector3(0.3f); m.growTo = new Vector3(2.2f); m.fade = true; });
+        var t = Effect(world, "Arcane flash", 0.45f);
+        Fading(t, "Flash", sphere.Value, WithAlpha(Light(color, 0.5f), 0.75f), Vector3.Zero, new Vector3(0.3f), new Vector3(2.2f));
         for (int i = 0; i < 4; i++)
         {
-            var ray = Glow(t, "Ray", diamond.Value, WithAlpha(Light(color, 0.6f), 0.9f), Vector3.Zero);
+            var ray = Fading(t, "Ray", diamond.Value, WithAlpha(Light(color, 0.6f), 0.9f), Vector3.Zero, new Vector3(0.06f, 0.4f, 0.06f), new Vector3(0.04f, 2.6f, 0.04f));
             ray.Transform.LocalRotation = Mathx.Euler(0f, 0f, 45f * i);
-            Motion(ray, m => { m.growFrom = new Vector3(0.06f, 0.4f, 0.06f); m.growTo = new Vector3(0.04f, 2.6f, 0.04f); m.fade = true; });
         }
         return t;
     }
 
     private static SceneObject FireballBlast(World world, Color color)
     {
-        var t = world.CreateTemplate("Fireball blast");
-        t.Tag = spellEffects.PassThroughTag;
-        t.AddComponent<TimedEffect>(e => e.lifetime = 0.9f);
-        var fire = Glow(t, "Fire", sphere.Value, WithAlpha(color, 0.75f), new Vector3(0f, 0.4f, 0f));
-        Motion(fire, m => { m.growFrom = new Vector3(0.6f); m.growTo = new Vector3(7f, 5f, 7f); m.fade = true; });
-        var core = Glow(t, "Core", sphere.Value, WithAlpha(new Color(1f, 0.92f, 0.5f), 0.9f), new Vector3(0f, 0.4f, 0f));
-        Motion(core, m => { m.growFrom = new Vector3(0.4f); m.growTo = new Vector3(3.5f, 2.5f, 3.5f); m.fade = true; });
-        var wave = Glow(t, "Wave", disc.Value, WithAlpha(new Color(1f, 0.6f, 0.2f), 0.6f), new Vector3(0f, 0.1f, 0f));
-        Motion(wave, m => { m.growFrom = new Vector3(1f); m.growTo = new Vector3(11f, 1f, 11f); m.fade = true; });
-        var smoke = Glow(t, "Smoke", sphere.Value, new Color(0.2f, 0.17f, 0.15f, 0.45f), new Vector3(0f, 1.2f, 0f));
-        Motion(smoke, m => { m.growFrom = new Vector3(0.5f); m.growTo = new Vector3(4f); m.rise = 1.5f; m.fade = true; });
+        var t = Effect(world, "Fireball blast", 0.9f);
+        Fading(t, "Fire", sphere.Value, WithAlpha(color, 0.75f), new Vector3(0f, 0.4f, 0f), new Vector3(0.6f), new Vector3(7f, 5f, 7f));
+        Fading(t, "Core", sphere.Value, WithAlpha(new Color(1f, 0.92f, 0.5f), 0.9f), new Vector3(0f, 0.4f, 0f), new Vector3(0.4f), new Vector3(3.5f, 2.5f, 3.5f));
+        Fading(t, "Wave", disc.Value, WithAlpha(new Color(1f, 0.6f, 0.2f), 0.6f), new Vector3(0f, 0.1f, 0f), Vector3.One, new Vector3(11f, 1f, 11f));
+        var smoke = Fading(t, "Smoke", sphere.Value, new Color(0.2f, 0.17f, 0.15f, 0.45f), new Vector3(0f, 1.2f, 0f), new Vector3(0.5f), new Vector3(4f));
+        smoke.GetComponent<SpellMotion>()!.rise = 1.5f;
         return t;
     }
 

@@ -59,6 +59,7 @@ public static class SkillSet
                     {
                         creatures[d.creature] = creature = CreatureFactory.Create(world, d.creature, Vector3.Zero, new CreatureOptions { AsTemplate = true });
                         creature.AddComponent<ConjuredBar>();
+                        creature.AddComponent<Conjured>(c => c.vanishEffect = look.Vanish);
                     }
                     spell = creature;
                 }

@@ -47,7 +47,7 @@ public static class SettingsPanel
         var panel = UiKit.Group(canvas, "SettingsPanel");
         var dim = panel.CreateStretched("Dim");
         dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
-        var card = UiKit.RoundedPanel(panel, CardName, UiBuild.Center, Vector2.Zero, CardSize, UiStyle.CardColor, 34f);
+        var card = UiKit.RoundedPanel(panel, CardName, UiBuild.Center, Vector2.Zero, CardSize, UiStyle.CardColor.WithAlpha(1f), 34f);
         card.AddComponent<FitInside>();
         UiKit.Label(card, "SettingsTitle", "Settings", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(800f, 90f),
             UiStyle.HeadingSize + 8f, bold: true, color: UiStyle.Accent);
