@@ -44,9 +44,12 @@ public sealed partial class PlayerController
     {
         if (dead) return;
         var keys = World.Input;
-        if (keys.GetActionDown(GameActions.Jump)) jumpButton();
-        if (keys.GetActionDown(GameActions.Sprint)) sprintToggle();
-        if (keys.GetActionDown(GameActions.Roll)) rollButton();
+        // A stopped clock (pause, story and chapter windows, the map) holds the action keys too, as
+        // the windows hold the on-screen buttons: a blow or a cast would only wait there, paid for.
+        bool acting = World.ClockSpeed > 0f;
+        if (acting && keys.GetActionDown(GameActions.Jump)) jumpButton();
+        if (acting && keys.GetActionDown(GameActions.Sprint)) sprintToggle();
+        if (acting && keys.GetActionDown(GameActions.Roll)) rollButton();
 
         input = new Vector2(joystick.Horizontal, joystick.Vertical);
 
@@ -55,8 +58,8 @@ public sealed partial class PlayerController
         playerAnim.SetBool("Falling", !grounded);
 
         CombatFrame();
-        if (keys.GetActionDown(GameActions.Attack)) attackButton();
-        SkillKeys(keys);
+        if (acting && keys.GetActionDown(GameActions.Attack)) attackButton();
+        if (acting) SkillKeys(keys);
 
         if (footstepSoundController != null)
         {

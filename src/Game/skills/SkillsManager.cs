@@ -142,7 +142,11 @@ public sealed class SkillsManager : Component
                 continue;
             }
             if (i < skillButtonIcons.Count && skillButtonIcons[i].Exists()) skillButtonIcons[i].sprite = skill.icon;
-            if (i < skillEquipButtonIcons.Count && skillEquipButtonIcons[i].Exists()) skillEquipButtonIcons[i].sprite = skill.icon;
+            if (i < skillEquipButtonIcons.Count && skillEquipButtonIcons[i].Exists())
+            {
+                skillEquipButtonIcons[i].sprite = skill.icon;
+                skillEquipButtonIcons[i].SceneObject.SetActive(true);
+            }
             if (skillButtonObjs[i].Exists()) skillButtonObjs[i].SetActive(true);
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Shadeborn.Bot;
 using Shadeborn.Bot.Playthrough;
+using Shadeborn.Engine;
 using Shadeborn.Engine.App;
 using Xunit.Abstractions;
 
@@ -32,6 +33,8 @@ public sealed class PlaythroughTests : IDisposable
     [InlineData(2)]
     public void PlaythroughOfANewGameCompletesEveryChapter(int seed)
     {
+        // The report's log is the process's: start it empty, so an earlier test's logged failures do not count.
+        Log.Reset();
         PlaythroughPlan? plan = null;
         var run = new BotRun(world => plan = new PlaythroughPlan(world));
         var reportPath = Path.Combine(dir, "report.json");

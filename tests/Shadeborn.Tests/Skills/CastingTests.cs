@@ -56,6 +56,23 @@ public class CastingTests
         Assert.NotEqual("perform skill", c.Rig.State);
     }
 
+    [Theory]
+    [InlineData(0f, 100f)]  // the clock stopped under a window or the pause: the key casts nothing
+    [InlineData(1f, 90f)]
+    public void The_slot_key_casts_only_while_the_clock_runs(float clock, float manaAfter)
+    {
+        using var world = new World();
+        var c = CasterWith(world, Skill("Bolt", "", spellEffects.EffectOnContact, m: 10f), SpellTemplate(world));
+        world.Store.SetString("skillContainer0", "1");
+        c.Skills.UpdateSkills();
+        world.ClockSpeed = clock;
+        world.Input.SetKey(Shadeborn.Engine.Input.Key.Digit1, true);
+        world.Step(Step);
+        world.Input.SetKey(Shadeborn.Engine.Input.Key.Digit1, false);
+        world.Step(Step);
+        Assert.Equal(manaAfter, c.Mana.currentMana, 3);
+    }
+
     [Fact]
     public void A_cast_spends_the_mana_of_the_skill_level_and_plays_the_cast_with_its_animation_index()
     {

@@ -161,12 +161,15 @@ public class SkillTreeTests
     {
         var s = Open(points: 0, levels: "10");
         using var _ = s.World;
+        s.Manager.skillEquipButtonIcons = new List<Image>(s.Window.EquipSlotIcons);
         s.Box(0).equipSkill();
         Assert.True(s.Window.EquipPanel.ActiveInHierarchy);
-        // An empty slot of the choice shows a picture (an image without one fills the slot white).
-        Assert.All(s.Window.EquipSlotIcons, icon => Assert.NotNull(icon.sprite));
+        // An empty slot of the choice shows no picture (not a blank white square).
+        Assert.All(s.Window.EquipSlotIcons, icon => Assert.False(icon.SceneObject.ActiveInHierarchy));
         s.Manager.equipSkill(3);
         Assert.Equal("NNNNNN00", s.World.Store.GetString("EquippedSkill", ""));
+        Assert.True(s.Window.EquipSlotIcons[3].SceneObject.ActiveSelf);
+        Assert.False(s.Window.EquipSlotIcons[0].SceneObject.ActiveSelf);
         Assert.False(s.Window.EquipPanel.ActiveSelf);
         s.Window.Tree.closeSkillTree();
         Assert.False(s.Window.Root.ActiveSelf);

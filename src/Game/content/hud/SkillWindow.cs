@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
-using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Skills;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
 
@@ -87,8 +86,10 @@ public sealed class SkillWindow
             var o = win.CreateWidget(EquipSlotPrefix + (i + 1), UiBuild.Center, new Vector2((i - (slots - 1) * 0.5f) * 150f, 10f), new Vector2(124f, 124f));
             Backdrop(o, ButtonFace, 62f);
             buttons.Add(o.AddComponent<Button>());
-            // An empty slot shows a plain ring until a skill's icon takes its place.
-            icons.Add(o.CreateStretched("Icon", 12f, 12f, 12f, 12f).AddComponent<Image>(im => { im.sprite = HudSprites.Ring; im.preserveAspect = true; im.raycastTarget = false; }));
+            var icon = o.CreateStretched("Icon", 12f, 12f, 12f, 12f);
+            icons.Add(icon.AddComponent<Image>(im => { im.preserveAspect = true; im.raycastTarget = false; }));
+            // Shown once a skill is equipped in the slot: an image without a picture would fill the slot white.
+            icon.SetActive(false);
             var number = o.CreateWidget("Number", UiBuild.LowerRight, new Vector2(6f, -6f), new Vector2(44f, 44f));
             Backdrop(number, Backing, 22f);
             Label(number, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 28f).bold = true;
