@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using EngineColor = Shadeborn.Engine.Rendering.Color;
 using UiImage = Shadeborn.Engine.UI.Image;
 
 namespace Shadeborn.Desktop.Ui;
@@ -51,14 +52,14 @@ public static class UiDemo
     public static void Build(World world)
     {
         var canvas = world.CreateCanvas("HUD");
-        var dark = new UiColor(0.06f, 0.07f, 0.1f, 0.72f);
-        var gold = UiColor.FromHex("#F2C14E");
+        var dark = new EngineColor(0.06f, 0.07f, 0.1f, 0.72f);
+        var gold = EngineColor.FromHex("#F2C14E");
 
         // Player status, upper left.
         var status = canvas.CreateWidget("Status", UiBuild.UpperLeft, new Vector2(30, -30), new Vector2(560, 236));
-        status.AddComponent<Panel>(p => { p.color = dark; p.cornerRadius = 22; p.outlineColor = new UiColor(1, 1, 1, 0.15f); p.outlineWidth = 3; });
-        Bar(status, "Health", 0, SpriteFactory.Heart(64), UiColor.FromHex("#E0474C"), 0.72f);
-        Bar(status, "Mana", 1, SpriteFactory.Drop(64), UiColor.FromHex("#4C8DF0"), 0.45f);
+        status.AddComponent<Panel>(p => { p.color = dark; p.cornerRadius = 22; p.outlineColor = new EngineColor(1, 1, 1, 0.15f); p.outlineWidth = 3; });
+        Bar(status, "Health", 0, SpriteFactory.Heart(64), EngineColor.FromHex("#E0474C"), 0.72f);
+        Bar(status, "Mana", 1, SpriteFactory.Drop(64), EngineColor.FromHex("#4C8DF0"), 0.45f);
         Bar(status, "Exp", 2, SpriteFactory.Star(64), gold, 0.3f);
         var level = status.CreateWidget("LevelText", UiBuild.LowerLeft, new Vector2(22, 14), new Vector2(300, 40));
         level.AddComponent<Text>(t => { t.text = "Level : 3"; t.fontSize = 30; t.bold = true; t.alignment = TextAlignment.MiddleLeft; t.color = gold; });
@@ -68,7 +69,7 @@ public static class UiDemo
         RoundButton(canvas, "SettingsButton", UiBuild.UpperRight, new Vector2(-160, -30), 110, SpriteFactory.Gear(96), dark);
 
         // Actions, lower right: attack, jump, roll, sprint, bow, skills with cooldown wipes.
-        var attack = RoundButton(canvas, "AttackButton", UiBuild.LowerRight, new Vector2(-70, 70), 230, SpriteFactory.Sword(128), new UiColor(0.75f, 0.2f, 0.18f, 0.9f));
+        var attack = RoundButton(canvas, "AttackButton", UiBuild.LowerRight, new Vector2(-70, 70), 230, SpriteFactory.Sword(128), new EngineColor(0.75f, 0.2f, 0.18f, 0.9f));
         _ = attack;
         RoundButton(canvas, "JumpButton", UiBuild.LowerRight, new Vector2(-330, 60), 140, SpriteFactory.Arrow(ArrowDirection.Up, 96), dark);
         RoundButton(canvas, "RollButton", UiBuild.LowerRight, new Vector2(-70, 330), 140, SpriteFactory.Arrow(ArrowDirection.Right, 96), dark);
@@ -85,7 +86,7 @@ public static class UiDemo
 
         // A notification in the upper middle.
         var note = canvas.CreateWidget("Notification", UiBuild.UpperCenter, new Vector2(0, -40), new Vector2(620, 140));
-        note.AddComponent<Panel>(p => { p.color = new UiColor(0.1f, 0.1f, 0.14f, 0.85f); p.cornerRadius = 28; p.outlineColor = gold; p.outlineWidth = 3; });
+        note.AddComponent<Panel>(p => { p.color = new EngineColor(0.1f, 0.1f, 0.14f, 0.85f); p.cornerRadius = 28; p.outlineColor = gold; p.outlineWidth = 3; });
         var icon = note.CreateWidget("Icon", UiBuild.MiddleLeft, new Vector2(24, 0), new Vector2(92, 92));
         icon.AddComponent<UiImage>(i => { i.sprite = SpriteFactory.Star(96); i.color = gold; i.preserveAspect = true; });
         var heading = note.CreateStretched("Heading", 130, 70, 20, 10);
@@ -106,20 +107,20 @@ public static class UiDemo
         toggle.AddComponent<Toggle>(t => t.isOn = true);
 
         var list = card.CreateWidget("Skills", UiBuild.UpperLeft, new Vector2(30, -250), new Vector2(560, 280));
-        list.AddComponent<Panel>(p => { p.color = new UiColor(1, 1, 1, 0.06f); p.cornerRadius = 14; });
+        list.AddComponent<Panel>(p => { p.color = new EngineColor(1, 1, 1, 0.06f); p.cornerRadius = 14; });
         list.AddComponent<ScrollList>();
         list.AddComponent<VerticalLayout>(l => { l.spacing = 10; l.paddingTop = l.paddingBottom = l.paddingLeft = l.paddingRight = 12; });
         string[] names = { "Fire Ball", "Ice Shield", "Healing Light", "Thunder Strike", "Whirlwind", "Meteor" };
         for (int i = 0; i < names.Length; i++)
         {
             var row = list.CreateWidget("Row" + i, UiBuild.UpperLeft, Vector2.Zero, new Vector2(100, 74));
-            row.AddComponent<Panel>(p => { p.color = new UiColor(0.2f, 0.22f, 0.3f, 0.9f); p.cornerRadius = 12; });
+            row.AddComponent<Panel>(p => { p.color = new EngineColor(0.2f, 0.22f, 0.3f, 0.9f); p.cornerRadius = 12; });
             var ri = row.CreateWidget("Icon", UiBuild.MiddleLeft, new Vector2(12, 0), new Vector2(54, 54));
-            ri.AddComponent<UiImage>(img => { img.sprite = SpriteFactory.Flame(64); img.color = UiColor.FromHex("#FF9A3C"); });
+            ri.AddComponent<UiImage>(img => { img.sprite = SpriteFactory.Flame(64); img.color = EngineColor.FromHex("#FF9A3C"); });
             var rt = row.CreateStretched("Name", 80, 0, 130, 0);
             rt.AddComponent<Text>(t => { t.text = names[i]; t.fontSize = 30; t.alignment = TextAlignment.MiddleLeft; });
             var up = row.CreateWidget("Upgrade", UiBuild.MiddleRight, new Vector2(-12, 0), new Vector2(110, 50));
-            up.AddComponent<Panel>(p => { p.color = new UiColor(0.3f, 0.6f, 0.3f); p.cornerRadius = 10; });
+            up.AddComponent<Panel>(p => { p.color = new EngineColor(0.3f, 0.6f, 0.3f); p.cornerRadius = 10; });
             up.AddComponent<Button>();
             var ut = up.CreateStretched("Label");
             ut.AddComponent<Text>(t => { t.text = "Upgrade"; t.fontSize = 22; t.bold = true; });
@@ -127,26 +128,26 @@ public static class UiDemo
         list.GetComponent<ScrollList>()!.scrollOffset = 40;
     }
 
-    private static void Bar(SceneObject parent, string name, int row, Sprite icon, UiColor color, float fill)
+    private static void Bar(SceneObject parent, string name, int row, Sprite icon, EngineColor color, float fill)
     {
         float y = -28 - row * 56;
         var ic = parent.CreateWidget(name + "Icon", UiBuild.UpperLeft, new Vector2(22, y), new Vector2(44, 44));
         ic.AddComponent<UiImage>(i => { i.sprite = icon; i.color = color; });
         var back = parent.CreateWidget(name + "Back", UiBuild.UpperLeft, new Vector2(80, y - 8), new Vector2(300, 28));
-        back.AddComponent<Panel>(p => { p.color = new UiColor(1, 1, 1, 0.12f); p.cornerRadius = 8; });
+        back.AddComponent<Panel>(p => { p.color = new EngineColor(1, 1, 1, 0.12f); p.cornerRadius = 8; });
         var bar = back.CreateStretched(name + "Fill");
         bar.AddComponent<UiImage>(i => { i.sprite = SpriteFactory.RoundedRect(300, 28, 8); i.color = color; i.fillMethod = FillMethod.Horizontal; i.fillAmount = fill; });
         var label = parent.CreateWidget(name + "Text", UiBuild.UpperLeft, new Vector2(392, y - 4), new Vector2(160, 36));
         label.AddComponent<Text>(t => { t.text = $"{(int)(fill * 100)} / 100"; t.fontSize = 24; t.alignment = TextAlignment.MiddleLeft; });
     }
 
-    private static SceneObject RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, UiColor back)
+    private static SceneObject RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, EngineColor back)
     {
         var b = parent.CreateWidget(name, anchor, pos, new Vector2(size, size));
         b.AddComponent<UiImage>(i => { i.sprite = SpriteFactory.Circle(256); i.color = back; });
         b.AddComponent<Button>();
         var ring = b.CreateStretched("Ring");
-        ring.AddComponent<UiImage>(i => { i.sprite = SpriteFactory.Ring(256, 0.05f); i.color = new UiColor(1, 1, 1, 0.35f); i.raycastTarget = false; });
+        ring.AddComponent<UiImage>(i => { i.sprite = SpriteFactory.Ring(256, 0.05f); i.color = new EngineColor(1, 1, 1, 0.35f); i.raycastTarget = false; });
         var ic = b.CreateStretched("Icon", size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f);
         ic.AddComponent<UiImage>(i => { i.sprite = icon; i.raycastTarget = false; i.preserveAspect = true; });
         return b;
@@ -158,7 +159,7 @@ public static class UiDemo
         wipe.AddComponent<UiImage>(i =>
         {
             i.sprite = SpriteFactory.Circle(256);
-            i.color = new UiColor(0, 0, 0, 0.55f);
+            i.color = new EngineColor(0, 0, 0, 0.55f);
             i.fillMethod = FillMethod.Radial;
             i.fillAmount = remaining;
             i.raycastTarget = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using EngineColor = Shadeborn.Engine.Rendering.Color;
 using UiImage = Shadeborn.Engine.UI.Image;
 
 namespace Shadeborn.Desktop.Ui;
@@ -105,7 +106,7 @@ public static class UiRenderer
 
         private Vector2 ToWindow(Vector2 p) => new(p.X * scale, screenH - p.Y * scale);
 
-        private static Color Rl(UiColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
+        private static Color Rl(EngineColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
 
         private void DrawPanel(Panel p, UiRect rect, float subtreeScale)
         {
@@ -152,7 +153,7 @@ public static class UiRenderer
         }
 
         /// <summary>A pie of the image from the start angle: one textured triangle per rect side it crosses.</summary>
-        private void DrawRadial(UiImage img, UiRect area, UiColor color)
+        private void DrawRadial(UiImage img, UiRect area, EngineColor color)
         {
             var (start, sweep) = img.RadialSpan();
             if (MathF.Abs(sweep) <= 0.01f) return;
@@ -221,7 +222,7 @@ public static class UiRenderer
             Rlgl.Vertex2f(w.X, w.Y);
         }
 
-        private void DrawSprite(Sprite s, Vector2 centre, float diameter, UiColor color)
+        private void DrawSprite(Sprite s, Vector2 centre, float diameter, EngineColor color)
         {
             var tex = Textures.Get(s);
             float d = diameter * scale;

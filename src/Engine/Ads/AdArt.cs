@@ -1,4 +1,5 @@
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.Ads;
 
@@ -7,7 +8,7 @@ internal static class AdArt
 {
     public const int Width = 480, Height = 160;
 
-    public static Sprite Draw(string name, UiColor top, UiColor bottom, UiColor sun)
+    public static Sprite Draw(string name, Color top, Color bottom, Color sun)
     {
         var sprite = new Sprite("ad-" + name, Width, Height);
         var px = sprite.Pixels;
@@ -15,18 +16,18 @@ internal static class AdArt
         for (int y = 0; y < Height; y++)
         {
             float t = y / (float)(Height - 1);
-            var sky = UiColor.Lerp(top, bottom, t);
+            var sky = Color.Lerp(top, bottom, t);
             for (int x = 0; x < Width; x++)
             {
                 var c = sky;
                 float dx = x - sunX, dy = y - sunY;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                if (d < sunR * 2.2f) c = UiColor.Lerp(c, sun, 0.25f * (1f - d / (sunR * 2.2f)));
-                if (d < sunR) c = UiColor.Lerp(c, sun, Math.Clamp(sunR - d, 0f, 1f));
+                if (d < sunR * 2.2f) c = Color.Lerp(c, sun, 0.25f * (1f - d / (sunR * 2.2f)));
+                if (d < sunR) c = Color.Lerp(c, sun, Math.Clamp(sunR - d, 0f, 1f));
                 float far = Height * (0.70f + 0.06f * MathF.Sin(x * 0.021f + 1.3f));
                 float near = Height * (0.82f + 0.05f * MathF.Sin(x * 0.034f + 4.1f));
-                if (y > far) c = UiColor.Lerp(c, top, 0.55f);
-                if (y > near) c = UiColor.Lerp(top, UiColor.Black, 0.45f);
+                if (y > far) c = Color.Lerp(c, top, 0.55f);
+                if (y > near) c = Color.Lerp(top, Color.Black, 0.45f);
                 int i = (y * Width + x) * 4;
                 px[i] = ToByte(c.R);
                 px[i + 1] = ToByte(c.G);

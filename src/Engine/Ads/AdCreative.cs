@@ -1,4 +1,5 @@
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.Ads;
 
@@ -14,7 +15,7 @@ internal sealed class AdCreative
     public const string RewardType = "coins";
     public const double RewardAmount = 100;
 
-    private AdCreative(string headline, string body, string cta, string advertiser, UiColor top, UiColor bottom, UiColor sun, bool isTest)
+    private AdCreative(string headline, string body, string cta, string advertiser, Color top, Color bottom, Color sun, bool isTest)
     {
         Headline = headline;
         Body = body;
@@ -30,9 +31,9 @@ internal sealed class AdCreative
     public string Body { get; }
     public string CallToAction { get; }
     public string Advertiser { get; }
-    public UiColor Top { get; }
-    public UiColor Bottom { get; }
-    public UiColor Sun { get; }
+    public Color Top { get; }
+    public Color Bottom { get; }
+    public Color Sun { get; }
     public bool IsTest { get; }
     public string Label => IsTest ? TestLabel : AdLabel;
 
@@ -43,11 +44,11 @@ internal sealed class AdCreative
     private static readonly AdCreative[] house =
     [
         new("Lantern Leaf Tea", "Brewed slowly under the harvest moon.", "Shop now", "Moonlit Tea Co.",
-            UiColor.FromHex("#2B3A67"), UiColor.FromHex("#E59F71"), UiColor.FromHex("#FFE8A3"), false),
+            Color.FromHex("#2B3A67"), Color.FromHex("#E59F71"), Color.FromHex("#FFE8A3"), false),
         new("Ferrybird Charts", "Offline sea charts for every island hop.", "Install", "Ferrybird",
-            UiColor.FromHex("#0F5C6E"), UiColor.FromHex("#7FD1C7"), UiColor.FromHex("#FFFFFF"), false),
+            Color.FromHex("#0F5C6E"), Color.FromHex("#7FD1C7"), Color.FromHex("#FFFFFF"), false),
         new("Quillstone Journals", "Paper that remembers every adventure.", "Learn more", "Quillstone",
-            UiColor.FromHex("#4A2C40"), UiColor.FromHex("#D9A441"), UiColor.FromHex("#FCEBC2"), false),
+            Color.FromHex("#4A2C40"), Color.FromHex("#D9A441"), Color.FromHex("#FCEBC2"), false),
     ];
 
     public static int HouseCount => house.Length;
@@ -63,7 +64,7 @@ internal sealed class AdCreative
     ];
 
     private static AdCreative Test(AdFormat format, string body) =>
-        new("Test advert", body, "Open", "Test network", UiColor.FromHex("#1E2A3A"), UiColor.FromHex("#3C6E9F"), UiColor.FromHex("#F2C14E"), true)
+        new("Test advert", body, "Open", "Test network", Color.FromHex("#1E2A3A"), Color.FromHex("#3C6E9F"), Color.FromHex("#F2C14E"), true)
         { formatForTest = format };
 
     private AdFormat formatForTest;

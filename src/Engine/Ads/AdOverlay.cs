@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shadeborn.Engine.UI;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.Ads;
 
@@ -20,12 +21,12 @@ public sealed class AdOverlay
     public const string BadgeName = "AdBadge";
     public const int SortOrder = 1000;
 
-    private static readonly UiColor Veil = new(0.01f, 0.02f, 0.03f, 0.88f);
-    private static readonly UiColor CardColor = new(0.97f, 0.96f, 0.93f, 1f);
-    private static readonly UiColor Ink = new(0.1f, 0.11f, 0.14f, 1f);
-    private static readonly UiColor SoftInk = new(0.32f, 0.34f, 0.4f, 1f);
-    private static readonly UiColor BadgeColor = UiColor.FromHex("#F2C14E");
-    private static readonly UiColor ActionColor = UiColor.FromHex("#2F6FDE");
+    private static readonly Color Veil = new(0.01f, 0.02f, 0.03f, 0.88f);
+    private static readonly Color CardColor = new(0.97f, 0.96f, 0.93f, 1f);
+    private static readonly Color Ink = new(0.1f, 0.11f, 0.14f, 1f);
+    private static readonly Color SoftInk = new(0.32f, 0.34f, 0.4f, 1f);
+    private static readonly Color BadgeColor = Color.FromHex("#F2C14E");
+    private static readonly Color ActionColor = Color.FromHex("#2F6FDE");
 
     private readonly World world;
     private readonly AdNetwork network;
@@ -77,7 +78,7 @@ public sealed class AdOverlay
         var picture = card.CreateWidget("AdArt", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(1420f, 470f));
         art = picture.AddComponent<UiImage>(i => { i.preserveAspect = false; i.raycastTarget = false; });
         badge = Badge(card, new Vector2(60f, -60f));
-        format = Label(card, "AdFormat", UiBuild.UpperRight, new Vector2(-60f, -60f), new Vector2(520f, 60f), 30f, UiColor.White, TextAlignment.MiddleRight, bold: true);
+        format = Label(card, "AdFormat", UiBuild.UpperRight, new Vector2(-60f, -60f), new Vector2(520f, 60f), 30f, Color.White, TextAlignment.MiddleRight, bold: true);
         headline = Label(card, "AdHeadline", UiBuild.UpperLeft, new Vector2(60f, -530f), new Vector2(1000f, 80f), 60f, Ink, TextAlignment.MiddleLeft, bold: true);
         body = Label(card, "AdBody", UiBuild.UpperLeft, new Vector2(60f, -610f), new Vector2(1000f, 60f), 36f, SoftInk, TextAlignment.MiddleLeft);
         advertiser = Label(card, "AdAdvertiser", UiBuild.UpperLeft, new Vector2(60f, -670f), new Vector2(1000f, 50f), 28f, SoftInk, TextAlignment.MiddleLeft);
@@ -85,14 +86,14 @@ public sealed class AdOverlay
 
         var cta = card.CreateWidget("AdCallToAction", UiBuild.LowerRight, new Vector2(-60f, 150f), new Vector2(360f, 90f));
         cta.AddComponent<Panel>(p => { p.color = ActionColor; p.cornerRadius = 45f; p.raycastTarget = false; });
-        action = Label(cta, "AdCallToActionText", new Vector2(0.5f), Vector2.Zero, new Vector2(340f, 80f), 36f, UiColor.White, TextAlignment.MiddleCenter, bold: true);
+        action = Label(cta, "AdCallToActionText", new Vector2(0.5f), Vector2.Zero, new Vector2(340f, 80f), 36f, Color.White, TextAlignment.MiddleCenter, bold: true);
         action.SceneObject.GetComponent<RectTransform>()!.Stretch();
 
         var close = card.CreateWidget(CloseButtonName, UiBuild.LowerRight, new Vector2(-60f, 40f), new Vector2(360f, 90f));
         close.AddComponent<Panel>(p => { p.color = Ink; p.cornerRadius = 45f; });
         var button = close.AddComponent<Button>();
         button.onClick.AddCall(network.CloseFullScreen);
-        closeLabel = Label(close, "AdCloseLabel", new Vector2(0.5f), Vector2.Zero, new Vector2(340f, 80f), 36f, UiColor.White, TextAlignment.MiddleCenter, bold: true);
+        closeLabel = Label(close, "AdCloseLabel", new Vector2(0.5f), Vector2.Zero, new Vector2(340f, 80f), 36f, Color.White, TextAlignment.MiddleCenter, bold: true);
         closeLabel.SceneObject.GetComponent<RectTransform>()!.Stretch();
         modal.SetActive(false);
         fullScreen = modal;
@@ -107,7 +108,7 @@ public sealed class AdOverlay
         return t;
     }
 
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, UiColor color, TextAlignment alignment, bool bold = false)
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, Color color, TextAlignment alignment, bool bold = false)
     {
         var o = parent.CreateWidget(name, anchor, at, size);
         return o.AddComponent<Text>(t =>
@@ -228,7 +229,7 @@ public sealed class AdOverlay
             rt.anchorMax = new Vector2(1f, anchor.Y);
             rt.sizeDelta = new Vector2(0f, h);
         }
-        strip.AddComponent<Panel>(p => { p.color = CardColor; p.outlineColor = new UiColor(0f, 0f, 0f, 0.25f); p.outlineWidth = 2f; });
+        strip.AddComponent<Panel>(p => { p.color = CardColor; p.outlineColor = new Color(0f, 0f, 0f, 0.25f); p.outlineWidth = 2f; });
         var c = view.Creative!;
         bool tall = h >= 300f;
         if (tall)

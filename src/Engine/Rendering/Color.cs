@@ -84,6 +84,9 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>One channel as a byte: clamped to 0..1 (NaN as 0), times 255, rounded.</summary>
     public static byte ToByte(float v) => (byte)MathF.Round(Mathx.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
+    /// <summary>Channel i as a byte, as <see cref="ToByte"/> makes it (0 R, 1 G, 2 B, 3 A).</summary>
+    public byte Byte(int channel) => ToByte(channel switch { 0 => R, 1 => G, 2 => B, _ => A });
+
     public Color WithAlpha(float a) => new(R, G, B, a);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

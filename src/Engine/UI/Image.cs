@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.UI;
 
@@ -13,7 +14,7 @@ public sealed class Image : Widget
     private float fill = 1f;
 
     public Sprite? sprite;
-    public UiColor color = UiColor.White;
+    public Color color = Color.White;
     public FillMethod fillMethod = FillMethod.None;
     /// <summary>Horizontal: 0 fills from the left, 1 from the right. Vertical: 0 from the bottom, 1 from the top.
     /// Radial: the start, 0 top, 1 right, 2 bottom, 3 left.</summary>

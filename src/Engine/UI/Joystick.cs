@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine.Input;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.UI;
 
@@ -23,8 +24,8 @@ public sealed class Joystick : Widget, IPointerPressHandler, IDragHandler, IPoin
     /// <summary>Rebindable actions for the four directions; WASD when not set. The arrows always work.</summary>
     public InputAction? upAction, downAction, leftAction, rightAction;
 
-    public UiColor backgroundColor = new(1f, 1f, 1f, 0.18f);
-    public UiColor handleColor = new(1f, 1f, 1f, 0.75f);
+    public Color backgroundColor = new(1f, 1f, 1f, 0.18f);
+    public Color handleColor = new(1f, 1f, 1f, 0.75f);
     /// <summary>Handle diameter as a fraction of the pad's.</summary>
     public float handleSize = 0.42f;
     public Sprite? backgroundSprite;

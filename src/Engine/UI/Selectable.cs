@@ -1,3 +1,5 @@
+using Shadeborn.Engine.Rendering;
+
 namespace Shadeborn.Engine.UI;
 
 /// <summary>
@@ -10,10 +12,10 @@ public abstract class Selectable : Widget, IPointerEnterHandler, IPointerExitHan
     private int pressedBy = -1;
     private int hoverCount;
 
-    public UiColor normalColor = UiColor.White;
-    public UiColor highlightedColor = new(0.92f, 0.92f, 0.92f);
-    public UiColor pressedColor = new(0.72f, 0.72f, 0.72f);
-    public UiColor disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.92f, 0.92f, 0.92f);
+    public Color pressedColor = new(0.72f, 0.72f, 0.72f);
+    public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     public bool interactable
     {
@@ -30,7 +32,7 @@ public abstract class Selectable : Widget, IPointerEnterHandler, IPointerExitHan
     /// <summary>A pointer pressed on the control is still held.</summary>
     public bool IsPressed => pressedBy >= 0;
 
-    public UiColor CurrentTint =>
+    public Color CurrentTint =>
         !isInteractable ? disabledColor
         : pressedBy >= 0 ? pressedColor
         : hoverCount > 0 ? highlightedColor

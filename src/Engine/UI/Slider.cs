@@ -1,3 +1,5 @@
+using Shadeborn.Engine.Rendering;
+
 namespace Shadeborn.Engine.UI;
 
 /// <summary>
@@ -14,9 +16,9 @@ public sealed class Slider : Selectable, IDragHandler
 
     public GameEvent onValueChanged = new();
 
-    public UiColor trackColor = new(1f, 1f, 1f, 0.25f);
-    public UiColor fillColor = new(0.95f, 0.75f, 0.25f);
-    public UiColor handleColor = UiColor.White;
+    public Color trackColor = new(1f, 1f, 1f, 0.25f);
+    public Color fillColor = new(0.95f, 0.75f, 0.25f);
+    public Color handleColor = Color.White;
 
     public float minValue { get => min; set { min = value; Set(current, true); } }
     public float maxValue { get => max; set { max = value; Set(current, true); } }

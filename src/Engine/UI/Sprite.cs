@@ -1,3 +1,5 @@
+using Shadeborn.Engine.Rendering;
+
 namespace Shadeborn.Engine.UI;
 
 /// <summary>
@@ -29,10 +31,10 @@ public sealed class Sprite
 
     public void MarkChanged() => Version++;
 
-    public UiColor GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return UiColor.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
     public override string ToString() => $"Sprite {Name} {Width}x{Height}";

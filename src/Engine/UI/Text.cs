@@ -1,3 +1,5 @@
+using Shadeborn.Engine.Rendering;
+
 namespace Shadeborn.Engine.UI;
 
 public enum TextAlignment
@@ -18,7 +20,7 @@ public sealed class Text : Widget
     public string text = "";
     /// <summary>Letter size in canvas pixels.</summary>
     public float fontSize = 36f;
-    public UiColor color = UiColor.White;
+    public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.MiddleCenter;
     /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
     public bool wrap = true;

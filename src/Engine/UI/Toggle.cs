@@ -1,3 +1,5 @@
+using Shadeborn.Engine.Rendering;
+
 namespace Shadeborn.Engine.UI;
 
 /// <summary>
@@ -9,8 +11,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool on;
 
     public GameEvent onValueChanged = new();
-    public UiColor boxColor = new(1f, 1f, 1f, 0.25f);
-    public UiColor checkColor = UiColor.White;
+    public Color boxColor = new(1f, 1f, 1f, 0.25f);
+    public Color checkColor = Color.White;
 
     public bool isOn
     {

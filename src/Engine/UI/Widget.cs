@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Engine.UI;
 
@@ -12,19 +13,19 @@ public abstract class Widget : Component
     public bool raycastTarget = true;
 
     /// <summary>Tint laid over the widget's own colour by a button or toggle on the same object.</summary>
-    internal UiColor stateTint = UiColor.White;
+    internal Color stateTint = Color.White;
 
     /// <summary>The widget's rect in canvas pixels.</summary>
     public UiRect Rect => UiLayout.FrameOf(SceneObject).Rect;
 
     /// <summary>The colour a backend draws with: the widget's colour times its state tint.</summary>
-    public UiColor StateTint => stateTint;
+    public Color StateTint => stateTint;
 
     /// <summary>Whether point <paramref name="p"/> hits the widget laid out in <paramref name="rect"/>.</summary>
     public virtual bool HitTest(in UiRect rect, Vector2 p) => rect.Contains(p);
 
     /// <summary>Sets the state tint of every widget of an object (the graphic a control shows).</summary>
-    internal static void TintObject(SceneObject o, UiColor tint)
+    internal static void TintObject(SceneObject o, Color tint)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

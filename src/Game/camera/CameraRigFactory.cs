@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.Audio;
 using Shadeborn.Engine.UI;
 using EngineCamera = Shadeborn.Engine.Rendering.Camera;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Camera;
 
@@ -81,7 +82,7 @@ public static class CameraRigFactory
             r.anchorMax = Vector2.One;
             r.sizeDelta = Vector2.Zero;
         });
-        area.AddComponent<Image>(i => i.color = UiColor.Clear);
+        area.AddComponent<Image>(i => i.color = Color.Clear);
         return area.AddComponent<RotateCameraOnTouch>(r => r.camController = camera);
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class PlayerController
     public const float StandingHeight = 2.1f, AirborneHeight = 1.85f;
     public const float FallOutHeight = -25f;
     public const string SprintingText = "Sprinting", WalkingText = "Walking";
-    private static readonly UiColor SprintTint = new(0f, 1f, 0f, 1f), WalkTint = new(1f, 0f, 0f, 1f);
+    private static readonly Engine.Rendering.Color SprintTint = new(0f, 1f, 0f, 1f), WalkTint = new(1f, 0f, 0f, 1f);
 
     /// <summary>Below the fall-out height, or off the island's ground (flung away, or past the world's edge).</summary>
     public bool HasFallenOut(Vector3 p) =>

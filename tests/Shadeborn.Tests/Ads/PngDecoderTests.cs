@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Shadeborn.Engine.UI;
 using Shadeborn.Engine.Web;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Tests.Ads;
 
@@ -121,7 +122,7 @@ public sealed class PngDecoderTests
         for (int x = 0; x < 7; x++)
         {
             var want = Row(y);
-            Assert.Equal(UiColor.FromBytes(want[x * 3], want[x * 3 + 1], want[x * 3 + 2]), s.GetPixel(x, y));
+            Assert.Equal(Color.FromBytes(want[x * 3], want[x * 3 + 1], want[x * 3 + 2]), s.GetPixel(x, y));
         }
     }
 
@@ -129,15 +130,15 @@ public sealed class PngDecoderTests
     public void PalettesWithTransparencyGreyOfOneBitAndSixteenBitsRead()
     {
         var palette = PngDecoder.Decode(Png(3, 1, 2, 3, _ => [0b00_01_10_00], plte: [255, 0, 0, 0, 255, 0, 0, 0, 255], trns: [128]), "palette");
-        Assert.Equal(UiColor.FromBytes(255, 0, 0, 128), palette.GetPixel(0, 0));
-        Assert.Equal(UiColor.FromBytes(0, 255, 0), palette.GetPixel(1, 0));
-        Assert.Equal(UiColor.FromBytes(0, 0, 255), palette.GetPixel(2, 0));
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), palette.GetPixel(0, 0));
+        Assert.Equal(Color.FromBytes(0, 255, 0), palette.GetPixel(1, 0));
+        Assert.Equal(Color.FromBytes(0, 0, 255), palette.GetPixel(2, 0));
 
         var bits = PngDecoder.Decode(Png(9, 1, 1, 0, _ => [0b1010_0000, 0b1000_0000]), "bits");
         Assert.Equal([255, 0, 255, 0, 0, 0, 0, 0, 255], Enumerable.Range(0, 9).Select(x => (int)bits.GetPixel(x, 0).Byte(0)));
 
         var deep = PngDecoder.Decode(Png(1, 1, 16, 6, _ => [0x12, 0x34, 0xAB, 0xCD, 0xFF, 0x00, 0x80, 0x00]), "deep");
-        Assert.Equal(UiColor.FromBytes(0x12, 0xAB, 0xFF, 0x80), deep.GetPixel(0, 0));
+        Assert.Equal(Color.FromBytes(0x12, 0xAB, 0xFF, 0x80), deep.GetPixel(0, 0));
     }
 
     /// <summary>The same file with its compressed pixels overwritten (the first data chunk follows the 13-byte header).</summary>

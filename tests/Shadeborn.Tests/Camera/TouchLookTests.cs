@@ -4,6 +4,7 @@ using Shadeborn.Engine.Input;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using static Shadeborn.Tests.CameraControl.CameraFixture;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Tests.CameraControl;
 
@@ -156,7 +157,7 @@ public sealed class FixedTouchFieldTests
         var canvas = world.CreateCanvas("HUD");
         // The right three quarters: a finger at the far left is outside it.
         var area = canvas.CreateStretched("Drag", left: 480f);
-        area.AddComponent<Image>(i => i.color = UiColor.Clear);
+        area.AddComponent<Image>(i => i.color = Color.Clear);
         var f = area.AddComponent<FixedTouchField>();
         world.Step(Dt);
         return f;

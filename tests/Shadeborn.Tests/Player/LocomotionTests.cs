@@ -5,6 +5,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Platform;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Services;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Tests.Player;
 
@@ -86,7 +87,7 @@ public class LocomotionTests
         Assert.True(rig.Parts.Footsteps.IsActiveAndEnabled, "the footsteps run while moving");
         rig.Run(0.2f);
         Assert.True(c.isSprinting);
-        Assert.Equal(new UiColor(0f, 1f, 0f, 1f), rig.Hud.sprintImage!.color);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), rig.Hud.sprintImage!.color);
         Assert.Equal("Sprinting", rig.Hud.sprintOrWalkText!.text);
         rig.Run(1f);
         Assert.True(rig.Body.Velocity.Length() > c.walkSpeed + 0.5f, $"sprints faster than walking: {rig.Body.Velocity.Length()}");
@@ -94,7 +95,7 @@ public class LocomotionTests
         rig.Stick(0f, 0.94f);
         world.Step(PlayerFixture.Step);
         Assert.False(c.isSprinting);
-        Assert.Equal(new UiColor(1f, 0f, 0f, 1f), rig.Hud.sprintImage.color);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), rig.Hud.sprintImage.color);
         Assert.Equal("Walking", rig.Hud.sprintOrWalkText.text);
         Assert.Same(rig.Hud.unlockedSprite, rig.Hud.sprintLockImage.sprite);
 

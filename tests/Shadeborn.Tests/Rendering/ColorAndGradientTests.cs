@@ -32,16 +32,16 @@ public sealed class ColorAndGradientTests
     {
         // Out-of-range channels (lit colours above 1) survive, so a round trip loses nothing.
         var lit = new Color(1.5f, 0.25f, -0.1f, 0.4f);
-        UiColor onText = lit;
+        Color onText = lit;
         Color back = onText;
         Assert.Equal((1.5f, 0.25f, -0.1f, 0.4f), (onText.R, onText.G, onText.B, onText.A));
         Assert.Equal(lit, back);
 
         var material = new Material(ShaderKind.Lit, "m");
-        material.Color = UiColor.FromHex("#336699");
+        material.Color = Color.FromHex("#336699");
         Assert.Equal(Color.FromHex("#336699"), material.Color);
         var image = new Image { color = Color.Red };
-        Assert.Equal(UiColor.Red, image.color);
+        Assert.Equal(Color.Red, image.color);
     }
 
     [Fact]

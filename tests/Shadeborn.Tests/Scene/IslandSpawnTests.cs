@@ -4,6 +4,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Camera;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Player;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Tests.Scene;
 
@@ -50,7 +51,7 @@ public sealed class IslandSpawnTests
         IslandSceneFixture.Run(world, 3 * IslandSceneFixture.Frame);
         Assert.True(c.isSprinting);
         Assert.Equal("Sprinting", c.sprintOrWalkText!.text);
-        Assert.Equal(new UiColor(0f, 1f, 0f), c.sprintImage!.color);
+        Assert.Equal(new Color(0f, 1f, 0f), c.sprintImage!.color);
     }
 
     [Theory]

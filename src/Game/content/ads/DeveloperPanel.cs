@@ -4,6 +4,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Ads;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Services;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ads;
 
@@ -48,7 +49,7 @@ public static class DeveloperPanel
         ArgumentNullException.ThrowIfNull(settingsCard);
         var panel = UiKit.Group(canvas, PanelName);
         var dim = panel.CreateStretched("DeveloperDim");
-        dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.5f));
+        dim.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.5f));
         var card = UiKit.RoundedPanel(panel, "DeveloperCard", UiBuild.Center, Vector2.Zero, new Vector2(1640f, 940f), UiStyle.CardColor, 34f);
         UiKit.Label(card, "DeveloperTitle", "Developer · adverts", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(1200f, 80f),
             UiStyle.HeadingSize, bold: true, color: UiStyle.Accent);

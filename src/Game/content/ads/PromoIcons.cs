@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ads;
 
@@ -13,7 +14,7 @@ public static class PromoIcons
 {
     public const int Size = 128;
 
-    private static readonly Lazy<Sprite> defaultIcon = new(() => Tile("promo-default", UiColor.FromHex("#3A4257"), UiColor.FromHex("#1C2130"), SpriteFactory.Star(Size)));
+    private static readonly Lazy<Sprite> defaultIcon = new(() => Tile("promo-default", Color.FromHex("#3A4257"), Color.FromHex("#1C2130"), SpriteFactory.Star(Size)));
 
     public static Sprite Default => defaultIcon.Value;
 
@@ -47,7 +48,7 @@ public static class PromoIcons
     }
 
     /// <summary>A rounded tile shading from <paramref name="top"/> to <paramref name="bottom"/>, with a white emblem inset.</summary>
-    private static Sprite Tile(string name, UiColor top, UiColor bottom, Sprite emblem)
+    private static Sprite Tile(string name, Color top, Color bottom, Sprite emblem)
     {
         var mask = SpriteFactory.RoundedRect(Size, Size, Size * 0.22f);
         var sprite = new Sprite(name, Size, Size);
@@ -56,13 +57,13 @@ public static class PromoIcons
         for (int x = 0; x < Size; x++)
         {
             int i = (y * Size + x) * 4;
-            var c = UiColor.Lerp(top, bottom, y / (float)(Size - 1));
+            var c = Color.Lerp(top, bottom, y / (float)(Size - 1));
             // The emblem is drawn at 60 % size in the middle of the tile.
             var e = new Vector2((x - Size * 0.2f) / 0.6f, (y - Size * 0.2f) / 0.6f);
             if (e.X >= 0 && e.Y >= 0 && e.X < Size && e.Y < Size)
             {
                 float a = emblem.Pixels[(((int)e.Y) * Size + (int)e.X) * 4 + 3] / 255f;
-                c = UiColor.Lerp(c, UiColor.White, a * 0.92f);
+                c = Color.Lerp(c, Color.White, a * 0.92f);
             }
             px[i] = c.Byte(0);
             px[i + 1] = c.Byte(1);
@@ -72,11 +73,11 @@ public static class PromoIcons
         return sprite;
     }
 
-    private static UiColor Hsv(float h, float s, float v)
+    private static Color Hsv(float h, float s, float v)
     {
         float r = Math.Clamp(MathF.Abs(h * 6f - 3f) - 1f, 0f, 1f);
         float g = Math.Clamp(2f - MathF.Abs(h * 6f - 2f), 0f, 1f);
         float b = Math.Clamp(2f - MathF.Abs(h * 6f - 4f), 0f, 1f);
-        return new UiColor((1f + (r - 1f) * s) * v, (1f + (g - 1f) * s) * v, (1f + (b - 1f) * s) * v);
+        return new Color((1f + (r - 1f) * s) * v, (1f + (g - 1f) * s) * v, (1f + (b - 1f) * s) * v);
     }
 }

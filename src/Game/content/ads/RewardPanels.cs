@@ -4,6 +4,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Services;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ads;
 
@@ -24,14 +25,14 @@ public static class RewardPanels
         var loading = Card(canvas, LoadingName, Sprites.Gear, UiStyle.MutedText, "Finding a reward", "The advert is on its way…", withOk: false);
         var success = Card(canvas, SuccessName, Sprites.Star, UiStyle.Accent, "Reward earned",
             $"+{Shadeborn.Game.Ads.RewardedAdScript.RewardPerClaim} coins are yours.", withOk: true);
-        var failure = Card(canvas, FailureName, Sprites.Shield, UiColor.FromHex("#E07A5F"), "No reward this time",
+        var failure = Card(canvas, FailureName, Sprites.Shield, Color.FromHex("#E07A5F"), "No reward this time",
             "No advert could be shown. Try again in a little while.", withOk: true);
-        var offline = Card(canvas, NoInternetName, Sprites.Cross, UiColor.FromHex("#8AA1C1"), "No connection",
+        var offline = Card(canvas, NoInternetName, Sprites.Cross, Color.FromHex("#8AA1C1"), "No connection",
             "Connect to the internet to watch an advert for a reward.", withOk: true);
         return new RewardPanelParts(loading, success, failure, offline);
     }
 
-    private static SceneObject Card(SceneObject canvas, string name, Sprite icon, UiColor tint, string heading, string line, bool withOk)
+    private static SceneObject Card(SceneObject canvas, string name, Sprite icon, Color tint, string heading, string line, bool withOk)
     {
         var card = UiKit.RoundedPanel(canvas, name, UiBuild.Center, new Vector2(0f, 40f), new Vector2(900f, withOk ? 400f : 300f), UiStyle.CardColor.WithAlpha(1f), 30f);
         var badge = card.CreateWidget(name + "Icon", UiBuild.UpperLeft, new Vector2(50f, -50f), new Vector2(110f, 110f));

@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.DayNight;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -14,9 +15,9 @@ namespace Shadeborn.Game.Content.Hud;
 public sealed class DayClock : Component
 {
     public const string ObjectName = "DayClock", IconName = "DayClockIcon", TextName = "DayClockText";
-    public static readonly UiColor SunColor = UiColor.FromHex("#FFD34D");
-    public static readonly UiColor BurningSunColor = UiColor.FromHex("#FF5A2A");
-    public static readonly UiColor MoonColor = UiColor.FromHex("#C9D6FF");
+    public static readonly Color SunColor = Color.FromHex("#FFD34D");
+    public static readonly Color BurningSunColor = Color.FromHex("#FF5A2A");
+    public static readonly Color MoonColor = Color.FromHex("#C9D6FF");
 
     private static readonly Lazy<string[]> Times = new(() =>
     {

@@ -1,6 +1,7 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -18,8 +19,8 @@ public sealed class LevelUpBlink : Component
 
     public AnimationStateMachine? machine;
     public Panel? face;
-    public UiColor normal;
-    public UiColor lit = new(0.98f, 0.78f, 0.25f, 0.95f);
+    public Color normal;
+    public Color lit = new(0.98f, 0.78f, 0.25f, 0.95f);
 
     private float phase;
 
@@ -39,6 +40,6 @@ public sealed class LevelUpBlink : Component
         // Real time: the pulse keeps going while the game clock is slowed or stopped.
         phase += World.UnscaledDeltaTime * PulsesPerSecond;
         float k = 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau);
-        face!.color = UiColor.Lerp(normal, lit, k);
+        face!.color = Color.Lerp(normal, lit, k);
     }
 }

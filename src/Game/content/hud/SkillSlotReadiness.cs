@@ -2,14 +2,15 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Skills;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
 /// <summary>Dims a slot's icon while the player's mana is short of its skill's cost, so a refused cast is no surprise.</summary>
 public sealed class SkillSlotReadiness : Component
 {
-    public static readonly UiColor Ready = UiColor.White;
-    public static readonly UiColor Short = new(0.4f, 0.4f, 0.45f, 0.8f);
+    public static readonly Color Ready = Color.White;
+    public static readonly Color Short = new(0.4f, 0.4f, 0.45f, 0.8f);
 
     public SkillsManager? skills;
     public ManaManager? mana;

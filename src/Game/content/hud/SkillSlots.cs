@@ -4,6 +4,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Scene;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -40,12 +41,12 @@ public sealed class SkillSlots
         {
             var at = new Vector2((i - (Count - 1) * 0.5f) * SlotGap, 36f);
             var frame = canvas.CreateWidget("SkillSlotFrame" + (i + 1), UiBuild.LowerCenter, at, new Vector2(SlotSize, SlotSize));
-            frame.AddComponent<Image>(im => { im.sprite = HudSprites.Circle; im.color = new UiColor(0.05f, 0.06f, 0.08f, 0.45f); im.raycastTarget = false; });
+            frame.AddComponent<Image>(im => { im.sprite = HudSprites.Circle; im.color = new Color(0.05f, 0.06f, 0.08f, 0.45f); im.raycastTarget = false; });
             frame.CreateStretched("Rim").AddComponent<Image>(im => { im.sprite = HudSprites.Ring; im.color = GameplayHudBuilder.RimColor; im.raycastTarget = false; });
 
             var slot = frame.CreateStretched(SlotPrefix + (i + 1), 6f, 6f, 6f, 6f);
-            slot.AddComponent<Image>(im => { im.sprite = HudSprites.Circle; im.color = new UiColor(0f, 0f, 0f, 0.01f); });
-            buttons.Add(slot.AddComponent<Button>(b => { b.highlightedColor = new UiColor(1.1f, 1.1f, 1.1f); b.pressedColor = new UiColor(0.7f, 0.7f, 0.7f); }));
+            slot.AddComponent<Image>(im => { im.sprite = HudSprites.Circle; im.color = new Color(0f, 0f, 0f, 0.01f); });
+            buttons.Add(slot.AddComponent<Button>(b => { b.highlightedColor = new Color(1.1f, 1.1f, 1.1f); b.pressedColor = new Color(0.7f, 0.7f, 0.7f); }));
             icons.Add(slot.CreateStretched("Icon", 4f, 4f, 4f, 4f).AddComponent<Image>(im => { im.preserveAspect = true; im.raycastTarget = false; }));
             slot.SetActive(false);
             objects.Add(slot);

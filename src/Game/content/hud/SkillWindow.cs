@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Skills;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -36,7 +37,7 @@ public sealed class SkillWindow
     {
         var world = canvas.World;
         var root = canvas.CreateStretched(RootName);
-        root.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
+        root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(1160f, 1000f));
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(700f, 60f));
@@ -74,7 +75,7 @@ public sealed class SkillWindow
     private static (SceneObject, List<Button>, List<Image>, Button) CreateEquipPanel(SceneObject root, int slots)
     {
         var panel = root.CreateStretched(EquipPanelName);
-        panel.AddComponent<Panel>(p => { p.color = new UiColor(0f, 0f, 0f, 0.35f); p.raycastTarget = true; });
+        panel.AddComponent<Panel>(p => { p.color = new Color(0f, 0f, 0f, 0.35f); p.raycastTarget = true; });
         var win = panel.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(200f + slots * 150f, 330f));
         Backdrop(win, WindowBacking, 22f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(600f, 56f));
@@ -126,7 +127,7 @@ public sealed class SkillWindow
         var nameObj = t.CreateWidget("Name", UiBuild.UpperLeft, new Vector2(138f, -10f), new Vector2(425f, 50f));
         var name = nameObj.AddComponent<Text>(x => { x.fontSize = 34f; x.bold = true; x.alignment = TextAlignment.MiddleLeft; x.wrap = false; x.shadow = true; });
         var descObj = t.CreateWidget("Description", UiBuild.LowerLeft, new Vector2(138f, 8f), new Vector2(425f, 74f));
-        var description = descObj.AddComponent<Text>(x => { x.fontSize = 22f; x.alignment = TextAlignment.UpperLeft; x.wrap = true; x.color = new UiColor(0.85f, 0.87f, 0.9f); });
+        var description = descObj.AddComponent<Text>(x => { x.fontSize = 22f; x.alignment = TextAlignment.UpperLeft; x.wrap = true; x.color = new Color(0.85f, 0.87f, 0.9f); });
 
         var levelObj = t.CreateWidget("Level", UiBuild.MiddleRight, new Vector2(-400f, 0f), new Vector2(84f, 96f));
         Backdrop(levelObj, ButtonFace, 14f);
@@ -136,8 +137,8 @@ public sealed class SkillWindow
         var level = Label(levelValue, "Text", "0", 40f);
         level.bold = true;
 
-        var (unlock, unlockCost) = CostButton(t, "Unlock", "Unlock", new Vector2(-160f, 0f), new UiColor(0.2f, 0.45f, 0.3f, 0.95f));
-        var (upgrade, upgradeCost) = CostButton(t, "Upgrade", "Upgrade", new Vector2(-160f, 0f), new UiColor(0.22f, 0.32f, 0.55f, 0.95f));
+        var (unlock, unlockCost) = CostButton(t, "Unlock", "Unlock", new Vector2(-160f, 0f), new Color(0.2f, 0.45f, 0.3f, 0.95f));
+        var (upgrade, upgradeCost) = CostButton(t, "Upgrade", "Upgrade", new Vector2(-160f, 0f), new Color(0.22f, 0.32f, 0.55f, 0.95f));
         upgrade.SetActive(false);
         var (equip, _) = TextButton(t, "Equip", UiBuild.MiddleRight, new Vector2(-16f, 0f), new Vector2(130f, 96f), "Equip", 28f);
         equip.SetActive(false);
@@ -158,7 +159,7 @@ public sealed class SkillWindow
     }
 
     /// <summary>A button with a caption over a cost: a point badge and the number (the text the box reads the cost from).</summary>
-    private static (SceneObject obj, Text cost) CostButton(SceneObject box, string name, string caption, Vector2 position, UiColor face)
+    private static (SceneObject obj, Text cost) CostButton(SceneObject box, string name, string caption, Vector2 position, Color face)
     {
         var o = box.CreateWidget(name, UiBuild.MiddleRight, position, new Vector2(210f, 96f));
         o.AddComponent<Panel>(p => { p.color = face; p.cornerRadius = 14f; p.outlineColor = Outline; p.outlineWidth = 2f; });
@@ -166,7 +167,7 @@ public sealed class SkillWindow
         var top = o.CreateWidget("Caption", UiBuild.UpperCenter, new Vector2(0f, -6f), new Vector2(200f, 42f));
         Label(top, "Text", caption, 28f).bold = true;
         var bottom = o.CreateWidget("Cost", UiBuild.LowerCenter, new Vector2(0f, 6f), new Vector2(200f, 40f));
-        Label(bottom, "Caption", "points", 22f, TextAlignment.MiddleRight, 30f).color = new UiColor(0.85f, 0.87f, 0.9f);
+        Label(bottom, "Caption", "points", 22f, TextAlignment.MiddleRight, 30f).color = new Color(0.85f, 0.87f, 0.9f);
         var cost = Label(bottom, "Value", "0", 30f, TextAlignment.MiddleLeft, 40f);
         cost.color = Accent;
         cost.bold = true;

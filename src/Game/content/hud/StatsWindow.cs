@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -23,7 +24,7 @@ public sealed class StatsWindow
     {
         // A full-screen shade that blocks clicks to the game, with the window in the middle.
         var root = canvas.CreateStretched("StatsWindow");
-        root.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
+        root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(760f, 640f));
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -24f), new Vector2(700f, 60f));

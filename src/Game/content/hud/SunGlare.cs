@@ -4,6 +4,7 @@ using Shadeborn.Engine.Animation;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.DayNight;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -15,8 +16,8 @@ namespace Shadeborn.Game.Content.Hud;
 public static class SunGlare
 {
     public const string ObjectName = "SunGlare", WashName = "GlareWash", ScorchName = "GlareScorch";
-    public static readonly UiColor WashColor = UiColor.FromHex("#FFF3D2");
-    public static readonly UiColor ScorchColor = UiColor.FromHex("#FF4A12");
+    public static readonly Color WashColor = Color.FromHex("#FFF3D2");
+    public static readonly Color ScorchColor = Color.FromHex("#FF4A12");
     /// <summary>Opacity of the wash at the threshold of burning and while burning.</summary>
     public const float FullWash = 0.2f, BurningWash = 0.24f;
 
@@ -46,7 +47,7 @@ public static class SunGlare
         return root.AddComponent<AnimationStateMachine>(a => a.Controller = Controller);
     }
 
-    private static void Layer(SceneObject root, string name, Sprite sprite, UiColor color)
+    private static void Layer(SceneObject root, string name, Sprite sprite, Color color)
     {
         var o = root.CreateStretched(name);
         o.AddComponent<Image>(i => { i.sprite = sprite; i.color = color.WithAlpha(0f); i.raycastTarget = false; });

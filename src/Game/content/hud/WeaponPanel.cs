@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Interactions;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Hud;
 
@@ -31,7 +32,7 @@ public sealed class WeaponPanel
             .AddComponent<Image>(i => { i.preserveAspect = true; i.raycastTarget = false; });
 
         var root = canvas.CreateStretched("WeaponSelectionPanel");
-        root.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
+        root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(600f, 720f));
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(560f, 60f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Ui;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Scene;
 
@@ -13,14 +14,14 @@ namespace Shadeborn.Game.Content.Scene;
 /// </summary>
 public static class GameplayHudBuilder
 {
-    public static readonly UiColor ButtonColor = new(0.07f, 0.08f, 0.11f, 0.62f);
-    public static readonly UiColor RimColor = new(1f, 1f, 1f, 0.28f);
-    public static readonly UiColor AttackColor = new(0.72f, 0.18f, 0.16f, 0.82f);
-    public static readonly UiColor IconColor = new(0.97f, 0.95f, 0.9f);
-    public static readonly UiColor Gold = UiColor.FromHex("#F2C14E");
+    public static readonly Color ButtonColor = new(0.07f, 0.08f, 0.11f, 0.62f);
+    public static readonly Color RimColor = new(1f, 1f, 1f, 0.28f);
+    public static readonly Color AttackColor = new(0.72f, 0.18f, 0.16f, 0.82f);
+    public static readonly Color IconColor = new(0.97f, 0.95f, 0.9f);
+    public static readonly Color Gold = Color.FromHex("#F2C14E");
     /// <summary>The sprint icon's tints: red while walking, green while sprinting.</summary>
-    public static readonly UiColor WalkingTint = new(1f, 0f, 0f, 1f);
-    public static readonly UiColor SprintingTint = new(0f, 1f, 0f, 1f);
+    public static readonly Color WalkingTint = new(1f, 0f, 0f, 1f);
+    public static readonly Color SprintingTint = new(0f, 1f, 0f, 1f);
 
     public static GameplayHud Build(IslandScene scene)
     {
@@ -38,8 +39,8 @@ public static class GameplayHudBuilder
         var stickObject = panel.CreateWidget(GameplayHud.JoystickName, UiBuild.LowerLeft, new Vector2(120, 100), new Vector2(400, 400));
         var joystick = stickObject.AddComponent<Joystick>(j =>
         {
-            j.backgroundColor = new UiColor(1f, 1f, 1f, 0.16f);
-            j.handleColor = new UiColor(1f, 1f, 1f, 0.8f);
+            j.backgroundColor = new Color(1f, 1f, 1f, 0.16f);
+            j.handleColor = new Color(1f, 1f, 1f, 0.8f);
             j.handleSize = 0.4f;
             j.upAction = Shell.GameActions.MoveForward;
             j.downAction = Shell.GameActions.MoveBack;
@@ -55,7 +56,7 @@ public static class GameplayHudBuilder
         sprintImage.color = WalkingTint;
 
         var sprintLock = sprint.SceneObject.CreateWidget("SprintLock", UiBuild.UpperRight, new Vector2(8, 8), new Vector2(54, 54));
-        sprintLock.AddComponent<Image>(i => { i.sprite = HudSprites.Circle; i.color = new UiColor(0.05f, 0.05f, 0.07f, 0.85f); i.raycastTarget = false; });
+        sprintLock.AddComponent<Image>(i => { i.sprite = HudSprites.Circle; i.color = new Color(0.05f, 0.05f, 0.07f, 0.85f); i.raycastTarget = false; });
         var lockIcon = sprintLock.CreateStretched("SprintLockImage", 11, 11, 11, 11);
         var lockImage = lockIcon.AddComponent<Image>(i => { i.sprite = HudSprites.Unlocked; i.color = IconColor; i.raycastTarget = false; i.preserveAspect = true; });
 
@@ -114,22 +115,22 @@ public static class GameplayHudBuilder
     private static SceneObject CreateLookArea(SceneObject panel)
     {
         var area = panel.CreateStretched(GameplayHud.LookAreaName);
-        area.AddComponent<Image>(i => i.color = UiColor.Clear);
+        area.AddComponent<Image>(i => i.color = Color.Clear);
         return area;
     }
 
-    public static Button RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Sprite icon, UiColor color) =>
+    public static Button RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Sprite icon, Color color) =>
         RoundButton(parent, name, anchor, position, size, icon, color, out _);
 
     /// <summary>A round button: a dark disc, a light rim and a centred icon.</summary>
-    public static Button RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Sprite icon, UiColor color, out Image iconImage)
+    public static Button RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Sprite icon, Color color, out Image iconImage)
     {
         var o = parent.CreateWidget(name, anchor, position, new Vector2(size, size));
         o.AddComponent<Image>(i => { i.sprite = HudSprites.Circle; i.color = color; });
         var button = o.AddComponent<Button>(b =>
         {
-            b.highlightedColor = new UiColor(1.1f, 1.1f, 1.1f);
-            b.pressedColor = new UiColor(0.7f, 0.7f, 0.7f);
+            b.highlightedColor = new Color(1.1f, 1.1f, 1.1f);
+            b.pressedColor = new Color(0.7f, 0.7f, 0.7f);
         });
         var rim = o.CreateStretched("Rim");
         rim.AddComponent<Image>(i => { i.sprite = HudSprites.Ring; i.color = RimColor; i.raycastTarget = false; });

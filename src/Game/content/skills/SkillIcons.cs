@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Skills;
 
@@ -12,7 +13,7 @@ public static class SkillIcons
     public const int Size = 128;
 
     /// <summary>The icon of a look in its colour.</summary>
-    public static Sprite Create(string name, SpriteFactory.Shape glyph, UiColor color)
+    public static Sprite Create(string name, SpriteFactory.Shape glyph, Color color)
     {
         var disc = SpriteFactory.FromShape(name + " disc", Size, p => Sdf.Circle(p, Vector2.Zero, 0.96f));
         var rim = SpriteFactory.FromShape(name + " rim", Size, p => MathF.Abs(Sdf.Circle(p, Vector2.Zero, 0.9f)) - 0.06f);
@@ -20,19 +21,19 @@ public static class SkillIcons
         var mark = SpriteFactory.FromShape(name + " glyph", Size, p => glyph(p / 0.62f) * 0.62f);
         var icon = new Sprite(name, Size, Size);
         var px = icon.Pixels;
-        var dark = new UiColor(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f);
+        var dark = new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f);
         for (int i = 0; i < px.Length; i += 4)
         {
             float a = disc.Pixels[i + 3] / 255f, r = rim.Pixels[i + 3] / 255f, g = mark.Pixels[i + 3] / 255f;
             // Disc in the skill's colour, the rim over it, the white glyph on top.
-            var c = Mix(Mix(color, dark, r), UiColor.White, g);
+            var c = Mix(Mix(color, dark, r), Color.White, g);
             px[i] = To(c.R); px[i + 1] = To(c.G); px[i + 2] = To(c.B);
             px[i + 3] = To(a);
         }
         return icon;
     }
 
-    private static UiColor Mix(UiColor a, UiColor b, float t) =>
+    private static Color Mix(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
 
     private static byte To(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

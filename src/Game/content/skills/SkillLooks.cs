@@ -34,7 +34,7 @@ public static class SkillLooks
 
     public static bool IsKnown(string? look) => look != null && Array.IndexOf(Kinds, look) >= 0;
 
-    public static UiColor ColorOf(string look) => UiColor.FromHex(look switch
+    public static Color ColorOf(string look) => Color.FromHex(look switch
     {
         Mend => "#4FD67E",
         Focus => "#F2C14E",
@@ -295,7 +295,7 @@ public static class SkillLooks
 
     private static void Motion(SceneObject o, Action<SpellMotion> configure) => o.AddComponent(configure);
 
-    private static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
+    private static Color ToColor(Color c) => new(c.R, c.G, c.B, c.A);
     private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
     /// <summary>The colour lightened towards white by <paramref name="k"/>.</summary>
     private static Color Light(Color c, float k) => new(c.R + (1f - c.R) * k, c.G + (1f - c.G) * k, c.B + (1f - c.B) * k, c.A);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -17,7 +18,7 @@ internal sealed class Canvas2D
     }
 
     /// <summary>Top-to-bottom gradient through the given stops (0 top, 1 bottom).</summary>
-    public void VerticalGradient(params (float at, UiColor color)[] stops)
+    public void VerticalGradient(params (float at, Color color)[] stops)
     {
         for (int y = 0; y < Height; y++)
         {
@@ -27,7 +28,7 @@ internal sealed class Canvas2D
         }
     }
 
-    private static Vector4 Sample((float at, UiColor color)[] stops, float t)
+    private static Vector4 Sample((float at, Color color)[] stops, float t)
     {
         if (t <= stops[0].at) return V(stops[0].color);
         for (int i = 1; i < stops.Length; i++)
@@ -39,10 +40,10 @@ internal sealed class Canvas2D
         return V(stops[^1].color);
     }
 
-    private static Vector4 V(UiColor c) => new(c.R, c.G, c.B, c.A);
+    private static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>Blends colour c at (x, y) with coverage a.</summary>
-    public void Blend(int x, int y, UiColor c, float a)
+    public void Blend(int x, int y, Color c, float a)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || a <= 0f) return;
         a = MathF.Min(1f, a * c.A);
@@ -54,7 +55,7 @@ internal sealed class Canvas2D
     }
 
     /// <summary>A disc with a one-pixel soft edge; x, y and r in pixels.</summary>
-    public void Disc(float cx, float cy, float r, UiColor c)
+    public void Disc(float cx, float cy, float r, Color c)
     {
         for (int y = (int)(cy - r - 1); y <= (int)(cy + r + 1); y++)
             for (int x = (int)(cx - r - 1); x <= (int)(cx + r + 1); x++)
@@ -65,7 +66,7 @@ internal sealed class Canvas2D
     }
 
     /// <summary>A glow that fades from c at the centre to nothing at radius r.</summary>
-    public void Glow(float cx, float cy, float r, UiColor c, float strength = 1f)
+    public void Glow(float cx, float cy, float r, Color c, float strength = 1f)
     {
         for (int y = (int)(cy - r); y <= (int)(cy + r); y++)
             for (int x = (int)(cx - r); x <= (int)(cx + r); x++)
@@ -76,7 +77,7 @@ internal sealed class Canvas2D
     }
 
     /// <summary>A filled polygon (even-odd rule), points in pixels.</summary>
-    public void Polygon(UiColor c, params Vector2[] pts)
+    public void Polygon(Color c, params Vector2[] pts)
     {
         float minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
         var xs = new List<float>();
@@ -97,7 +98,7 @@ internal sealed class Canvas2D
     }
 
     /// <summary>A ridge line filled down to the bottom: height(x) in pixels from the top.</summary>
-    public void Ridge(UiColor c, Func<float, float> top)
+    public void Ridge(Color c, Func<float, float> top)
     {
         for (int x = 0; x < Width; x++)
         {
@@ -106,11 +107,11 @@ internal sealed class Canvas2D
         }
     }
 
-    public void Rect(float x0, float y0, float x1, float y1, UiColor c) =>
+    public void Rect(float x0, float y0, float x1, float y1, Color c) =>
         Polygon(c, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1));
 
     /// <summary>A thick line segment.</summary>
-    public void Line(Vector2 a, Vector2 b, float width, UiColor c)
+    public void Line(Vector2 a, Vector2 b, float width, Color c)
     {
         var d = b - a;
         if (d.LengthSquared() < 1e-6f) return;

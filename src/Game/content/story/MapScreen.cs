@@ -9,6 +9,7 @@ using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Progression;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -135,20 +136,20 @@ public sealed class MapScreen : Component
     {
         var hud = scene.Hud!;
         var layout = scene.Layout;
-        var root = UiKit.Screen(hud.Canvas, PanelName, new UiColor(0.02f, 0.04f, 0.07f, 0.9f));
+        var root = UiKit.Screen(hud.Canvas, PanelName, new Color(0.02f, 0.04f, 0.07f, 0.9f));
         var mapFrame = root.CreateWidget("Map", UiBuild.MiddleLeft, new Vector2(110f, 0f), new Vector2(MapSize, MapSize));
         mapFrame.AddComponent<UiImage>(i => { i.sprite = MapPainter.Paint(layout, MapPixels); i.raycastTarget = false; });
         mapFrame.CreateStretched("Rim").AddComponent<Panel>(p =>
         {
-            p.color = UiColor.Clear;
-            p.outlineColor = new UiColor(1f, 1f, 1f, 0.3f);
+            p.color = Color.Clear;
+            p.outlineColor = new Color(1f, 1f, 1f, 0.3f);
             p.outlineWidth = 3f;
             p.raycastTarget = false;
         });
 
         var objective = Marker(mapFrame, "ObjectiveMarker", Sprites.Star, UiStyle.Accent, 54f);
-        var wisp = Marker(mapFrame, "GuideMarker", Sprites.Circle, UiColor.FromHex("#8FEAFF"), 26f);
-        var you = Marker(mapFrame, "PlayerMarker", Sprites.Circle, UiColor.FromHex("#FF4D3D"), 30f);
+        var wisp = Marker(mapFrame, "GuideMarker", Sprites.Circle, Color.FromHex("#8FEAFF"), 26f);
+        var you = Marker(mapFrame, "PlayerMarker", Sprites.Circle, Color.FromHex("#FF4D3D"), 30f);
         // The names draw over the markers: the player starts on a region's centre, where its name sits.
         var labels = new List<(IslandZone, SceneObject)>();
         foreach (var zone in layout.Zones)
@@ -165,8 +166,8 @@ public sealed class MapScreen : Component
         var region = UiKit.Label(side, "RegionText", "", UiBuild.UpperLeft, new Vector2(0f, -110f), new Vector2(720f, 60f), 36f, alignment: TextAlignment.MiddleLeft);
         var foundLine = UiKit.Label(side, "FoundText", "", UiBuild.UpperLeft, new Vector2(0f, -190f), new Vector2(720f, 260f), 30f,
             color: UiStyle.MutedText, alignment: TextAlignment.UpperLeft);
-        Legend(side, "LegendYou", Sprites.Circle, UiColor.FromHex("#FF4D3D"), "You", -500f);
-        Legend(side, "LegendWisp", Sprites.Circle, UiColor.FromHex("#8FEAFF"), "The wisp", -570f);
+        Legend(side, "LegendYou", Sprites.Circle, Color.FromHex("#FF4D3D"), "You", -500f);
+        Legend(side, "LegendWisp", Sprites.Circle, Color.FromHex("#8FEAFF"), "The wisp", -570f);
         Legend(side, "LegendObjective", Sprites.Star, UiStyle.Accent, "Objective", -640f);
         var closeButton = UiKit.TextButton(side, CloseButtonName, "Close", UiBuild.LowerLeft, Vector2.Zero, new Vector2(300f, 96f), primary: true);
         var showWay = UiKit.TextButton(side, ShowWayButtonName, "Show the way", UiBuild.LowerLeft, new Vector2(330f, 0f), new Vector2(340f, 96f));
@@ -229,7 +230,7 @@ public sealed class MapScreen : Component
         return marker;
     }
 
-    private static RectTransform Marker(SceneObject map, string name, Sprite sprite, UiColor color, float size)
+    private static RectTransform Marker(SceneObject map, string name, Sprite sprite, Color color, float size)
     {
         var o = map.CreateWidget(name, UiBuild.LowerLeft, Vector2.Zero, new Vector2(size, size));
         var r = o.GetComponent<RectTransform>()!;
@@ -238,7 +239,7 @@ public sealed class MapScreen : Component
         return r;
     }
 
-    private static void Legend(SceneObject side, string name, Sprite sprite, UiColor color, string text, float y)
+    private static void Legend(SceneObject side, string name, Sprite sprite, Color color, string text, float y)
     {
         var dot = side.CreateWidget(name, UiBuild.UpperLeft, new Vector2(0f, y), new Vector2(40f, 40f));
         dot.AddComponent<UiImage>(i => { i.sprite = sprite; i.color = color; i.raycastTarget = false; });

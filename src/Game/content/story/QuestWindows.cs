@@ -5,6 +5,7 @@ using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Progression;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -29,14 +30,14 @@ public static class QuestWindows
         QuestFailedMenuButtonName = "QuestFailedMenuButton";
     public const string FailedText = "You fell, and the sun drank what was left. The island waits: rise again where your last chapter ended.";
 
-    private static readonly UiColor Dim = new(0.01f, 0.02f, 0.04f, 0.62f);
-    private static readonly UiColor Card = new(0.07f, 0.08f, 0.12f, 0.95f);
+    private static readonly Color Dim = new(0.01f, 0.02f, 0.04f, 0.62f);
+    private static readonly Color Card = new(0.07f, 0.08f, 0.12f, 0.95f);
 
     public static QuestWindowParts Create(SceneObject canvas, IReadOnlyList<StoryPanelData> story)
     {
         var (info, infoTexts, infoClose) = Window(canvas, ChapterInfoPanelName, QuestInfoCloseButtonName, "Begin", UiStyle.Accent);
-        var (done, doneTexts, doneClose) = Window(canvas, ChapterCompletedPanelName, QuestCompleteCloseButtonName, "Continue", UiColor.FromHex("#8FE08A"));
-        var (failed, failedTexts, restart) = Window(canvas, ChapterFailedPanelName, QuestFailedRestartButtonName, "Restart", UiColor.FromHex("#F0776A"));
+        var (done, doneTexts, doneClose) = Window(canvas, ChapterCompletedPanelName, QuestCompleteCloseButtonName, "Continue", Color.FromHex("#8FE08A"));
+        var (failed, failedTexts, restart) = Window(canvas, ChapterFailedPanelName, QuestFailedRestartButtonName, "Restart", Color.FromHex("#F0776A"));
         failedTexts[1].text = "Failed";
         failedTexts[2].text = FailedText;
         // The failed window offers the way back to the menu beside the restart.
@@ -57,7 +58,7 @@ public static class QuestWindows
     }
 
     /// <summary>A dimmed screen with a card: title, name and description lines and one button.</summary>
-    private static (SceneObject root, Text[] texts, Button button) Window(SceneObject canvas, string name, string buttonName, string caption, UiColor accent)
+    private static (SceneObject root, Text[] texts, Button button) Window(SceneObject canvas, string name, string buttonName, string caption, Color accent)
     {
         var root = UiKit.Screen(canvas, name, Dim);
         var card = UiKit.RoundedPanel(root, "Card", UiBuild.Center, Vector2.Zero, new Vector2(1180f, 600f), Card, 30f);
@@ -74,7 +75,7 @@ public static class QuestWindows
     /// <summary>The story: a black screen holding one fading panel per painting, and the delayed continue button.</summary>
     private static (SceneObject root, storyController controller, Button button) Story(SceneObject canvas, IReadOnlyList<StoryPanelData> story)
     {
-        var root = UiKit.Screen(canvas, StoryPanelName, new UiColor(0.01f, 0.01f, 0.02f, 1f));
+        var root = UiKit.Screen(canvas, StoryPanelName, new Color(0.01f, 0.01f, 0.02f, 1f));
         var animators = new List<AnimationStateMachine>();
         for (int i = 0; i < story.Count; i++)
         {
@@ -84,7 +85,7 @@ public static class QuestWindows
             var frame = panel.CreateWidget(StoryAnimations.PictureBone, UiBuild.UpperCenter, new Vector2(0f, -60f), new Vector2(1280f, 720f));
             frame.AddComponent<UiImage>(img => { img.sprite = StoryPictures.Get(data.picture); img.raycastTarget = false; });
             var rim = frame.CreateStretched("Rim");
-            rim.AddComponent<Panel>(p => { p.color = UiColor.Clear; p.outlineColor = new UiColor(1f, 1f, 1f, 0.22f); p.outlineWidth = 3f; p.raycastTarget = false; });
+            rim.AddComponent<Panel>(p => { p.color = Color.Clear; p.outlineColor = new Color(1f, 1f, 1f, 0.22f); p.outlineWidth = 3f; p.raycastTarget = false; });
             UiKit.Label(panel, "Title", data.title, UiBuild.LowerCenter, new Vector2(0f, 196f), new Vector2(1400f, 70f), UiStyle.HeadingSize, bold: true, color: UiStyle.Accent);
             UiKit.Label(panel, "Text", data.text, UiBuild.LowerCenter, new Vector2(0f, 86f), new Vector2(1500f, 110f), 34f);
             panel.AddComponent<PanelAlpha>();

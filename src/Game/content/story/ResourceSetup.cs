@@ -9,6 +9,7 @@ using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -123,9 +124,9 @@ public static class ResourceSetup
         t.AddComponent<RectTransform>(r => r.Place(UiBuild.LowerLeft, Vector2.Zero, new Vector2(112f, 112f)));
         t.AddComponent<Panel>(p =>
         {
-            p.color = new UiColor(0.05f, 0.06f, 0.08f, 0.72f);
+            p.color = new Color(0.05f, 0.06f, 0.08f, 0.72f);
             p.cornerRadius = 18f;
-            p.outlineColor = new UiColor(1f, 1f, 1f, 0.18f);
+            p.outlineColor = new Color(1f, 1f, 1f, 0.18f);
             p.outlineWidth = 2f;
             p.raycastTarget = false;
         });

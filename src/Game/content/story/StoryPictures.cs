@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -32,7 +33,7 @@ public static class StoryPictures
         }
     }
 
-    private static UiColor C(string hex) => UiColor.FromHex(hex);
+    private static Color C(string hex) => Color.FromHex(hex);
 
     private static float Wave(float x, float a, float f, float p) => a * MathF.Sin(x * f + p);
 

@@ -10,6 +10,7 @@ using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Progression;
 using Shadeborn.Game.Services;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Story;
 
@@ -221,7 +222,7 @@ public static class StoryStep
     private static ChapterObjectiveLine ObjectiveLine(GameplayHud hud, playerProgressManager progress, StoryData data, Level7Controller goal)
     {
         var box = UiKit.RoundedPanel(hud.Panel, "ObjectiveBox", UiBuild.UpperCenter, new Vector2(0f, -26f), new Vector2(720f, 108f),
-            new UiColor(0.05f, 0.06f, 0.08f, 0.62f), 20f);
+            new Color(0.05f, 0.06f, 0.08f, 0.62f), 20f);
         box.GetComponent<Panel>()!.raycastTarget = false;
         var chapter = UiKit.Label(box, ObjectiveChapterName, "", UiBuild.UpperCenter, new Vector2(0f, -8f), new Vector2(680f, 40f), 28f, color: UiStyle.Accent);
         var line = UiKit.Label(box, ObjectiveLineName, "", UiBuild.LowerCenter, new Vector2(0f, 10f), new Vector2(680f, 52f), 38f, bold: true);

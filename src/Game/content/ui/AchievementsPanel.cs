@@ -5,6 +5,7 @@ using Shadeborn.Game.Content.Story;
 using Shadeborn.Game.Progression;
 using Shadeborn.Game.Services;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -96,7 +97,7 @@ public static class AchievementsPanel
             .AddComponent<UiImage>(i => { i.preserveAspect = true; i.raycastTarget = false; });
         var title = Line(t, "Title", new Vector2(140f, -14f), new Vector2(860f, 56f), 40f, true, UiStyle.TextColor);
         var description = Line(t, "Description", new Vector2(140f, -70f), new Vector2(860f, 50f), 30f, false, UiStyle.MutedText);
-        var exp = Line(t, "Exp", new Vector2(1030f, -40f), new Vector2(160f, 56f), 36f, true, UiColor.FromHex("#8FE8FF"));
+        var exp = Line(t, "Exp", new Vector2(1030f, -40f), new Vector2(160f, 56f), 36f, true, Color.FromHex("#8FE8FF"));
         var coins = Line(t, "Coins", new Vector2(1210f, -40f), new Vector2(160f, 56f), 36f, true, UiStyle.Accent);
         Line(t, "ExpCaption", new Vector2(1030f, -92f), new Vector2(160f, 30f), 22f, false, UiStyle.MutedText).text = "EXP";
         Line(t, "CoinsCaption", new Vector2(1210f, -92f), new Vector2(160f, 30f), 22f, false, UiStyle.MutedText).text = "COINS";
@@ -104,7 +105,7 @@ public static class AchievementsPanel
         return t;
     }
 
-    private static Text Line(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold, UiColor color) =>
+    private static Text Line(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold, Color color) =>
         parent.CreateWidget(name, UiBuild.UpperLeft, at, size).AddComponent<Text>(x =>
         {
             x.fontSize = fontSize;

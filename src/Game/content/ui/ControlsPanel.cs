@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Services;
 using Shadeborn.Game.Shell;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -20,7 +21,7 @@ public static class ControlsPanel
     public static ControlsPanelParts Create(SceneObject parent)
     {
         var panel = UiKit.Group(parent, "ControlsPanel");
-        panel.CreateStretched("Dim").AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.35f));
+        panel.CreateStretched("Dim").AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.35f));
         var card = UiKit.RoundedPanel(panel, "ControlsCard", UiBuild.Center, Vector2.Zero, new Vector2(1400f, 1000f), UiStyle.CardColor.WithAlpha(1f), 34f);
         card.AddComponent<FitInside>();
         UiKit.Label(card, "ControlsTitle", "Controls", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(800f, 90f),
@@ -38,7 +39,7 @@ public static class ControlsPanel
             var action = actions[i];
             float y = -i * RowHeight;
             var row = list.CreateWidget("Row " + action.Name, UiBuild.UpperLeft, new Vector2(0f, y), new Vector2(1280f, RowHeight - 6f));
-            row.AddComponent<Panel>(p => { p.color = new UiColor(1f, 1f, 1f, i % 2 == 0 ? 0.05f : 0.02f); p.cornerRadius = 12f; p.raycastTarget = false; });
+            row.AddComponent<Panel>(p => { p.color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.05f : 0.02f); p.cornerRadius = 12f; p.raycastTarget = false; });
             UiKit.Label(row, "Name", action.Name, UiBuild.MiddleLeft, new Vector2(20f, 0f), new Vector2(420f, RowHeight - 6f),
                 UiStyle.BodySize - 4f, alignment: TextAlignment.MiddleLeft);
             var key = UiKit.TextButton(row, "Key " + action.Name, "", UiBuild.MiddleLeft, new Vector2(450f, 0f), new Vector2(400f, RowHeight - 10f),

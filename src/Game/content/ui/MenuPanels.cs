@@ -4,6 +4,7 @@ using Shadeborn.Engine.Animation;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Services;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -67,7 +68,7 @@ public static class MenuPanels
         for (int i = 0; i < 14; i++)
         {
             var band = canvas.CreateStretched("SkyBand" + i, 0f, 0f, 0f, 300f + i * 50f);
-            band.AddComponent<Panel>(p => { p.color = UiColor.FromHex("#2A4466").WithAlpha(0.07f); p.raycastTarget = false; });
+            band.AddComponent<Panel>(p => { p.color = Color.FromHex("#2A4466").WithAlpha(0.07f); p.raycastTarget = false; });
         }
         // Stars on a fixed scatter (golden-ratio steps), brighter ones fewer.
         for (int i = 0; i < 46; i++)
@@ -78,27 +79,27 @@ public static class MenuPanels
             if (x > 380f && x < 1540f && y > 420f) continue;
             float size = i % 7 == 0 ? 9f : i % 3 == 0 ? 6f : 4f;
             var star = canvas.CreateWidget("Star" + i, UiBuild.LowerLeft, new Vector2(x, y), new Vector2(size, size));
-            star.AddComponent<UiImage>(img => { img.sprite = Sprites.Circle; img.color = UiColor.White.WithAlpha(i % 7 == 0 ? 0.9f : 0.55f); img.raycastTarget = false; });
+            star.AddComponent<UiImage>(img => { img.sprite = Sprites.Circle; img.color = Color.White.WithAlpha(i % 7 == 0 ? 0.9f : 0.55f); img.raycastTarget = false; });
         }
         var moonAt = new Vector2(660f, -210f);
-        Disc(canvas, "MoonHalo", moonAt, 440f, UiColor.FromHex("#F6DDA0").WithAlpha(0.035f));
-        Disc(canvas, "MoonHaloInner", moonAt, 300f, UiColor.FromHex("#F6DDA0").WithAlpha(0.06f));
-        Disc(canvas, "Moon", moonAt, 180f, UiColor.FromHex("#F6DDA0"));
+        Disc(canvas, "MoonHalo", moonAt, 440f, Color.FromHex("#F6DDA0").WithAlpha(0.035f));
+        Disc(canvas, "MoonHaloInner", moonAt, 300f, Color.FromHex("#F6DDA0").WithAlpha(0.06f));
+        Disc(canvas, "Moon", moonAt, 180f, Color.FromHex("#F6DDA0"));
         // Each hill is a wide ellipse whose crest rises the given height above the bottom edge.
-        Hill(canvas, "HillFar", -520f, 330f, 1500f, UiColor.FromHex("#16263B"));
-        Hill(canvas, "HillFarRight", 640f, 280f, 1700f, UiColor.FromHex("#132236"));
-        Hill(canvas, "HillNear", -860f, 190f, 1500f, UiColor.FromHex("#0C1724"));
-        Hill(canvas, "HillNearRight", 560f, 140f, 1800f, UiColor.FromHex("#0A1420"));
+        Hill(canvas, "HillFar", -520f, 330f, 1500f, Color.FromHex("#16263B"));
+        Hill(canvas, "HillFarRight", 640f, 280f, 1700f, Color.FromHex("#132236"));
+        Hill(canvas, "HillNear", -860f, 190f, 1500f, Color.FromHex("#0C1724"));
+        Hill(canvas, "HillNearRight", 560f, 140f, 1800f, Color.FromHex("#0A1420"));
     }
 
-    private static void Disc(SceneObject canvas, string name, Vector2 fromUpperCenter, float size, UiColor color)
+    private static void Disc(SceneObject canvas, string name, Vector2 fromUpperCenter, float size, Color color)
     {
         var o = canvas.CreateWidget(name, UiBuild.UpperCenter, fromUpperCenter, new Vector2(size, size));
         o.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
         o.AddComponent<UiImage>(i => { i.sprite = Sprites.Circle; i.color = color; i.raycastTarget = false; });
     }
 
-    private static void Hill(SceneObject canvas, string name, float x, float crest, float size, UiColor color)
+    private static void Hill(SceneObject canvas, string name, float x, float crest, float size, Color color)
     {
         var o = canvas.CreateWidget(name, UiBuild.LowerCenter, new Vector2(x, crest - size * 0.5f), new Vector2(size * 1.6f, size));
         o.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
@@ -107,7 +108,7 @@ public static class MenuPanels
 
     private static SceneObject SplashCompany(SceneObject canvas)
     {
-        var panel = UiKit.Screen(canvas, "SplashScreenCompany", UiColor.FromHex("#07090D"));
+        var panel = UiKit.Screen(canvas, "SplashScreenCompany", Color.FromHex("#07090D"));
         var logo = panel.CreateWidget("StudioLogo", UiBuild.Center, new Vector2(0f, 90f), new Vector2(220f, 220f));
         logo.AddComponent<UiImage>(i => { i.sprite = Sprites.Shield; i.color = UiStyle.Accent; i.preserveAspect = true; i.raycastTarget = false; });
         UiKit.Label(panel, "StudioName", StudioName, UiBuild.Center, new Vector2(0f, -90f), new Vector2(1200f, 110f),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -11,7 +12,7 @@ public static class PausePanel
     {
         var panel = UiKit.Group(canvas, "PausePanel");
         var dim = panel.CreateStretched("Dim");
-        dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.55f));
+        dim.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.55f));
         var card = UiKit.RoundedPanel(panel, "PauseCard", UiBuild.Center, Vector2.Zero, new Vector2(640f, 780f), UiStyle.CardColor, 34f);
         card.AddComponent<FitInside>();
         UiKit.Label(card, "PauseTitle", "Paused", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(560f, 100f),

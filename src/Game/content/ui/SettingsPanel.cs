@@ -4,6 +4,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Services;
 using Shadeborn.Game.Shell;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -46,7 +47,7 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(onBack);
         var panel = UiKit.Group(canvas, "SettingsPanel");
         var dim = panel.CreateStretched("Dim");
-        dim.AddComponent<Panel>(p => p.color = new UiColor(0f, 0f, 0f, 0.45f));
+        dim.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var card = UiKit.RoundedPanel(panel, CardName, UiBuild.Center, Vector2.Zero, CardSize, UiStyle.CardColor.WithAlpha(1f), 34f);
         card.AddComponent<FitInside>();
         UiKit.Label(card, "SettingsTitle", "Settings", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(800f, 90f),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using UiImage = Shadeborn.Engine.UI.Image;
+using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Game.Content.Ui;
 
@@ -10,7 +11,7 @@ public static class UiKit
 {
     /// <summary>A rounded, outlined panel of fixed size anchored at a point of the parent.</summary>
     public static SceneObject RoundedPanel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        UiColor? color = null, float radius = UiStyle.Radius)
+        Color? color = null, float radius = UiStyle.Radius)
     {
         var o = parent.CreateWidget(name, anchor, position, size);
         o.AddComponent<Panel>(p =>
@@ -24,7 +25,7 @@ public static class UiKit
     }
 
     /// <summary>A full-size panel (a screen): fills the parent, drawn in <paramref name="color"/>.</summary>
-    public static SceneObject Screen(SceneObject parent, string name, UiColor color)
+    public static SceneObject Screen(SceneObject parent, string name, Color color)
     {
         var o = parent.CreateStretched(name);
         o.AddComponent<Panel>(p => p.color = color);
@@ -35,7 +36,7 @@ public static class UiKit
     public static SceneObject Group(SceneObject parent, string name) => parent.CreateStretched(name);
 
     public static Text Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = UiStyle.BodySize, bool bold = false, UiColor? color = null, TextAlignment alignment = TextAlignment.MiddleCenter)
+        float fontSize = UiStyle.BodySize, bool bold = false, Color? color = null, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var o = parent.CreateWidget(name, anchor, position, size);
         return o.AddComponent<Text>(t =>
@@ -76,7 +77,7 @@ public static class UiKit
     }
 
     /// <summary>Hover brightens a control, a press darkens it, so the pointer's effect shows before the click.</summary>
-    public static readonly UiColor HoverTint = new(1.45f, 1.45f, 1.45f), PressedTint = new(0.62f, 0.62f, 0.62f);
+    public static readonly Color HoverTint = new(1.45f, 1.45f, 1.45f), PressedTint = new(0.62f, 0.62f, 0.62f);
 
     public static void Feedback(Selectable s)
     {
@@ -91,7 +92,7 @@ public static class UiKit
         var toggle = o.AddComponent<Toggle>(t =>
         {
             Feedback(t);
-            t.boxColor = new UiColor(1f, 1f, 1f, 0.18f);
+            t.boxColor = new Color(1f, 1f, 1f, 0.18f);
             t.checkColor = UiStyle.Accent;
         });
         var label = o.CreateStretched("Label", 80f, 0f, 0f, 0f);
@@ -136,9 +137,9 @@ public static class UiKit
         return o.AddComponent<Slider>(s =>
         {
             Feedback(s);
-            s.trackColor = new UiColor(1f, 1f, 1f, 0.18f);
+            s.trackColor = new Color(1f, 1f, 1f, 0.18f);
             s.fillColor = UiStyle.Accent;
-            s.handleColor = UiColor.White;
+            s.handleColor = Color.White;
         });
     }
 
@@ -146,7 +147,7 @@ public static class UiKit
     public static UiImage ProgressBar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var back = parent.CreateWidget(name, anchor, position, size);
-        back.AddComponent<Panel>(p => { p.color = new UiColor(1f, 1f, 1f, 0.12f); p.cornerRadius = size.Y * 0.5f; });
+        back.AddComponent<Panel>(p => { p.color = new Color(1f, 1f, 1f, 0.12f); p.cornerRadius = size.Y * 0.5f; });
         var fill = back.CreateStretched(name + "Fill");
         return fill.AddComponent<UiImage>(i =>
         {
