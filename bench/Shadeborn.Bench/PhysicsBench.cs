@@ -41,6 +41,7 @@ public sealed class PhysicsBench : IBenchmark
             var probes = Probes(512, half);
             using var world = new World(7);
             var field = Island(half);
+            world.Physics.Bounds = IslandBounds(half);
             world.CreateObject("Island").AddComponent<TerrainCollider>(t => t.Terrain = field);
             var placed = Scatter(world, field, n, half);
             var jitter = JitterWorld(field, placed);
@@ -49,15 +50,15 @@ public sealed class PhysicsBench : IBenchmark
 
             int k = 0;
             long hits = 0;
-            var os = Measure.Micro(iterations, () =>
+            var os = Micro(iterations, () =>
             {
                 var p = probes[k++ & 511];
                 hits += physics.OverlapSphere(Ground(field, p.origin) + new Vector3(0f, 1f, 0f), OverlapRadius, results);
-            }, warmup);
+            }, warmup, () => hits = 0);
             yield return Row("physics.overlapSphere" + suffix, n, os) with { note = $"{hits / (double)(iterations + warmup):0.0} colliders per query" };
 
             k = 0;
-            var sc = Measure.Micro(iterations, () =>
+            var sc = Micro(iterations, () =>
             {
                 var p = probes[k++ & 511];
                 physics.SphereCast(Ground(field, p.origin) + new Vector3(0f, 1.5f, 0f), CastRadius, p.dir, CastLength, out _);
@@ -67,7 +68,7 @@ public sealed class PhysicsBench : IBenchmark
             var sink = new List<IDynamicTreeProxy>(256);
             var sphere = new SphereShape(OverlapRadius);
             k = 0;
-            var jos = Measure.Micro(iterations, () =>
+            var jos = Micro(iterations, () =>
             {
                 var p = probes[k++ & 511];
                 var c = ToJ(Ground(field, p.origin) + new Vector3(0f, 1f, 0f));
@@ -88,7 +89,7 @@ public sealed class PhysicsBench : IBenchmark
             yield return Row("physics.overlapSphere" + suffix + ".jitter2", n, jos);
 
             k = 0;
-            var jsc = Measure.Micro(iterations, () =>
+            var jsc = Micro(iterations, () =>
             {
                 var p = probes[k++ & 511];
                 var o = ToJ(Ground(field, p.origin) + new Vector3(0f, 1.5f, 0f));
@@ -127,14 +128,14 @@ public sealed class PhysicsBench : IBenchmark
         }
         int k = 0;
         long hits = 0;
-        var a = Measure.Micro(iterations, () => hits += physics.OverlapSphere(over[k++ & 511], radius, results), warmup);
+        var a = Micro(iterations, () => hits += physics.OverlapSphere(over[k++ & 511], radius, results), warmup, () => hits = 0);
         yield return Row("physics.overlapSphere20.flat", 1, a) with { note = $"{hits / (double)(iterations + warmup):0.00} hits per query" };
         k = 0; hits = 0;
-        var b = Measure.Micro(iterations, () => hits += physics.OverlapSphere(edge[k++ & 511], radius, results), warmup);
+        var b = Micro(iterations, () => hits += physics.OverlapSphere(edge[k++ & 511], radius, results), warmup, () => hits = 0);
         yield return Row("physics.overlapSphere20.edge", 1, b) with { note = $"{hits / (double)(iterations + warmup):0.00} hits per query" };
         // A cast first asks whether it starts inside the ground, which for a wide sphere near it is the costly part.
         k = 0;
-        var c = Measure.Micro(iterations, () => physics.SphereCast(over[k++ & 511], radius, Vector3.UnitX, 5f, out _), warmup);
+        var c = Micro(iterations, () => physics.SphereCast(over[k++ & 511], radius, Vector3.UnitX, 5f, out _), warmup);
         yield return Row("physics.sphereCast20.flat", 1, c);
     }
 
@@ -142,6 +143,7 @@ public sealed class PhysicsBench : IBenchmark
     {
         using var world = new World(11);
         var field = Island();
+        world.Physics.Bounds = IslandBounds(128f);
         world.CreateObject("Island").AddComponent<TerrainCollider>(t => t.Terrain = field);
         Scatter(world, field, 1000);
         var rng = new Random(5);
@@ -157,7 +159,7 @@ public sealed class PhysicsBench : IBenchmark
         var physics = world.Physics;
         int step = 0;
         // Every walker keeps being driven in a slowly turning direction, as creatures are.
-        var r = Measure.Micro(iterations, () =>
+        var r = Micro(iterations, () =>
         {
             step++;
             for (int i = 0; i < bodies.Count; i++)
@@ -169,6 +171,18 @@ public sealed class PhysicsBench : IBenchmark
             physics.Step(0.02f);
         }, warmup: 300);
         return Row("physics.step", 200, r);
+    }
+
+    /// <summary>
+    /// <see cref="Measure.Micro"/> after at least a quarter second of the same work: a few thousand
+    /// microsecond calls end before the runtime's optimised code is in, and would time the first tier.
+    /// </summary>
+    private static (double p50, double p95, double p99, double alloc) Micro(int iterations, Action op, int warmup, Action? warmed = null)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) op();
+        warmed?.Invoke();
+        return Measure.Micro(iterations, op, warmup);
     }
 
     private static BenchResult Row(string name, int n, (double p50, double p95, double p99, double alloc) m) =>
@@ -188,6 +202,10 @@ public sealed class PhysicsBench : IBenchmark
             }
         return f;
     }
+
+    /// <summary>The world's bounds as the island sets them: the ground's square and 64 m around it, −100 m to 1 km up.</summary>
+    private static Engine.Physics.Bounds IslandBounds(float half) =>
+        Engine.Physics.Bounds.FromMinMax(new Vector3(-half - 64f, -100f, -half - 64f), new Vector3(half + 64f, 1000f, half + 64f));
 
     private static Vector3 Ground(Heightfield f, Vector3 p) => new(p.X, f.HeightAt(p.X, p.Z), p.Z);
 

@@ -3,17 +3,25 @@ using System.Numerics;
 namespace Shadeborn.Engine.Physics;
 
 /// <summary>
-/// Uniform grid over the ground plane (x, z), hashed by cell. A collider sits in every cell its bounds
-/// cover; one covering too many cells goes to a short list that every query checks instead.
-/// Cells are kept once made, so steady motion allocates nothing. Cell indices are held to the
-/// world's bounds (<see cref="Limit"/>): a collider beyond them sits in the edge cells, so no
-/// position, however far, makes a cell range that never ends or grows the table without bound.
+/// Uniform grid over the ground plane (x, z). A collider sits in every cell its bounds cover; one
+/// covering too many cells goes to a short list that every query checks instead. Cell indices are
+/// held to the world's bounds (<see cref="Limit"/>): a collider beyond them sits in the edge cells, so
+/// no position, however far, makes a cell range that never ends or grows the table without bound.
+/// Bounds of up to <see cref="MaxDenseCells"/> cells are a dense array (a cell is one index away);
+/// larger ones hash their cells. A cell that empties gives its list back to a pool the next new cell
+/// takes from, so steady motion over new ground allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
     public const int MaxCellsPerCollider = 256;
 
+    /// <summary>Most cells of a dense grid (a reference each).</summary>
+    public const int MaxDenseCells = 1 << 18;
+
     private readonly Dictionary<long, List<Collider>> cells = new();
+    private List<Collider>?[]? dense;
+    private int denseWidth;
+    private readonly Stack<List<Collider>> spareCells = new();
     private readonly List<Collider> oversized = new();
     private bool any;
     private Bounds occupied;
@@ -37,6 +45,9 @@ internal sealed class SpatialHash
             limit = value;
             minCellX = RawCell(value.Min.X); maxCellX = RawCell(value.Max.X);
             minCellZ = RawCell(value.Min.Z); maxCellZ = RawCell(value.Max.Z);
+            long w = (long)maxCellX - minCellX + 1, h = (long)maxCellZ - minCellZ + 1;
+            dense = w * h <= MaxDenseCells ? new List<Collider>?[w * h] : null;
+            denseWidth = (int)w;
         }
     }
 
@@ -53,7 +64,34 @@ internal sealed class SpatialHash
 
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public List<Collider>? CellAt(int x, int z) => cells.TryGetValue(Key(x, z), out var l) ? l : null;
+    /// <summary>The colliders of cell (x, z), both held to the bounds; null when none is there.</summary>
+    public List<Collider>? CellAt(int x, int z)
+    {
+        if (dense != null) return dense[(z - minCellZ) * denseWidth + (x - minCellX)];
+        return cells.TryGetValue(Key(x, z), out var l) ? l : null;
+    }
+
+    private List<Collider> TakeCell(int x, int z)
+    {
+        if (dense != null)
+        {
+            ref var slot = ref dense[(z - minCellZ) * denseWidth + (x - minCellX)];
+            return slot ??= NewCell();
+        }
+        long k = Key(x, z);
+        if (!cells.TryGetValue(k, out var list)) cells[k] = list = NewCell();
+        return list;
+    }
+
+    private List<Collider> NewCell() => spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
+
+    /// <summary>Gives an emptied cell's list back to the pool.</summary>
+    private void DropCell(int x, int z, List<Collider> list)
+    {
+        if (dense != null) dense[(z - minCellZ) * denseWidth + (x - minCellX)] = null;
+        else cells.Remove(Key(x, z));
+        spareCells.Push(list);
+    }
 
     /// <summary>
     /// Adds to <paramref name="into"/> every collider of the cells under the rectangle that does not
@@ -69,7 +107,8 @@ internal sealed class SpatialHash
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+                var cell = CellAt(x, z);
+                if (cell == null) continue;
                 for (int k = 0; k < cell.Count; k++)
                 {
                     var c = cell[k];
@@ -98,11 +137,7 @@ internal sealed class SpatialHash
         c.oversized = false;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-            {
-                long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<Collider>(4);
-                list.Add(c);
-            }
+                TakeCell(x, z).Add(c);
     }
 
     public void Remove(Collider c)
@@ -112,7 +147,12 @@ internal sealed class SpatialHash
         if (c.oversized) { SwapRemove(oversized, c); return; }
         for (int z = c.cellZ0; z <= c.cellZ1; z++)
             for (int x = c.cellX0; x <= c.cellX1; x++)
-                if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+            {
+                var list = CellAt(x, z);
+                if (list == null) continue;
+                SwapRemove(list, c);
+                if (list.Count == 0) DropCell(x, z, list);
+            }
     }
 
     /// <summary>Moves a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>
@@ -135,7 +175,11 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        foreach (var kv in cells) kv.Value.Clear();
+        foreach (var kv in cells) { kv.Value.Clear(); spareCells.Push(kv.Value); }
+        cells.Clear();
+        if (dense != null)
+            for (int i = 0; i < dense.Length; i++)
+                if (dense[i] is { } list) { list.Clear(); spareCells.Push(list); dense[i] = null; }
         oversized.Clear();
         any = false;
     }
