@@ -64,6 +64,14 @@ public class HealthManager : Component
     {
         currentHealth = maxHealth;
         updateVisuals();
+        // The flash for the first hit is made now, switched off, rather than in the middle of a fight.
+        if (SceneObject.GetComponent<changeColorOnDamage>() == null)
+        {
+            var flash = SceneObject.AddComponent<changeColorOnDamage>();
+            flash.KeepForNextHit();
+            flash.Prepare();
+            flash.Enabled = false;
+        }
     }
 
     /// <summary>Positive damages, negative heals; a non-zero duration spreads it over ticks of 0.1 s.</summary>

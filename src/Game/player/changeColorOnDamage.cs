@@ -25,6 +25,7 @@ public class changeColorOnDamage : Component
     private Material[] materials = Array.Empty<Material>();
     private Color[] own = Array.Empty<Color>();
     private bool kept;
+    private bool prepared;
     private bool hasRenderers;
     private bool returning;
     private float t;
@@ -41,8 +42,16 @@ public class changeColorOnDamage : Component
         returning = false;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => Prepare();
+
+    /// <summary>
+    /// Finds the renderers to tint and makes their own material copies, once. The health component calls
+    /// it when its object starts, so a creature's first hit in a fight allocates nothing.
+    /// </summary>
+    public void Prepare()
     {
+        if (prepared) return;
+        prepared = true;
         found.Clear();
         SceneObject.GetComponentsInChildren(found);
         int n = 0;

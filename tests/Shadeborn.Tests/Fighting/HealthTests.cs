@@ -195,7 +195,7 @@ public class HealthTests
         Run(world, 1f);
         Assert.Equal(100f, h.currentHealth);
         Assert.Same(source, h.damagedBy);
-        Assert.Null(h.GetComponent<changeColorOnDamage>());
+        Assert.False(h.GetComponent<changeColorOnDamage>() is { Flashing: true }, "a negative duration flashed");
     }
 
     [Fact]
