@@ -246,6 +246,18 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheMapsRegionNamesDrawOverItsMarkers()
+    {
+        using var world = IslandSceneFixture.Load();
+        var map = LastScene.Story!.Map;
+        var frame = map.playerMarker.Transform.Parent!;
+        int markersTop = new[] { map.playerMarker, map.guideMarker, map.objectiveMarker }.Max(m => m.Transform.GetSiblingIndex());
+        Assert.NotEmpty(map.regionLabels);
+        Assert.All(map.regionLabels, r => Assert.True(r.label.Transform.GetSiblingIndex() > markersTop, r.zone.Name + " is drawn under a marker"));
+        Assert.All(map.regionLabels, r => Assert.Same(frame, r.label.Transform.Parent));
+    }
+
+    [Fact]
     public void TheHudLineCountsTheChaptersObjectivesAndTheMapOpensOnMOverRunningPlayOnly()
     {
         using var world = IslandSceneFixture.Load();

@@ -27,7 +27,7 @@ public static class RewardPanels
             $"+{Shadeborn.Game.Ads.RewardedAdScript.RewardPerClaim} coins are yours.", withOk: true);
         var failure = Card(canvas, FailureName, Sprites.Shield, Color.FromHex("#E07A5F"), "No reward this time",
             "No advert could be shown. Try again in a little while.", withOk: true);
-        var offline = Card(canvas, NoInternetName, Sprites.Circle, Color.FromHex("#8AA1C1"), "No connection",
+        var offline = Card(canvas, NoInternetName, Sprites.Cross, Color.FromHex("#8AA1C1"), "No connection",
             "Connect to the internet to watch an advert for a reward.", withOk: true);
         return new RewardPanelParts(loading, success, failure, offline);
     }

@@ -147,6 +147,10 @@ public sealed class MapScreen : Component
             p.raycastTarget = false;
         });
 
+        var objective = Marker(mapFrame, "ObjectiveMarker", Sprites.Star, UiStyle.Accent, 54f);
+        var wisp = Marker(mapFrame, "GuideMarker", Sprites.Circle, Color.FromHex("#8FEAFF"), 26f);
+        var you = Marker(mapFrame, "PlayerMarker", Sprites.Circle, Color.FromHex("#FF4D3D"), 30f);
+        // The names draw over the markers: the player starts on a region's centre, where its name sits.
         var labels = new List<(IslandZone, SceneObject)>();
         foreach (var zone in layout.Zones)
         {
@@ -155,9 +159,6 @@ public sealed class MapScreen : Component
             var label = UiKit.Label(mapFrame, "Region " + zone.Name, zone.Name, UiBuild.LowerLeft, at - new Vector2(150f, 20f), new Vector2(300f, 40f), 24f, bold: true);
             labels.Add((zone, label.SceneObject));
         }
-        var objective = Marker(mapFrame, "ObjectiveMarker", Sprites.Star, UiStyle.Accent, 54f);
-        var wisp = Marker(mapFrame, "GuideMarker", Sprites.Circle, Color.FromHex("#8FEAFF"), 26f);
-        var you = Marker(mapFrame, "PlayerMarker", Sprites.Circle, Color.FromHex("#FF4D3D"), 30f);
 
         var side = root.CreateWidget("Legend", UiBuild.MiddleRight, new Vector2(-90f, 0f), new Vector2(720f, 900f));
         UiKit.Label(side, "Title", "Map of the Island", UiBuild.UpperLeft, Vector2.Zero, new Vector2(720f, 90f), UiStyle.HeadingSize, bold: true,

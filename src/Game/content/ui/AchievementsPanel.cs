@@ -17,6 +17,8 @@ public static class AchievementsPanel
 {
     public const string PanelName = "AchievementsPanel", OpenButtonName = "AchievementsButton", CloseButtonName = "AchievementsCloseButton";
     public const float RowWidth = 1400f, SectionHeight = 96f, BoxHeight = 132f;
+    /// <summary>Canvas pixels between the list and the screen's top (under the title) and bottom (over the Back button).</summary>
+    private const float ListTop = 170f, ListBottom = 170f;
 
     /// <summary>The screen under <paramref name="canvas"/>, with its open button in <paramref name="menu"/>'s lower left.</summary>
     public static AchievementsPanelParts Create(SceneObject canvas, SceneObject menu, List<AchievementsScript.Sections> sections)
@@ -24,7 +26,14 @@ public static class AchievementsPanel
         var panel = UiKit.Screen(canvas, PanelName, UiStyle.Backdrop.WithAlpha(0.97f));
         UiKit.Label(panel, "Title", "Achievements", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(1200f, 110f), UiStyle.HeadingSize + 14f,
             bold: true, color: UiStyle.Accent);
-        var viewport = panel.CreateWidget("AchievementsList", UiBuild.UpperCenter, new Vector2(0f, -170f), new Vector2(RowWidth + 40f, 740f));
+        // Tall from under the title to over the Back button, so a taller screen (4:3) shows more rows, not a gap.
+        var viewport = panel.CreateWidget("AchievementsList", UiBuild.UpperCenter, Vector2.Zero, Vector2.Zero);
+        var area = viewport.GetComponent<RectTransform>()!;
+        area.anchorMin = new Vector2(0.5f, 0f);
+        area.anchorMax = new Vector2(0.5f, 1f);
+        area.pivot = new Vector2(0.5f);
+        area.sizeDelta = new Vector2(RowWidth + 40f, -(ListTop + ListBottom));
+        area.anchoredPosition = new Vector2(0f, (ListBottom - ListTop) * 0.5f);
         var list = viewport.AddComponent<ScrollList>();
         viewport.AddComponent<VerticalLayout>(l => { l.spacing = 12f; l.paddingLeft = 20f; l.paddingRight = 20f; l.paddingTop = 6f; l.paddingBottom = 6f; });
         var close = UiKit.TextButton(panel, CloseButtonName, "Back", UiBuild.LowerCenter, new Vector2(0f, 40f), new Vector2(360f, 100f), primary: true);

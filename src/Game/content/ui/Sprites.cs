@@ -13,6 +13,7 @@ public static class Sprites
     private static readonly Lazy<Sprite> shield = new(() => SpriteFactory.Shield(256));
     private static readonly Lazy<Sprite> sword = new(() => SpriteFactory.Sword(256));
     private static readonly Lazy<Sprite> check = new(() => SpriteFactory.Check(96));
+    private static readonly Lazy<Sprite> cross = new(() => SpriteFactory.Cross(128));
 
     public static Sprite Circle => circle.Value;
     public static Sprite Ring => ring.Value;
@@ -22,4 +23,5 @@ public static class Sprites
     public static Sprite Shield => shield.Value;
     public static Sprite Sword => sword.Value;
     public static Sprite Check => check.Value;
+    public static Sprite Cross => cross.Value;
 }
