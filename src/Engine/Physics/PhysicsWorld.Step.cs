@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
                     if (!list[k].IsTrigger) moved |= ResolveCollider(rb, list[k], record: iter == 0);
                 if (moved) { rb.movedInPass = iter; touched = true; }
             }
-            RehashBodies();
+            RehashBodies(movedInPass: iter);
             if (!touched) break;
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].lastStepPosition = bodies[i].Transform.Position;
@@ -102,10 +102,15 @@ public sealed partial class PhysicsWorld
         Log.Write($"Physics: {rb.SceneObject.Name} left the world's bounds at {pos}; it was stopped at {back}.");
     }
 
-    private void RehashBodies()
+    /// <summary>
+    /// Brings the hash up to date with the bodies' colliders; after a solver pass only the bodies
+    /// that pass moved (it marks every body it moves, pushed ones too) can have left their cells.
+    /// </summary>
+    private void RehashBodies(int movedInPass = -2)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (movedInPass != -2 && bodies[i].movedInPass != movedInPass) continue;
             var list = bodies[i].colliders!;
             for (int k = 0; k < list.Count; k++)
             {
@@ -116,8 +121,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Gathers the solid or trigger neighbours of a collider's bounds (grown by the skin) into stepScratch.</summary>
-    private void GatherNeighbours(Collider c)
+    /// <summary>
+    /// Gathers the solid or trigger neighbours of a collider's bounds (grown by the skin) into
+    /// stepScratch; with <paramref name="triggersOnly"/> only the triggers, in the same order.
+    /// </summary>
+    private void GatherNeighbours(Collider c, bool triggersOnly = false)
     {
         stepScratch.Clear();
         var qb = c.bounds;
@@ -125,15 +133,22 @@ public sealed partial class PhysicsWorld
         int s = ++stamp;
         c.stamp = s;
         for (int i = 0; i < terrains.Count; i++)
-            if (terrains[i].bounds.Intersects(qb)) stepScratch.Add(terrains[i]);
+            if ((!triggersOnly || terrains[i].IsTrigger) && terrains[i].bounds.Intersects(qb)) stepScratch.Add(terrains[i]);
         var big = hash.Oversized;
         for (int i = 0; i < big.Count; i++)
-            if (big[i].stamp != s) { big[i].stamp = s; big[i].Refresh(); if (big[i].bounds.Intersects(qb)) stepScratch.Add(big[i]); }
+            if (big[i].stamp != s)
+            {
+                big[i].stamp = s;
+                if (triggersOnly && !big[i].IsTrigger) continue;
+                big[i].Refresh();
+                if (big[i].bounds.Intersects(qb)) stepScratch.Add(big[i]);
+            }
         cellScratch.Clear();
         hash.CollectUnstamped(qb.Min.X, qb.Min.Z, qb.Max.X, qb.Max.Z, s, cellScratch);
         for (int i = 0; i < cellScratch.Count; i++)
         {
             var o = cellScratch[i];
+            if (triggersOnly && !o.IsTrigger) continue;
             o.Refresh();
             if (o.bounds.Intersects(qb)) stepScratch.Add(o);
         }
@@ -257,7 +272,8 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[k];
                 c.Refresh();
-                GatherNeighbours(c);
+                // A dynamic body's solid touches were recorded by the solver: only triggers are left to find.
+                GatherNeighbours(c, triggersOnly: !rb.IsKinematic && !c.IsTrigger);
                 for (int j = 0; j < stepScratch.Count; j++)
                 {
                     var o = stepScratch[j];
