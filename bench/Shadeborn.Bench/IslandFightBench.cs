@@ -30,6 +30,8 @@ public sealed class IslandFightBench : IBenchmark
     {
         int frames = options.Quick ? 900 : 3600;
         var mean = new Dictionary<int, double>();
+        // A fight nobody records first: the rows measure optimised code, not the runtime's first tiers.
+        Fight(50, 600, warmUp: 600);
         foreach (int n in new[] { 0, 50, 200 })
         {
             var (row, ms) = Fight(n, frames);
@@ -43,7 +45,7 @@ public sealed class IslandFightBench : IBenchmark
         }
     }
 
-    private static (BenchResult row, double meanMs) Fight(int creatures, int frames)
+    private static (BenchResult row, double meanMs) Fight(int creatures, int frames, int warmUp = WarmUpFrames)
     {
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
@@ -78,7 +80,7 @@ public sealed class IslandFightBench : IBenchmark
             else if (c.GetComponent<EnemyBehaviourScript>() is { } e) scripted.Add(e);
         }
 
-        for (int i = 0; i < WarmUpFrames; i++) { driver.Act(Dt); world.Step(Dt); }
+        for (int i = 0; i < warmUp; i++) { driver.Act(Dt); world.Step(Dt); }
 
         var samples = new double[frames];
         double total = 0;
