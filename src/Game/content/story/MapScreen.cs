@@ -56,7 +56,13 @@ public sealed class MapScreen : Component
         var input = World.Input;
         if (IsOpen)
         {
-            if (input.GetActionDown(Shell.GameActions.Map) || input.GetKeyDown(Key.Escape)) close();
+            if (input.GetKeyDown(Key.Escape))
+            {
+                // The press is spent on the map: the pause, reading Esc later in this frame, must not take it too.
+                input.UseKeyDown(Key.Escape);
+                close();
+            }
+            else if (input.GetActionDown(Shell.GameActions.Map)) close();
             else Place();
         }
         else if (input.GetActionDown(Shell.GameActions.Map)) open();
