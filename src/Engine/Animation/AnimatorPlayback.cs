@@ -123,9 +123,20 @@ internal sealed class AnimatorPlayback
             }
         }
         if (blendScratch.Length < maxChildren) blendScratch = new float[maxChildren];
+        events.Expect(BoundClips());
         bound = true;
         boundOverrides = ov;
         boundOverridesVersion = ov?.Version ?? 0;
+    }
+
+    private IEnumerable<AnimationClip> BoundClips()
+    {
+        foreach (var layer in resolved)
+            foreach (var r in layer)
+            {
+                if (r.Clip != null) yield return r.Clip;
+                if (r.TreeClips != null) foreach (var c in r.TreeClips) yield return c;
+            }
     }
 
     // ---- stepping ----
