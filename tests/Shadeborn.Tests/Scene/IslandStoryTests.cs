@@ -10,6 +10,7 @@ using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Progression;
 using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
 
 namespace Shadeborn.Tests.Scene;
 
@@ -278,6 +279,15 @@ public sealed class IslandStoryTests
         world.Input.SetKey(Key.M, false);
         Assert.False(story.Map.IsOpen);
         Assert.Equal(1f, world.ClockSpeed);
+
+        // Esc closes the map and is spent on it: the same press does not pause the game too.
+        story.Map.open();
+        world.Input.SetKey(Key.Escape, true);
+        world.Step(IslandSceneFixture.Frame);
+        world.Input.SetKey(Key.Escape, false);
+        world.Step(IslandSceneFixture.Frame);
+        var shell = world.FindComponent<GameplayController>()!;
+        Assert.Equal((false, false, true, 1f), (story.Map.IsOpen, shell.pausePanel.ActiveSelf, shell.GameplayPanel.ActiveSelf, world.ClockSpeed));
 
         // "Show the way" closes the map and sends the spark from the player towards the chapter's first object.
         story.Map.open();
