@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
                     if (!list[k].IsTrigger) moved |= ResolveCollider(rb, list[k], record: iter == 0);
                 if (moved) { rb.movedInPass = iter; touched = true; }
             }
-            RehashBodies(movedInPass: iter);
+            RehashMoved();
             if (!touched) break;
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].lastStepPosition = bodies[i].Transform.Position;
@@ -102,22 +102,28 @@ public sealed partial class PhysicsWorld
         Log.Write($"Physics: {rb.SceneObject.Name} left the world's bounds at {pos}; it was stopped at {back}.");
     }
 
-    /// <summary>
-    /// Brings the hash up to date with the bodies' colliders; after a solver pass only the bodies
-    /// that pass moved (it marks every body it moves, pushed ones too) can have left their cells.
-    /// </summary>
-    private void RehashBodies(int movedInPass = -2)
+    /// <summary>Brings the hash up to date with every body's colliders.</summary>
+    private void RehashBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++) Rehash(bodies[i]);
+    }
+
+    /// <summary>After a solver pass only the bodies it moved (pushed ones too) can have left their cells.</summary>
+    private void RehashMoved()
     {
         for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].shifted) Rehash(bodies[i]);
+    }
+
+    private void Rehash(Rigidbody rb)
+    {
+        rb.shifted = false;
+        var list = rb.colliders!;
+        for (int k = 0; k < list.Count; k++)
         {
-            if (movedInPass != -2 && bodies[i].movedInPass != movedInPass) continue;
-            var list = bodies[i].colliders!;
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                c.Refresh();
-                hash.Update(c);
-            }
+            var c = list[k];
+            c.Refresh();
+            hash.Update(c);
         }
     }
 
@@ -170,12 +176,57 @@ public sealed partial class PhysicsWorld
             var o = stepScratch[i];
             if (o.IsTrigger || (o.body == rb && o.body != null)) continue;
             o.Refresh();
-            if (!Narrow.Touch(c.shape, o.shape, margin, out var n, out float depth, out var point)) continue;
+            bool settles = false;
+            Vector3 n, point;
+            float depth;
+            if (o.shape.Kind == ShapeKind.Terrain && c.shape.IsRound)
+            {
+                if (!GroundTouch(c, o.shape.Terrain!, margin, out n, out depth, out point, out settles)) continue;
+            }
+            else if (!Narrow.Touch(c.shape, o.shape, margin, out n, out depth, out point)) continue;
             if (record) Seen(c, o, false, n, point, rb.contactVelocity - (o.body?.contactVelocity ?? Vector3.Zero));
-            if (depth > 0f) { ResolvePair(rb, c, o, n, depth); touched = true; }
+            if (depth > 0f)
+            {
+                ResolvePair(rb, c, o, n, depth);
+                // A lift onto the ground's rest height clears every face under the body at once.
+                if (!settles) touched = true;
+            }
         }
         return touched;
     }
+
+    /// <summary>
+    /// A round collider against the ground. Where it stands on walkable ground it is answered by
+    /// the height its lowest sphere comes to rest at, straight above: depth is the lift to there
+    /// along the normal, and <paramref name="settles"/> says that lift clears the whole ground.
+    /// Anything steeper takes the deepest touch of the shape, pushed out along its normal.
+    /// </summary>
+    private static bool GroundTouch(Collider c, TerrainCollider t, float margin, out Vector3 n, out float depth, out Vector3 point, out bool settles)
+    {
+        ref readonly var s = ref c.shape;
+        settles = false;
+        if (s.A.X == s.B.X && s.A.Z == s.B.Z)
+        {
+            var low = s.A.Y <= s.B.Y ? s.A : s.B;
+            var f = t.Terrain!;
+            if (!HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point))
+            {
+                depth = float.NegativeInfinity;
+                return false;
+            }
+            if (n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
+            {
+                depth = (rest - low.Y) * n.Y;
+                settles = true;
+                return depth > -margin;
+            }
+        }
+        return Narrow.Touch(s, t.shape, margin, out n, out depth, out point);
+    }
+
+    /// <summary>The least upright normal a collider walks on: a capsule's slope limit, anything for other shapes.</summary>
+    private static float WalkableNormalY(Collider c) =>
+        c is CapsuleCollider capsule ? MathF.Cos(capsule.SlopeLimit * Mathx.Deg2Rad) - 1e-4f : 0f;
 
     private void ResolvePair(Rigidbody rb, Collider c, Collider o, Vector3 n, float depth)
     {
@@ -253,6 +304,7 @@ public sealed partial class PhysicsWorld
     private static void MoveBody(Rigidbody rb, Vector3 delta)
     {
         if (delta == Vector3.Zero) return;
+        rb.shifted = true;
         rb.Transform.Position += delta;
         var list = rb.colliders!;
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
