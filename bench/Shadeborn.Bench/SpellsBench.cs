@@ -21,6 +21,7 @@ public sealed class SpellsBench : IBenchmark
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
+        if (!options.Wants("island.spellsFrame")) yield break;
         yield return Frame(50, options.Quick ? 4 : 20);
     }
 

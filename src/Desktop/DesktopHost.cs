@@ -38,7 +38,7 @@ internal static class DesktopHost
             float dt = DesktopWindow.FrameTime;
             DesktopWindow.SetTargetFps(FramePacing.TargetFps(world.Render.TargetFrameRate, DesktopWindow.RefreshRate));
             DesktopWindow.SetVSync(world.Render.VSync);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Render.Fullscreen = !world.Render.Fullscreen;
+            // F11 is the game's (it saves the choice); the window follows whatever the world asks for.
             if (world.Render.Fullscreen != fullscreenShown)
             {
                 fullscreenShown = world.Render.Fullscreen;

@@ -34,6 +34,7 @@ public static class GameBootstrap
         world.Scenes.Register(IslandScene, () => new Content.IslandSceneBuilder());
         GameReport.EnsureRegistered();
         world.FrameEnded += () => Services.SaveNotices.ShowNew(world);
+        world.FrameEnded += () => Shell.DisplaySettings.FollowFullscreenKey(world);
         // The player's settings hold from the first frame, whichever scene the run starts in.
         Shell.KeyBindings.Load(world);
         Shell.DisplaySettings.Apply(world);

@@ -123,14 +123,26 @@ internal sealed class AnimatorPlayback
             }
         }
         if (blendScratch.Length < maxChildren) blendScratch = new float[maxChildren];
+        events.Expect(BoundClips());
         bound = true;
         boundOverrides = ov;
         boundOverridesVersion = ov?.Version ?? 0;
     }
 
+    private IEnumerable<AnimationClip> BoundClips()
+    {
+        foreach (var layer in resolved)
+            foreach (var r in layer)
+            {
+                if (r.Clip != null) yield return r.Clip;
+                if (r.TreeClips != null) foreach (var c in r.TreeClips) yield return c;
+            }
+    }
+
     // ---- stepping ----
 
-    public void Advance(float dt)
+    /// <summary>Moves every layer on, fires the events passed and takes the transitions due; writes the pose when asked.</summary>
+    public void Advance(float dt, bool writePose = true)
     {
         if (Controller == null) return;
         EnsureBound();
@@ -140,7 +152,9 @@ internal sealed class AnimatorPlayback
         {
             if (!AdvanceLayer(l, scaled, gen)) return;
         }
-        if (rig!.BoneCount > 0) WritePose();
+        // The pose is a function of the layers' states and times alone, so a skipped frame leaves
+        // nothing behind: the next pose written is exactly the one an every-frame pose would show.
+        if (writePose && rig!.BoneCount > 0) WritePose();
     }
 
     /// <summary>False when an event handler restarted or switched off the machine: the frame stops there.</summary>

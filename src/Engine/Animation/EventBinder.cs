@@ -5,7 +5,9 @@ namespace Shadeborn.Engine.Animation;
 
 /// <summary>
 /// Turns event names into calls on the animated object's components. Each name is resolved once
-/// (per controller and object) into delegates; the method lookup itself is cached per type.
+/// (per controller and object) into delegates; the method lookup itself is cached per type. The
+/// names the running clips can fire are all resolved together at the first event, so a clip played
+/// for the first time late in a fight binds nothing then.
 /// </summary>
 internal sealed class EventBinder
 {
@@ -21,10 +23,23 @@ internal sealed class EventBinder
 
     private readonly Dictionary<string, Target[]> bound = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly List<string> expected = new();
     private int componentCount = -1;
 
     /// <summary>Forgets every resolution (a new controller, or components were added or removed).</summary>
     public void Clear() => bound.Clear();
+
+    /// <summary>Sets the clips whose events may fire from now on (the running controller's, after overrides).</summary>
+    public void Expect(IEnumerable<AnimationClip> clips)
+    {
+        expected.Clear();
+        foreach (var clip in clips)
+        {
+            var evs = clip.Events;
+            for (int i = 0; i < evs.Count; i++)
+                if (!expected.Contains(evs[i].Method)) expected.Add(evs[i].Method);
+        }
+    }
 
     /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/> that has it.</summary>
     public void Invoke(SceneObject obj, string method)
@@ -36,9 +51,13 @@ internal sealed class EventBinder
         }
         if (!bound.TryGetValue(method, out var targets))
         {
-            targets = Resolve(obj, method);
-            bound[method] = targets;
+            if (bound.Count == 0)
+                for (int i = 0; i < expected.Count; i++) bound[expected[i]] = Resolve(obj, expected[i]);
+            if (!bound.TryGetValue(method, out targets!)) bound[method] = targets = Resolve(obj, method);
         }
+        // Reported when it fires, not when it is bound ahead: a clip never played says nothing.
+        if (targets.Length == 0 && reported.Add(method))
+            Log.Write($"Animation event '{method}' on {obj.Name}: no component has a public method {method}() returning nothing; the event is ignored.");
         for (int i = 0; i < targets.Length; i++)
         {
             var c = targets[i].Component;
@@ -61,9 +80,6 @@ internal sealed class EventBinder
             if (mi == null) continue;
             (found ??= new List<Target>()).Add(new Target(c, (Action)Delegate.CreateDelegate(typeof(Action), c, mi)));
         }
-        if (found != null) return found.ToArray();
-        if (reported.Add(method))
-            Log.Write($"Animation event '{method}' on {obj.Name}: no component has a public method {method}() returning nothing; the event is ignored.");
-        return none;
+        return found != null ? found.ToArray() : none;
     }
 }

@@ -25,6 +25,8 @@ public sealed class RunOptions
     public string? AudioOutFile;
     /// <summary>Game minutes 0..1440 the island's clock starts at, instead of the designers' morning.</summary>
     public float? TimeOfDay;
+    /// <summary>Testing aids on the keyboard: A in the stats window adds experience.</summary>
+    public bool TestKeys;
     public bool ShowHelp;
 }
 
@@ -56,6 +58,7 @@ public static class CommandLine
           --ad-failure-rate R    share of advert fills that fail, 0 to 1 (default 0)
           --audio-out FILE       write the sound mix to a WAV file
           --time-of-day MIN      start the island's clock at MIN game minutes (0..1440; 720 is noon)
+          --test-keys            testing aids: A in the stats window adds 50 experience
           --help                 show this text
         """;
 
@@ -91,6 +94,7 @@ public static class CommandLine
                 case "--ad-failure-rate": o.AdFailureRate = (float)DoubleIn(a, Value(), 0, 1); break;
                 case "--audio-out": o.AudioOutFile = Value(); break;
                 case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
+                case "--test-keys": o.TestKeys = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new UsageException($"Unknown option {a}.");
             }

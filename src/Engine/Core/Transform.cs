@@ -24,8 +24,15 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders poll it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change of this transform or an ancestor; renderers and colliders poll it. Reading
+    /// it brings the world pose up to date, so a version once seen changes with the next move.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return version; }
+    }
+    private int version;
 
     /// <exception cref="ArgumentException">A component is not finite (the old position stays).</exception>
     public Vector3 LocalPosition
@@ -173,8 +180,12 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        version++;
+        // A stale transform's whole subtree is stale already, and nobody has seen their versions since
+        // (seeing one refreshes it): the walk down stops here. A body moved several times a frame, or a
+        // bone under a posed rig, pays for its subtree once per look instead of once per move.
+        if (worldDirty) return;
         worldDirty = true;
-        Version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -116,6 +116,15 @@ public sealed class InputState
 
     /// <summary>The key went down this frame.</summary>
     public bool GetKeyDown(Key key) => key != Key.None && keys[(int)key].WentDown;
+    /// <summary>
+    /// Spends this frame's press of the key: readers later in the frame no longer see it go down, so
+    /// one press that closed a window does not also open the next one (Esc closing the map, then pausing).
+    /// </summary>
+    public void UseKeyDown(Key key)
+    {
+        if (key != Key.None) keys[(int)key].WentDown = false;
+    }
+
     /// <summary>The key is held this frame.</summary>
     public bool GetKey(Key key) => key != Key.None && keys[(int)key].Held;
     /// <summary>The key went up this frame.</summary>

@@ -19,6 +19,18 @@ internal sealed class EffectPool
     public static SceneObject Show(World world, SceneObject template, Vector3 position) =>
         Of(world).Take(world, template, position, null);
 
+    /// <summary>
+    /// As <see cref="Show(World, SceneObject, Vector3)"/>; a copy that cannot be reused is removed
+    /// after <paramref name="removeAfter"/> seconds, as a one-off copy would be.
+    /// </summary>
+    public static SceneObject Show(World world, SceneObject template, Vector3 position, float removeAfter)
+    {
+        var pool = Of(world);
+        var shown = pool.Take(world, template, position, null);
+        if (!pool.IsKept(template, shown)) world.Remove(shown, removeAfter);
+        return shown;
+    }
+
     /// <summary>Shows the template under a parent at the template's local pose, reusing a copy that has finished.</summary>
     public static SceneObject Show(World world, SceneObject template, Transform parent) =>
         Of(world).Take(world, template, Vector3.Zero, parent);
@@ -32,6 +44,9 @@ internal sealed class EffectPool
         }
         return pool;
     }
+
+    private bool IsKept(SceneObject template, SceneObject copy) =>
+        copies.TryGetValue(template, out var list) && list.Contains(copy);
 
     private SceneObject Take(World world, SceneObject template, Vector3 position, Transform? parent)
     {

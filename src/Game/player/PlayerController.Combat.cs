@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Skills;
 
@@ -203,7 +204,7 @@ public sealed partial class PlayerController
         float reach = 2f * (weapon?.range ?? 0f) * rangeMultiplier;
         float k = !target.Exists() ? 80f : Vector3.Distance(Transform.Position, target!.Transform.Position) > reach ? 120f : 0f;
         if (k > 0f) playerRb.AddForce(Transform.Forward * k * walkSpeed, ForceMode.Impulse);
-        StartRoutine(playSound(attackSound, 0f));
+        sounds.Add(World, attackSound, 0f);
     }
 
     public void playAttackSound2()
@@ -214,7 +215,7 @@ public sealed partial class PlayerController
         float k = !target.Exists() ? 150f : Vector3.Distance(Transform.Position, target!.Transform.Position) > reach ? 200f : 50f;
         playerRb.AddForce(Transform.Forward * k * walkSpeed, ForceMode.Impulse);
         playerRb.AddForce(Transform.Up * k * walkSpeed, ForceMode.Impulse);
-        StartRoutine(playSound(attackSound, 0f));
+        sounds.Add(World, attackSound, 0f);
     }
 
     /// <summary>Half-extents of the blow's box for a reach: narrow across X, tall and deep — along the world axes.</summary>
@@ -240,8 +241,7 @@ public sealed partial class PlayerController
             if (w?.hitEffect != null)
             {
                 var t = c.Transform;
-                var fx = World.Copy(w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-                World.Remove(fx, HitEffectLifetime);
+                EffectPool.Show(World, w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), HitEffectLifetime);
             }
         }
     }
@@ -249,8 +249,7 @@ public sealed partial class PlayerController
     public void groundSlam()
     {
         if (groundSlamEffect == null) return;
-        var fx = World.Copy(groundSlamEffect, Transform.Position + Transform.Forward * 2f, Quaternion.Identity);
-        World.Remove(fx, GroundSlamLifetime);
+        EffectPool.Show(World, groundSlamEffect, Transform.Position + Transform.Forward * 2f, GroundSlamLifetime);
     }
 
     // ---- reactions ----
@@ -272,7 +271,7 @@ public sealed partial class PlayerController
             inCombat = false;
             combo = 0;
         }
-        StartRoutine(playSound(sound, 0f));
+        sounds.Add(World, sound, 0f);
     }
 
     public void die()
@@ -281,6 +280,8 @@ public sealed partial class PlayerController
         SceneObject.Tag = "Untagged";
         playerAnim.SetBool("Dead", true);
         StopAllRoutines();
-        StartRoutine(playSound(dieSound, 0f));
+        sounds.Clear();
+        spellsDue.Clear();
+        sounds.Add(World, dieSound, 0f);
     }
 }

@@ -42,6 +42,9 @@ public sealed partial class PlayerController
 
     protected override void OnFrame()
     {
+        // Where a routine's wait would end: every frame, the dead player's last cry included.
+        sounds.PlayDue(World, audioSource);
+        SpawnDueSpells();
         if (dead) return;
         var keys = World.Input;
         // A stopped clock (pause, story and chapter windows, the map) holds the action keys too, as
@@ -223,7 +226,7 @@ public sealed partial class PlayerController
         {
             if (airTime > 1f)
             {
-                if (airTime > 1.3f) StartRoutine(playSound(landSound, 0f));
+                if (airTime > 1.3f) sounds.Add(World, landSound, 0f);
                 airTime = 1f;
             }
             if (capsuleCollider.Height != StandingHeight) capsuleCollider.Height = StandingHeight;
@@ -248,7 +251,7 @@ public sealed partial class PlayerController
         if (dead || !grounded || isRolling) return;
         playerRb.AddForce(Vector3.UnitY * 250f * walkSpeed, ForceMode.Impulse);
         playerAnim.SetTrigger("Jump");
-        StartRoutine(playSound(jumpSound, 0f));
+        sounds.Add(World, jumpSound, 0f);
         inCombat = false;
         playerAnim.SetBool("inCombat", false);
     }
@@ -259,7 +262,7 @@ public sealed partial class PlayerController
         inCombat = false;
         playerAnim.SetBool("inCombat", false);
         playerAnim.SetTrigger("Roll");
-        StartRoutine(playSound(rollSound, 0.5f));
+        sounds.Add(World, rollSound, 0.5f);
     }
 
     public void sprintToggle()
@@ -278,6 +281,9 @@ public sealed partial class PlayerController
     /// <summary>Runs a weapon's animation set on the character's state machine.</summary>
     public void setAnimator(AnimationSet? controller) => playerAnim.Use(controller);
 
+    /// <summary>The player's own clips waiting for their time (swings, casts, jumps, landings, the splash).</summary>
+    private readonly DelayedSounds sounds = new();
+
     /// <summary>Plays <paramref name="clip"/> once after <paramref name="delay"/> seconds of game time, and never in the frame it was asked for.</summary>
     public IEnumerator playSound(AudioClip? clip, float delay)
     {
@@ -293,6 +299,6 @@ public sealed partial class PlayerController
         string name = other.SceneObject.Name;
         if (name != "river" && name != "ocean") return;
         splashEffect?.SetActive(true);
-        StartRoutine(playSound(splashSound, 0f));
+        sounds.Add(World, splashSound, 0f);
     }
 }

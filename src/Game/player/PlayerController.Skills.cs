@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Input;
@@ -45,30 +44,55 @@ public sealed partial class PlayerController
         skill.SetValuesForLevel(skill.skillLevel);
         if (manaManager == null || manaManager.currentMana < skill.manaCost) return;
         manaManager.takeDamage(skill.manaCost, 0f);
-        StartRoutine(playSound(performSkillSound, CastSoundDelay));
+        sounds.Add(World, performSkillSound, CastSoundDelay);
         if (skill.effect != null)
             SpellPool.Take(World, skill.effect, Transform.Position, Transform.Rotation, Transform, CastEffectTime(skill.details.duration));
-        if (skill.projectile != null) StartRoutine(spawnProjectile(skill));
+        if (skill.projectile != null) CastSpell(skill);
         playerAnim.SetTrigger("perform skill");
         playerAnim.SetInteger("skillIndex", skill.animationIndex);
     }
 
-    /// <summary>Aims (unless the skill acts on the caster), waits the skill's spawn delay, then spawns and sets off its spell object.</summary>
-    public IEnumerator spawnProjectile(SkillsManager.Skills skill)
+    /// <summary>Spells cast and waiting for their spawn delay, in the order they were cast.</summary>
+    private readonly List<(SkillsManager.Skills skill, double due)> spellsDue = new(4);
+
+    /// <summary>
+    /// Aims (unless the skill acts on the caster), then spawns and sets off its spell object at once or,
+    /// with a spawn delay, once that much game time has passed (waiting in <see cref="spellsDue"/>, not a routine).
+    /// </summary>
+    private void CastSpell(SkillsManager.Skills skill)
     {
         if (!skill.targetSelf) acquireTarget(skill.details.range);
-        if (skill.projectileSpawnDelay > 0f) yield return new WaitSeconds(skill.projectileSpawnDelay);
+        if (skill.projectileSpawnDelay > 0f) spellsDue.Add((skill, World.GameTime + skill.projectileSpawnDelay));
+        else SpawnSpell(skill);
+    }
+
+    /// <summary>Spawns the spells whose delay has run out, where a routine's wait would have ended.</summary>
+    private void SpawnDueSpells()
+    {
+        const double eps = 1e-9;
+        for (int i = 0; i < spellsDue.Count; i++)
+        {
+            if (World.GameTime + eps < spellsDue[i].due) continue;
+            var skill = spellsDue[i].skill;
+            spellsDue.RemoveAt(i--);
+            SpawnSpell(skill);
+        }
+    }
+
+    /// <summary>Spawns the skill's spell object and sets it off.</summary>
+    private void SpawnSpell(SkillsManager.Skills skill)
+    {
         var template = skill.projectile;
-        if (template == null) yield break;
+        if (template == null) return;
         var point = skill.projectileSpawnPoint != null ? skill.projectileSpawnPoint.Transform : Transform;
 
         SceneObject? spell;
         if (skill.skillType == SkillsManager.Conjuration) spell = Conjure(skill, template, point);
         else spell = SpellPool.Take(World, template, point.Position, point.Rotation);
-        if (spell == null) yield break;
+        if (spell == null) return;
 
         var effects = spell.GetComponent<spellEffects>();
-        if (effects == null) yield break;
+        if (effects == null) return;
         var d = skill.details;
         effects.skillCode = skillsManager?.CodeOf(skill) ?? "";
         effects.setSpellDetails(d.amount, d.duration, d.range, d.spellType, d.tagsToEffect);

@@ -31,6 +31,8 @@ public partial class PlayerStats : Component
     public int expToLevelUp;
     public int expForFirstLevelUp = 100;
     public int expForLevelUpIncrement = 50;
+    /// <summary>A in the stats window adds <see cref="KeyExp"/>: a testing aid, off in play (A walks left).</summary>
+    public bool experienceKey;
     /// <summary>Shown on the player for 5 s at each level gained.</summary>
     public SceneObject? levelUpEffect;
 
@@ -84,8 +86,8 @@ public partial class PlayerStats : Component
 
     protected override void OnFrame()
     {
-        // On a keyboard A also walks left, so the experience key only counts while the stats window is open.
-        if (World.Input.GetKeyDown(Key.A) && statsWindow.Exists() && statsWindow!.ActiveInHierarchy) addExp(KeyExp);
+        // A walks left too, so the experience key is a tester's, off unless asked for, and only in the stats window.
+        if (experienceKey && World.Input.GetKeyDown(Key.A) && statsWindow.Exists() && statsWindow!.ActiveInHierarchy) addExp(KeyExp);
     }
 
     /// <summary>Gains experience; at most one level per call, the rest waits for the next gain.</summary>

@@ -8,7 +8,8 @@ public static class NotificationLog
 {
     public readonly record struct Entry(double RealTime, double GameTime, string Heading, string Text);
 
-    private static readonly List<Entry> entries = new();
+    // Room for a long session's pop-ups up front, so raising one does not grow the list.
+    private static readonly List<Entry> entries = new(256);
     private static World? owner;
 
     public static void Add(World world, string heading, string text)

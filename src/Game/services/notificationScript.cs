@@ -1,4 +1,3 @@
-using System.Collections;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
 using Shadeborn.Engine.UI;
@@ -6,7 +5,10 @@ using UiImage = Shadeborn.Engine.UI.Image;
 
 namespace Shadeborn.Game.Services;
 
-/// <summary>One pop-up: fills its texts and icon from its record, then hides and ends itself in real time.</summary>
+/// <summary>
+/// One pop-up: fills its texts and icon from its record, then hides and ends itself in real time.
+/// A pop-up its handler keeps is switched off at its end, to be shown again with the next record.
+/// </summary>
 public sealed class notificationScript : Component
 {
     /// <summary>What a pop-up shows. Copied into each pop-up, never shared.</summary>
@@ -49,24 +51,54 @@ public sealed class notificationScript : Component
 
     // Placed in its column by the stack layout yet.
     internal bool stacked;
+    // The handler that keeps this pop-up for the next one; null: the pop-up removes itself when it ends.
+    internal notificationHandler? keeper;
+
+    private enum Stage { Idle, Showing, Hiding }
+    private Stage stage;
+    private double stageEnds;
 
     public void show()
     {
         var d = notificationData;
         Heading.text = d.heading;
         text.text = d.text;
-        if (d.icon == null) icon.SceneObject.SetActive(false);
+        icon.SceneObject.SetActive(d.icon != null);
         icon.sprite = d.icon;
         anim.SetFloat(SpeedParameter, d.speed);
-        StartRoutine(hide());
+        // Real time, so pop-ups run out while the game clock is stopped too.
+        stage = Stage.Showing;
+        stageEnds = World.RealTime + d.duration;
     }
 
-    /// <summary>Real-time waits, so pop-ups run out while the game clock is stopped too.</summary>
-    public IEnumerator hide()
+    /// <summary>Fills this pop-up's own record from <paramref name="from"/>, so later changes to it do not show.</summary>
+    internal void Take(NotificationData from)
     {
-        yield return new WaitRealSeconds(notificationData.duration);
-        anim.SetTrigger(HideTrigger);
-        yield return new WaitRealSeconds(notificationData.speed * 0.5f);
-        World.Remove(SceneObject);
+        if (notificationData == null) notificationData = from.Copy();
+        else
+        {
+            notificationData.icon = from.icon;
+            notificationData.heading = from.heading;
+            notificationData.text = from.text;
+            notificationData.speed = from.speed;
+            notificationData.duration = from.duration;
+        }
+    }
+
+    /// <summary>Hides after the record's duration and ends half its speed in seconds later, both in real time.</summary>
+    protected override void OnFrame()
+    {
+        const double eps = 1e-9;
+        if (stage == Stage.Idle || World.RealTime + eps < stageEnds) return;
+        if (stage == Stage.Showing)
+        {
+            anim.SetTrigger(HideTrigger);
+            stage = Stage.Hiding;
+            stageEnds = World.RealTime + notificationData.speed * 0.5f;
+            return;
+        }
+        stage = Stage.Idle;
+        if (keeper != null) keeper.Release(this);
+        else World.Remove(SceneObject);
     }
 }

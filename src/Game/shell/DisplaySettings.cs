@@ -58,6 +58,12 @@ public static class DisplaySettings
         w.Render.Fullscreen = on;
     }
 
+    /// <summary>F11 flips fullscreen and saves it like the settings' box, so the next run and the next scene keep it.</summary>
+    public static void FollowFullscreenKey(World w)
+    {
+        if (w.Input.GetKeyDown(Engine.Input.Key.F11)) SetFullscreen(w, !w.Render.Fullscreen);
+    }
+
     public static void SetLookSensitivity(World w, float s) => w.Store.SetFloat(SavedKeys.LookSensitivity, Clamp(s, MinSensitivity, MaxSensitivity, 1f));
     public static void SetInvertLook(World w, bool on) => w.Store.SetInt(SavedKeys.InvertLook, on ? 1 : 0);
     public static void SetPauseOnFocusLoss(World w, bool on) => w.Store.SetInt(SavedKeys.PauseOnFocusLoss, on ? 1 : 0);

@@ -67,6 +67,10 @@ public static class SkillStrings
     {
         int at = 2 * slot;
         if (slot < 0 || at + 2 > equipped.Length) return EmptySlot;
+        // Every cast reads its slot: the usual pairs (two digits, "NN") come without a new string.
+        char a = equipped[at], b = equipped[at + 1];
+        if (char.IsAsciiDigit(a) && char.IsAsciiDigit(b)) return Code(a - '0', b - '0');
+        if (a == 'N' && b == 'N') return EmptySlot;
         return equipped.Substring(at, 2);
     }
 
@@ -87,7 +91,12 @@ public static class SkillStrings
 
     /// <summary>The code of skill <paramref name="skill"/> of container <paramref name="container"/>: the two indices in decimal.</summary>
     public static string Code(int container, int skill) =>
-        container.ToString(CultureInfo.InvariantCulture) + skill.ToString(CultureInfo.InvariantCulture);
+        (uint)container < 10 && (uint)skill < 10
+            ? twoDigitCodes[container * 10 + skill]
+            : container.ToString(CultureInfo.InvariantCulture) + skill.ToString(CultureInfo.InvariantCulture);
+
+    // Every cast asks for its skill's code; the two-digit ones are made once.
+    private static readonly string[] twoDigitCodes = Enumerable.Range(0, 100).Select(i => (i / 10).ToString(CultureInfo.InvariantCulture) + (i % 10).ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Splits a two-digit code into its container and skill indices; false for anything else.</summary>
     public static bool TryParseCode(string? code, out int container, out int skill)

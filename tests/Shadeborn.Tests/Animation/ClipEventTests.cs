@@ -94,6 +94,44 @@ public class ClipEventTests
         Assert.Single(Log.Lines, l => l.Contains("NoSuchMethod"));
     }
 
+    /// <summary>Counts its events without allocating.</summary>
+    public sealed class Tally : Component
+    {
+        public int Hits, Swings;
+        public void Hit() => Hits++;
+        public void Swing() => Swings++;
+    }
+
+    [Fact]
+    public void A_clip_first_played_late_fires_its_event_without_binding_anything_then()
+    {
+        using var world = new World();
+        var idle = new AnimationClip("Idle", 0.5f, loop: true).AddEvent(0.5f, "Hit");
+        var rare = new AnimationClip("Rare", 0.5f, loop: true).AddEvent(0.2f, "Swing");
+        var c = new ControllerBuilder("Two").State("Idle", idle).State("Rare", rare).Build();
+        (AnimationStateMachine, Tally) Actor(string name)
+        {
+            var o = world.CreateObject(name);
+            var tally = o.AddComponent<Tally>();
+            return (o.AddComponent<AnimationStateMachine>(m => m.Controller = c), tally);
+        }
+        // A first actor runs both clips, so every step of the way has run once.
+        var (warm, _) = Actor("Warm");
+        Run(world, 1f);
+        warm.Play("Rare", 0, 0f);
+        Run(world, 1f);
+
+        var (late, tally) = Actor("Late");
+        Run(world, 1f); // its idle hits bind its events
+        late.Play("Rare", 0, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(world, 0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(tally.Hits >= 1 && tally.Swings == 1, $"{tally.Hits} hits, {tally.Swings} swings");
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_blend_tree_fires_the_events_of_its_dominant_clip_only()
     {

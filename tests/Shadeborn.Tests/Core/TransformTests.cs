@@ -37,6 +37,52 @@ public class TransformTests
         Near(Vector3.UnitX, c.Forward);
     }
 
+    [Fact]
+    public void A_deep_child_follows_unread_moves_of_its_ancestors_and_every_seen_version_changes_on_the_next_move()
+    {
+        using var world = new World();
+        (Transform root, Transform mid, Transform leaf) Chain(string name)
+        {
+            var r = world.CreateObject(name).Transform;
+            var m = world.CreateObject(name + " mid", r).Transform;
+            var l = world.CreateObject(name + " leaf", m).Transform;
+            m.LocalPosition = new Vector3(0, 0, 1);
+            l.LocalPosition = new Vector3(0, 1, 0);
+            return (r, m, l);
+        }
+        var unread = Chain("unread");
+        var read = Chain("read");
+        var moves = new Action<(Transform root, Transform mid, Transform leaf)>[]
+        {
+            c => c.root.Position = new Vector3(5, 0, 0),
+            c => c.mid.LocalEulerAngles = new Vector3(90, 0, 0),
+            c => c.root.Position = new Vector3(7, 0, 0),
+            c => c.leaf.LocalPosition = new Vector3(0, 2, 0),
+            c => c.root.EulerAngles = new Vector3(0, 90, 0),
+        };
+        foreach (var move in moves)
+        {
+            move(unread);
+            move(read);
+            _ = read.leaf.Position; // the reference chain is brought up to date after every move
+        }
+        Near(read.mid.Position, unread.mid.Position);
+        Near(read.leaf.Position, unread.leaf.Position);
+        Near(read.leaf.Forward, unread.leaf.Forward);
+        Near(new Vector3(10, 0, 0), unread.leaf.Position);
+
+        // A version seen, then moves of an ancestor that nobody reads: each look sees a change.
+        int seenLeaf = unread.leaf.Version, seenMid = unread.mid.Version;
+        unread.root.Position = new Vector3(10, 0, 0);
+        unread.root.Position = new Vector3(11, 0, 0);
+        Assert.NotEqual(seenMid, unread.mid.Version);
+        Assert.NotEqual(seenLeaf, unread.leaf.Version);
+        seenLeaf = unread.leaf.Version;
+        unread.root.Position = new Vector3(12, 0, 0);
+        Assert.NotEqual(seenLeaf, unread.leaf.Version);
+        Near(new Vector3(15, 0, 0), unread.leaf.Position);
+    }
+
     [Theory]
     [InlineData(350f, 10f, 20f)]
     [InlineData(10f, 350f, -20f)]

@@ -26,7 +26,7 @@ public class AwardTests
     {
         var list = new List<string>();
         foreach (var c in h.Transform.Children)
-            if (!c.SceneObject.IsRemoved && c.SceneObject.GetComponent<notificationScript>() is { } s)
+            if (!c.SceneObject.IsRemoved && c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<notificationScript>() is { } s)
                 list.Add(s.notificationData.heading + ": " + s.notificationData.text);
         return list;
     }

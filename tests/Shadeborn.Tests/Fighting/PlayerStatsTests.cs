@@ -227,17 +227,24 @@ public class PlayerStatsTests
     }
 
     [Fact]
-    public void Key_A_adds_fifty_experience_per_press_in_the_stats_window_and_nothing_while_walking()
+    public void Key_A_walks_only_unless_the_testing_aid_is_on_and_then_adds_fifty_experience_per_press_in_the_stats_window()
     {
         using var world = new World();
         var (s, _) = Make(world);
         world.Step(Frame);
-        world.Input.SetKey(Key.A, true); // walking left with the window closed
-        world.Step(Frame);
-        world.Input.SetKey(Key.A, false);
-        world.Step(Frame);
-        Assert.Equal(0f, s.currentExp);
+        void Tap()
+        {
+            world.Input.SetKey(Key.A, true);
+            world.Step(Frame);
+            world.Input.SetKey(Key.A, false);
+            world.Step(Frame);
+        }
+        Tap(); // walking left with the window closed
         s.showStats();
+        Tap(); // walking left with the window open, in play
+        Assert.Equal(0f, s.currentExp);
+
+        s.experienceKey = true;
         world.Input.SetKey(Key.A, true);
         Run(world, 0.5f);
         Assert.Equal(50f, s.currentExp);
@@ -245,6 +252,9 @@ public class PlayerStatsTests
         world.Step(Frame);
         world.Input.SetKey(Key.A, true);
         world.Step(Frame);
+        Assert.Equal((2, 0f), (s.currentLevel, s.currentExp));
+        s.closeStats();
+        Tap();
         Assert.Equal((2, 0f), (s.currentLevel, s.currentExp));
     }
 

@@ -10,6 +10,7 @@ using Shadeborn.Game.Interactions;
 using Shadeborn.Game.Player;
 using Shadeborn.Game.Progression;
 using Shadeborn.Game.Services;
+using Shadeborn.Game.Shell;
 
 namespace Shadeborn.Tests.Scene;
 
@@ -232,6 +233,32 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheWispLeadsOverTheSandbarAllTheWayToTheIslet()
+    {
+        using var world = IslandSceneFixture.Load();
+        var layout = LastScene.Layout;
+        var guide = LastScene.Story!.Guide;
+        var islet = layout.Zone(IslandNames.Islet).Center;
+        // From the main island's shore, a few metres before the bar starts.
+        var along = Vector3.Normalize(layout.Sandbar.To - layout.Sandbar.From);
+        Assert.True(world.Navigation.SamplePosition(layout.Sandbar.From - along * 6f, 3f, out var shore));
+
+        var path = new Engine.Navigation.NavPath();
+        Assert.True(world.Navigation.CalculatePath(shore, islet, path));
+        Assert.True(Flat(path.End, islet) < 1f, $"the way ends at {path.End}, {Flat(path.End, islet):0.0} m short of the islet");
+
+        // The wisp's own agent walks it to the end.
+        guide.Enabled = false;
+        guide.agent.Warp(shore);
+        guide.agent.Speed = guide.maxSpeed;
+        guide.agent.SetDestination(islet);
+        IslandSceneFixture.Run(world, 20f);
+        Assert.True(Flat(guide.Transform.Position, islet) < guide.agent.StoppingDistance + 0.5f, $"the wisp stopped at {guide.Transform.Position}");
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
     public void ThePlayersDeathFailsTheChapterAndItsWindowOffersTheRestart()
     {
         using var world = IslandSceneFixture.Load();
@@ -278,6 +305,15 @@ public sealed class IslandStoryTests
         world.Input.SetKey(Key.M, false);
         Assert.False(story.Map.IsOpen);
         Assert.Equal(1f, world.ClockSpeed);
+
+        // Esc closes the map and is spent on it: the same press does not pause the game too.
+        story.Map.open();
+        world.Input.SetKey(Key.Escape, true);
+        world.Step(IslandSceneFixture.Frame);
+        world.Input.SetKey(Key.Escape, false);
+        world.Step(IslandSceneFixture.Frame);
+        var shell = world.FindComponent<GameplayController>()!;
+        Assert.Equal((false, false, true, 1f), (story.Map.IsOpen, shell.pausePanel.ActiveSelf, shell.GameplayPanel.ActiveSelf, world.ClockSpeed));
 
         // "Show the way" closes the map and sends the spark from the player towards the chapter's first object.
         story.Map.open();

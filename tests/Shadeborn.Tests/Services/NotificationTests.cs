@@ -22,13 +22,16 @@ public sealed class NotificationTests
     private static notificationScript.NotificationData Record(string heading, float speed = 1f, float duration = 3f, Sprite? icon = null) =>
         new(icon, heading, "text of " + heading, speed, duration);
 
+    /// <summary>The pop-ups on screen, top to bottom; an ended one is switched off (kept for the next) or removed.</summary>
     private static List<notificationScript> Live(notificationHandler h)
     {
         var list = new List<notificationScript>();
         foreach (var c in h.Transform.Children)
-            if (!c.SceneObject.IsRemoved && c.SceneObject.GetComponent<notificationScript>() is { } s) list.Add(s);
+            if (Shown(c.SceneObject) && c.SceneObject.GetComponent<notificationScript>() is { } s) list.Add(s);
         return list;
     }
+
+    private static bool Shown(SceneObject o) => !o.IsRemoved && o.ActiveSelf;
 
     private static void RunFor(World world, float seconds)
     {
@@ -55,9 +58,9 @@ public sealed class NotificationTests
         Assert.Equal("Hide", popup.anim.GetCurrentState(0).Name);
 
         RunFor(world, speed * 0.5f - 0.2f);
-        Assert.False(popup.SceneObject.IsRemoved);
+        Assert.True(Shown(popup.SceneObject));
         RunFor(world, 0.2f);
-        Assert.True(popup.SceneObject.IsRemoved);
+        Assert.False(Shown(popup.SceneObject));
     }
 
     [Fact]
@@ -163,5 +166,49 @@ public sealed class NotificationTests
         world.Step(Dt);
         Assert.Null(notificationHandler.instance);
         Assert.False(first.IsRemoved);
+    }
+
+    [Fact]
+    public void Ended_popups_come_back_with_the_new_record_last_in_the_column_sliding_in_and_cost_nothing()
+    {
+        using var world = new World();
+        var handler = Scene(world);
+        var records = Enumerable.Range(0, 20).Select(i => Record("Notice " + i, duration: 1f)).ToArray();
+        var withIcon = Record("Wood Collected", duration: 1f, icon: Sprites.Star);
+        // Three at a time: the handler makes three pop-ups once and shows them again from then on.
+        void Rounds(notificationScript.NotificationData[] shown)
+        {
+            for (int i = 0; i < shown.Length; i += 3)
+            {
+                for (int k = i; k < Math.Min(i + 3, shown.Length); k++) handler.showNotification(shown[k]);
+                RunFor(world, 1.7f);
+            }
+        }
+        Rounds(records[..3]);
+        int made = handler.Transform.Children.Count;
+
+        long bytes = AllocationProbe.LeastOf3(() => Rounds(records));
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(made, handler.Transform.Children.Count);
+        Assert.Empty(Live(handler));
+
+        // One kept from a record without an icon shows the icon of the next; the older stays on top.
+        handler.showNotification(records[0]);
+        world.Step(Dt);
+        handler.showNotification(withIcon);
+        world.Step(Dt);
+        var live = Live(handler);
+        Assert.Equal(["Notice 0", "Wood Collected"], live.Select(p => p.Heading.text));
+        Assert.Equal("text of Wood Collected", live[1].text.text);
+        Assert.True(live[1].icon.SceneObject.ActiveSelf);
+        Assert.Same(Sprites.Star, live[1].icon.sprite);
+        Assert.True(live[0].GetComponent<RectTransform>()!.anchoredPosition.Y > live[1].GetComponent<RectTransform>()!.anchoredPosition.Y);
+        var body = live[1].SceneObject.Transform.Find(UiAnimations.PopupBody)!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal("Show", live[1].anim.GetCurrentState(0).Name);
+        Assert.True(body.anchoredPosition.X > UiAnimations.PopupTravel * 0.5f, $"slides in from the right again, at {body.anchoredPosition.X}");
+        RunFor(world, 0.9f);
+        Assert.Equal("Hide", live[0].anim.GetCurrentState(0).Name);
+        Assert.Equal("Show", live[1].anim.GetCurrentState(0).Name);
     }
 }

@@ -5,6 +5,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.Input;
 using Shadeborn.Engine.Storage;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game;
 using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Platform;
 using Shadeborn.Game.Services;
@@ -112,6 +113,29 @@ public sealed class DesktopSettingsTests
         world.Render.Fullscreen = false;
         world.Step(Dt);
         Assert.False(ShellFixture.Named(world, "FullscreenToggle").GetComponent<Toggle>()!.isOn);
+    }
+
+    [Fact]
+    public void F11_flips_fullscreen_and_saves_it_so_the_next_scene_and_run_keep_it()
+    {
+        using var world = new World();
+        GameBootstrap.Install(world, new Shadeborn.Engine.App.RunOptions { Offline = true });
+        world.Scenes.LoadNow(GameBootstrap.MenuScene);
+        world.Step(Dt);
+        void F11()
+        {
+            world.Input.SetKey(Key.F11, true);
+            world.Step(Dt);
+            world.Input.SetKey(Key.F11, false);
+            world.Step(Dt);
+        }
+        F11();
+        Assert.Equal((true, 1), (world.Render.Fullscreen, world.Store.GetInt(SavedKeys.Fullscreen)));
+        world.Scenes.LoadNow(GameBootstrap.MenuScene); // the menu applies the saved settings again
+        world.Step(Dt);
+        Assert.True(world.Render.Fullscreen);
+        F11();
+        Assert.Equal((false, 0), (world.Render.Fullscreen, world.Store.GetInt(SavedKeys.Fullscreen)));
     }
 
     private static string Value(World world, string name) => ShellFixture.Named(world, name).GetComponent<Text>()!.text;

@@ -53,7 +53,7 @@ public sealed class IslandCastTests : IDisposable
         var reportPath = Path.Combine(dir, "report.json");
         float seconds = arrived + 1f + Casts * CastEvery;
 
-        int code = Shadeborn.Desktop.Program.Main(["--headless", "--scene", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        int code = Shadeborn.Desktop.Program.Main(["--headless", "--test-keys", "--scene", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--input", script, "--report", reportPath, "--save-dir", Path.Combine(dir, "save")]);
 
         Assert.Equal(0, code);

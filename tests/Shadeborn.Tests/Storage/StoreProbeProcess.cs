@@ -15,18 +15,7 @@ internal sealed class StoreProbeProcess : IDisposable
 
     private StoreProbeProcess(string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "storeprobe", "Shadeborn.StoreProbe.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"The store probe was not built next to the tests (build the test project): {dll}");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        process = Process.Start(start)!;
+        process = ProbeLaunch.Start("storeprobe", "Shadeborn.StoreProbe", args);
     }
 
     /// <summary>The probe's first line of output ("written", or "locked: ..." when refused).</summary>

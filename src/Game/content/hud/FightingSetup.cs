@@ -39,6 +39,7 @@ public static class FightingSetup
         var stats = player.AddComponent<PlayerStats>(s =>
         {
             s.controller = controller;
+            s.experienceKey = GameBootstrap.Options.TestKeys;
             s.playerAnim = playerAnim;
             s.levelUpEffect = levelUp;
             s.playerT = player;

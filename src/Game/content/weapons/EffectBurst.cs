@@ -1,18 +1,29 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Content.Weapons;
 
-/// <summary>Grows a short-lived effect from small to <see cref="growTo"/> over its lifetime, then removes it.</summary>
-public sealed class EffectBurst : Component
+/// <summary>
+/// Grows a short-lived effect from small to <see cref="growTo"/> over its lifetime, then removes it,
+/// or, kept for reuse, switches it off and starts over when it is switched on again.
+/// </summary>
+public sealed class EffectBurst : Component, IReusableEffect
 {
     public float lifetime = 0.3f;
     public float growTo = 1.5f;
     public float startScale = 0.4f;
 
     private float age;
+    private bool reused;
 
-    protected override void OnStart()
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable() => Restart();
+
+    protected override void OnStart() => Restart();
+
+    private void Restart()
     {
         age = 0f;
         Transform.LocalScale = new Vector3(startScale);
@@ -23,6 +34,8 @@ public sealed class EffectBurst : Component
         age += World.DeltaTime;
         float k = lifetime > 0f ? Mathx.Clamp(age / lifetime, 0f, 1f) : 1f;
         Transform.LocalScale = new Vector3(Mathx.Lerp(startScale, growTo, k));
-        if (age >= lifetime) World.Remove(SceneObject);
+        if (age < lifetime) return;
+        if (reused) SceneObject.SetActive(false);
+        else World.Remove(SceneObject);
     }
 }
