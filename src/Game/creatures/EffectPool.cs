@@ -37,23 +37,33 @@ internal sealed class EffectPool
 
     /// <summary>
     /// Makes up to <paramref name="count"/> copies of a reusable template ahead, switched off, so the
-    /// first crowded moments of a fight find them ready. A template that cannot be reused gets none.
+    /// first crowded moments of a fight find them ready. They are made under a switched-off holder, so
+    /// none of them runs a callback (a smash would throw back, a spark would show) before it is shown.
+    /// A template that cannot be reused gets none.
     /// </summary>
     public static void Prewarm(World world, SceneObject template, int count)
     {
         var pool = Of(world);
         if (!pool.copies.TryGetValue(template, out var list)) pool.copies[template] = list = new List<SceneObject>(count);
+        if (!pool.holder.Exists())
+        {
+            pool.holder = world.CreateObject("Effects made ahead");
+            pool.holder!.SetActive(false);
+        }
         while (list.Count < count)
         {
-            var copy = world.Copy(template, Vector3.Zero, Quaternion.Identity);
+            var copy = world.Copy(template, pool.holder!.Transform);
             if (!pool.Keep(copy, list))
             {
                 world.Remove(copy);
                 return;
             }
             copy.SetActive(false);
+            copy.Transform.SetParent(null, keepWorldPose: false);
         }
     }
+
+    private SceneObject? holder;
 
     private static EffectPool Of(World world)
     {
