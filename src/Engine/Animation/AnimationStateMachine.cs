@@ -16,6 +16,9 @@ public sealed class AnimationStateMachine : Component
     /// <summary>Game time (default) or real time, for panels that play while the game clock is stopped.</summary>
     public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
 
+    /// <summary>Whether the pose may be written less often far from the viewer (states and events run every frame regardless).</summary>
+    public AnimatorCullingMode CullingMode = AnimatorCullingMode.AlwaysAnimate;
+
     /// <summary>
     /// The controller being run. Swapping keeps the values of parameters that both controllers
     /// declare with the same kind, and restarts every layer in its default state.
@@ -211,9 +214,11 @@ public sealed class AnimationStateMachine : Component
     protected internal override void OnDisable() => World.Animation.Unregister(this);
     protected internal override void OnRemove() => World.Animation.Unregister(this);
 
-    internal void Advance(float dt)
+    /// <summary>One frame of playback; the pose is written when <paramref name="writePose"/> is set. False without a controller.</summary>
+    internal bool Advance(float dt, bool writePose = true)
     {
-        if (controller == null) return;
-        Playback.Advance(dt);
+        if (controller == null) return false;
+        Playback.Advance(dt, writePose);
+        return true;
     }
 }

@@ -141,7 +141,8 @@ internal sealed class AnimatorPlayback
 
     // ---- stepping ----
 
-    public void Advance(float dt)
+    /// <summary>Moves every layer on, fires the events passed and takes the transitions due; writes the pose when asked.</summary>
+    public void Advance(float dt, bool writePose = true)
     {
         if (Controller == null) return;
         EnsureBound();
@@ -151,7 +152,9 @@ internal sealed class AnimatorPlayback
         {
             if (!AdvanceLayer(l, scaled, gen)) return;
         }
-        if (rig!.BoneCount > 0) WritePose();
+        // The pose is a function of the layers' states and times alone, so a skipped frame leaves
+        // nothing behind: the next pose written is exactly the one an every-frame pose would show.
+        if (writePose && rig!.BoneCount > 0) WritePose();
     }
 
     /// <summary>False when an event handler restarted or switched off the machine: the frame stops there.</summary>

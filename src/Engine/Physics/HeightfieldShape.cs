@@ -6,7 +6,7 @@ namespace Shadeborn.Engine.Physics;
 /// Closed-form tests against a heightfield: only the cells under the query are visited and their two
 /// triangles are built on the fly from the height samples. The ground is solid below the surface.
 /// </summary>
-internal static class HeightfieldShape
+internal static partial class HeightfieldShape
 {
     /// <summary>Cells overlapped by the xz rectangle, clamped to the field; false when it misses the field.</summary>
     public static bool CellRange(Heightfield f, float minX, float maxX, float minZ, float maxZ, out int i0, out int i1, out int j0, out int j1)

@@ -23,6 +23,25 @@ public sealed partial class PhysicsWorld
     private readonly List<long> closing = new();
     private bool dispatching;
 
+    /// <summary>
+    /// Pairs kept ready per body: the table, the pool and the report queue are sized for this many
+    /// touches per body when a body joins, so touches opening and closing in play allocate nothing.
+    /// </summary>
+    private const int PairsPerBody = 4;
+
+    private void ReservePairs()
+    {
+        int want = bodies.Count * PairsPerBody;
+        if (pairs.Count + pairPool.Count >= want) return;
+        pairs.EnsureCapacity(want);
+        pairPool.EnsureCapacity(want);
+        // A pair can queue its enter, stay and exit in one step, and both of its sides' reports go from one entry.
+        events.EnsureCapacity(want * 2);
+        closed.EnsureCapacity(want);
+        closing.EnsureCapacity(want);
+        while (pairs.Count + pairPool.Count < want) pairPool.Push(new Pair());
+    }
+
     /// <summary>Pairs touching now (for diagnostics and tests).</summary>
     public int ContactPairCount => pairs.Count;
 
@@ -164,7 +183,7 @@ public sealed partial class PhysicsWorld
         {
             var comp = comps[i];
             // Live, not merely active: a component already disabled by its object's removal hears nothing more.
-            if ((ComponentCallbacks.Of(comp.GetType()) & want) == 0 || !comp.IsLive || !comp.SceneObject.ActiveInHierarchy) continue;
+            if ((comp.Callbacks & want) == 0 || !comp.IsLive || !comp.SceneObject.ActiveInHierarchy) continue;
             try
             {
                 if (trigger)

@@ -35,10 +35,17 @@ public sealed partial class PhysicsWorld
                     if (!list[k].IsTrigger) moved |= ResolveCollider(rb, list[k], record: iter == 0);
                 if (moved) { rb.movedInPass = iter; touched = true; }
             }
-            RehashBodies(movedInPass: iter);
+            RehashMoved();
             if (!touched) break;
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].lastStepPosition = bodies[i].Transform.Position;
+        triggerDrift = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var pos = rb.Transform.Position;
+            rb.lastStepPosition = pos;
+            if (pos != rb.solvedFrom && CarriesTrigger(rb)) triggerDrift = MathF.Max(triggerDrift, Vector3.Distance(pos, rb.solvedFrom));
+        }
         DetectPairs();
         CloseUnseenPairs();
         FlushEvents();
@@ -82,6 +89,7 @@ public sealed partial class PhysicsWorld
                 if (v != Vector3.Zero) tr.Position = pos + v * dt;
             }
             KeepInBounds(rb);
+            rb.solvedFrom = tr.Position;
         }
         RehashBodies();
     }
@@ -102,22 +110,28 @@ public sealed partial class PhysicsWorld
         Log.Write($"Physics: {rb.SceneObject.Name} left the world's bounds at {pos}; it was stopped at {back}.");
     }
 
-    /// <summary>
-    /// Brings the hash up to date with the bodies' colliders; after a solver pass only the bodies
-    /// that pass moved (it marks every body it moves, pushed ones too) can have left their cells.
-    /// </summary>
-    private void RehashBodies(int movedInPass = -2)
+    /// <summary>Brings the hash up to date with every body's colliders.</summary>
+    private void RehashBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++) Rehash(bodies[i]);
+    }
+
+    /// <summary>After a solver pass only the bodies it moved (pushed ones too) can have left their cells.</summary>
+    private void RehashMoved()
     {
         for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].shifted) Rehash(bodies[i]);
+    }
+
+    private void Rehash(Rigidbody rb)
+    {
+        rb.shifted = false;
+        var list = rb.colliders!;
+        for (int k = 0; k < list.Count; k++)
         {
-            if (movedInPass != -2 && bodies[i].movedInPass != movedInPass) continue;
-            var list = bodies[i].colliders!;
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                c.Refresh();
-                hash.Update(c);
-            }
+            var c = list[k];
+            c.Refresh();
+            hash.Update(c);
         }
     }
 
@@ -125,11 +139,11 @@ public sealed partial class PhysicsWorld
     /// Gathers the solid or trigger neighbours of a collider's bounds (grown by the skin) into
     /// stepScratch; with <paramref name="triggersOnly"/> only the triggers, in the same order.
     /// </summary>
-    private void GatherNeighbours(Collider c, bool triggersOnly = false)
+    private void GatherNeighbours(Collider c, bool triggersOnly = false, float reach = 0f)
     {
         stepScratch.Clear();
         var qb = c.bounds;
-        qb.Expand(2f * ContactSkin);
+        qb.Expand(2f * (ContactSkin + reach));
         int s = ++stamp;
         c.stamp = s;
         for (int i = 0; i < terrains.Count; i++)
@@ -162,20 +176,81 @@ public sealed partial class PhysicsWorld
     private bool ResolveCollider(Rigidbody rb, Collider c, bool record)
     {
         c.Refresh();
-        GatherNeighbours(c);
+        var qb = c.bounds;
+        qb.Expand(2f * ContactSkin);
+        // The first pass looks a little further and keeps the triggers it meets, so the contact pass
+        // after the solver need not gather again for a body that moved less than that.
+        List<Collider>? near = null;
+        if (record)
+        {
+            near = c.nearTriggers ??= new List<Collider>(4);
+            near.Clear();
+            c.nearBox = qb;
+            c.nearBox.Expand(2f * TriggerReach);
+            c.nearStep = stepIndex;
+            GatherNeighbours(c, reach: TriggerReach);
+        }
+        else GatherNeighbours(c);
         bool touched = false;
         float margin = record ? ContactSkin : 0f;
         for (int i = 0; i < stepScratch.Count; i++)
         {
             var o = stepScratch[i];
-            if (o.IsTrigger || (o.body == rb && o.body != null)) continue;
+            if (o.IsTrigger) { near?.Add(o); continue; }
+            if (o.body == rb && o.body != null) continue;
+            if (record && !o.bounds.Intersects(qb)) continue;
             o.Refresh();
-            if (!Narrow.Touch(c.shape, o.shape, margin, out var n, out float depth, out var point)) continue;
+            bool settles = false;
+            Vector3 n, point;
+            float depth;
+            if (o.shape.Kind == ShapeKind.Terrain && c.shape.IsRound)
+            {
+                if (!GroundTouch(c, o.shape.Terrain!, margin, out n, out depth, out point, out settles)) continue;
+            }
+            else if (!Narrow.Touch(c.shape, o.shape, margin, out n, out depth, out point)) continue;
             if (record) Seen(c, o, false, n, point, rb.contactVelocity - (o.body?.contactVelocity ?? Vector3.Zero));
-            if (depth > 0f) { ResolvePair(rb, c, o, n, depth); touched = true; }
+            if (depth > 0f)
+            {
+                ResolvePair(rb, c, o, n, depth);
+                // A lift onto the ground's rest height clears every face under the body at once.
+                if (!settles) touched = true;
+            }
         }
         return touched;
     }
+
+    /// <summary>
+    /// A round collider against the ground. Where it stands on walkable ground it is answered by
+    /// the height its lowest sphere comes to rest at, straight above: depth is the lift to there
+    /// along the normal, and <paramref name="settles"/> says that lift clears the whole ground.
+    /// Anything steeper takes the deepest touch of the shape, pushed out along its normal.
+    /// </summary>
+    private static bool GroundTouch(Collider c, TerrainCollider t, float margin, out Vector3 n, out float depth, out Vector3 point, out bool settles)
+    {
+        ref readonly var s = ref c.shape;
+        settles = false;
+        if (s.A.X == s.B.X && s.A.Z == s.B.Z)
+        {
+            var low = s.A.Y <= s.B.Y ? s.A : s.B;
+            var f = t.Terrain!;
+            if (!HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point))
+            {
+                depth = float.NegativeInfinity;
+                return false;
+            }
+            if (n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
+            {
+                depth = (rest - low.Y) * n.Y;
+                settles = true;
+                return depth > -margin;
+            }
+        }
+        return Narrow.Touch(s, t.shape, margin, out n, out depth, out point);
+    }
+
+    /// <summary>The least upright normal a collider walks on: a capsule's slope limit, anything for other shapes.</summary>
+    private static float WalkableNormalY(Collider c) =>
+        c is CapsuleCollider capsule ? MathF.Cos(capsule.SlopeLimit * Mathx.Deg2Rad) - 1e-4f : 0f;
 
     private void ResolvePair(Rigidbody rb, Collider c, Collider o, Vector3 n, float depth)
     {
@@ -253,9 +328,48 @@ public sealed partial class PhysicsWorld
     private static void MoveBody(Rigidbody rb, Vector3 delta)
     {
         if (delta == Vector3.Zero) return;
-        rb.Transform.Position += delta;
+        rb.shifted = true;
         var list = rb.colliders!;
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
+        rb.Transform.Position += delta;
+        for (int k = 0; k < list.Count; k++) list[k].Translate(delta);
+    }
+
+    /// <summary>How much further than touching the solver's first pass looks for triggers (m).</summary>
+    private const float TriggerReach = 0.25f;
+    /// <summary>Furthest the solver moved a body carrying a trigger this step: triggers may have come that much closer.</summary>
+    private float triggerDrift;
+
+    private static bool CarriesTrigger(Rigidbody rb)
+    {
+        var list = rb.colliders!;
+        for (int k = 0; k < list.Count; k++)
+            if (list[k].IsTrigger) return true;
+        return false;
+    }
+
+    /// <summary>The triggers near a dynamic body's solid collider into stepScratch, as a gather of triggers only would find them.</summary>
+    private void NearTriggers(Collider c)
+    {
+        var qb = c.bounds;
+        qb.Expand(2f * ContactSkin);
+        var reach = qb;
+        reach.Expand(2f * triggerDrift);
+        var near = c.nearTriggers;
+        if (c.nearStep != stepIndex || near == null || !Contains(c.nearBox, reach)) { GatherNeighbours(c, triggersOnly: true); return; }
+        stepScratch.Clear();
+        for (int i = 0; i < near.Count; i++)
+        {
+            var o = near[i];
+            o.Refresh();
+            if (o.bounds.Intersects(qb)) stepScratch.Add(o);
+        }
+    }
+
+    private static bool Contains(Bounds outer, Bounds inner)
+    {
+        var d = Vector3.Abs(inner.Center - outer.Center) + inner.Extents;
+        return d.X <= outer.Extents.X && d.Y <= outer.Extents.Y && d.Z <= outer.Extents.Z;
     }
 
     /// <summary>
@@ -272,8 +386,10 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[k];
                 c.Refresh();
-                // A dynamic body's solid touches were recorded by the solver: only triggers are left to find.
-                GatherNeighbours(c, triggersOnly: !rb.IsKinematic && !c.IsTrigger);
+                // A dynamic body's solid touches were recorded by the solver: only triggers are left to
+                // find, among those its first pass met unless it has moved out of their reach since.
+                if (!rb.IsKinematic && !c.IsTrigger) NearTriggers(c);
+                else GatherNeighbours(c);
                 for (int j = 0; j < stepScratch.Count; j++)
                 {
                     var o = stepScratch[j];

@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> dirty = new();
     private readonly List<Collider> relink = new();
     private readonly SpatialHash hash = new(CellSize, DefaultBounds);
+    /// <summary>Hash cells kept ready per body: a body of up to a cell's size covers at most four.</summary>
+    private const int CellsPerBody = 4;
     private int nextId;
     private int stamp;
 
@@ -143,6 +145,8 @@ public sealed partial class PhysicsWorld
         rb.lastStepPosition = rb.Transform.Position;
         rb.contactVelocity = rb.IsKinematic ? Vector3.Zero : rb.Velocity;
         rb.driven = false;
+        ReservePairs();
+        hash.ReserveCells(bodies.Count * CellsPerBody);
         RelinkSubtree(rb.SceneObject);
     }
 

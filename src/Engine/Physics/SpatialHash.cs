@@ -76,20 +76,44 @@ internal sealed class SpatialHash
         if (dense != null)
         {
             ref var slot = ref dense[(z - minCellZ) * denseWidth + (x - minCellX)];
-            return slot ??= NewCell();
+            if (slot == null) { slot = NewCell(); liveCells++; }
+            return slot;
         }
         long k = Key(x, z);
-        if (!cells.TryGetValue(k, out var list)) cells[k] = list = NewCell();
+        if (!cells.TryGetValue(k, out var list)) { cells[k] = list = NewCell(); liveCells++; }
         return list;
     }
 
-    private List<Collider> NewCell() => spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
+    private List<Collider> NewCell()
+    {
+        if (spareCells.Count > 0) return spareCells.Pop();
+        madeCells++;
+        return new List<Collider>(CellCapacity);
+    }
+
+    private const int CellCapacity = 8;
+    /// <summary>Cell lists made so far, in use or in the pool.</summary>
+    private int madeCells;
+    private int liveCells;
+
+    /// <summary>
+    /// Makes sure that <paramref name="extra"/> more cells than are in use now can be taken without
+    /// making new lists (bodies wandering over new ground take cells as they go).
+    /// </summary>
+    public void ReserveCells(int extra)
+    {
+        int want = liveCells + extra;
+        if (madeCells >= want) return;
+        spareCells.EnsureCapacity(want - liveCells);
+        while (madeCells < want) { spareCells.Push(new List<Collider>(CellCapacity)); madeCells++; }
+    }
 
     /// <summary>Gives an emptied cell's list back to the pool.</summary>
     private void DropCell(int x, int z, List<Collider> list)
     {
         if (dense != null) dense[(z - minCellZ) * denseWidth + (x - minCellX)] = null;
         else cells.Remove(Key(x, z));
+        liveCells--;
         spareCells.Push(list);
     }
 
@@ -181,6 +205,7 @@ internal sealed class SpatialHash
             for (int i = 0; i < dense.Length; i++)
                 if (dense[i] is { } list) { list.Clear(); spareCells.Push(list); dense[i] = null; }
         oversized.Clear();
+        liveCells = 0;
         any = false;
     }
 

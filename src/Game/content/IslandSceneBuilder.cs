@@ -37,7 +37,7 @@ public sealed class IslandSceneBuilder : ISceneBuilder
         new("Sun", 0.1f, SunExposureStep.Build),
         new("Weapon unlocks", 0.1f, WeaponUnlockStep.Build),
         new("Story", 1f, Story.StoryStep.Build),
-        new("HUD windows on top", 0.01f, s => s.Hud?.RaiseWindows()),
+        new("HUD windows on top, HUD layout", 0.01f, s => s.Hud?.Finish()),
     };
 
     private readonly int seed;

@@ -95,6 +95,11 @@ public sealed class IslandSunTests : IDisposable
             shade = NearestDeepShade(island, forest, spawn, towardsSun);
             route = ScriptedWalk.Route(island, spawn, shade);
         }
+        // Let go where the run's slide to a stop ends in the shade, not past it.
+        var last = route[^1] - route[^2];
+        last.Y = 0f;
+        float slide = ScriptedWalk.RunSpeed * ScriptedWalk.RunSpeed / (2f * Collider.DefaultFriction * 9.81f);
+        route[^1] -= last * MathF.Min(0.9f, slide / last.Length());
         var events = new JsonArray();
         float stop = ScriptedWalk.Walk(events, route, setOff, ScriptedWalk.Heading);
         output.WriteLine($"shade at {shade}, {route.Count} corners, the stick lets go at {stop:0.0} s");

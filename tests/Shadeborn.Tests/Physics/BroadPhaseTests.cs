@@ -87,4 +87,45 @@ public class BroadPhaseTests
         for (int i = 0; i < 200; i++) Work();
         Assert.Equal(0, AllocationProbe.LeastOf3(() => { for (int i = 0; i < 100; i++) Work(); }));
     }
+
+    [Fact]
+    public void StepsAllocateNothingOnceWarmWhileWalkersKeepMeetingNewThings()
+    {
+        // Walkers turning slowly across rough ground strewn with rocks and trigger pads: touches open
+        // and close all the time, and the number touching at once keeps reaching new highs.
+        using var world = new World(3);
+        world.Physics.Bounds = Bounds.FromMinMax(new Vector3(-60f, -50f, -60f), new Vector3(60f, 100f, 60f));
+        Terrain(world, (x, z) => 0.6f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f));
+        var rng = new Random(9);
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 70f - 35f, 0.5f, rng.NextSingle() * 70f - 35f);
+            Box(world, "Rock" + i, at, new Vector3(1f, 2f, 1f), trigger: i % 3 == 0);
+        }
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 60f - 30f, 2f, rng.NextSingle() * 60f - 30f);
+            bodies.Add(Capsule(world, "Walker" + i, at, body: true).GetComponent<Rigidbody>()!);
+        }
+        int step = 0;
+        void Steps(int n)
+        {
+            for (int s = 0; s < n; s++, step++)
+            {
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    float a = (i * 37 + step) * 0.01f;
+                    var p = bodies[i].Position;
+                    // Kept on the ground's middle: far walkers head back.
+                    var heading = MathF.Abs(p.X) > 30f || MathF.Abs(p.Z) > 30f ? -Vector3.Normalize(new Vector3(p.X, 0f, p.Z)) : new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                    bodies[i].Velocity = heading * 4f + new Vector3(0f, bodies[i].Velocity.Y, 0f);
+                }
+                world.Physics.Step(Step);
+            }
+        }
+        Steps(300);
+        Assert.Equal(0, AllocationProbe.LeastOf3(() => Steps(300)));
+        Assert.True(world.Physics.ContactPairCount > 60, $"only {world.Physics.ContactPairCount} pairs touching");
+    }
 }

@@ -111,4 +111,33 @@ public class TerrainTests
         Assert.InRange(touching, 100, 599);
         Assert.InRange(under, 20, touching - 50);
     }
+
+    [Fact]
+    public void RestHeightIsWhereASphereLoweredOntoTheGroundFirstTouchesIt()
+    {
+        var f = Bumpy();
+        var normals = HeightfieldShape.Normals(f);
+        var tops = HeightfieldShape.BlockTops(f);
+        var rng = new Random(43);
+        for (int n = 0; n < 500; n++)
+        {
+            // Radii from a thin probe to wider than two cells; half the draws sit on cell edges or corners.
+            float x = rng.NextSingle() * 26f - 13f, z = rng.NextSingle() * 26f - 13f;
+            if ((n & 1) == 0) x = MathF.Round(x);
+            if ((n & 2) == 0) z = MathF.Round(z);
+            float r = 0.05f + rng.NextSingle() * 2.5f;
+            string at = $"({x}, {z}) r {r}";
+            Assert.True(HeightfieldShape.RestHeight(f, normals, x, z, r, out float y, out var normal, out var point), at);
+            var c = new Vector3(x, y, z);
+            // Just above the rest the sphere is clear of every triangle; just below, it is in.
+            Assert.False(HeightfieldShape.SphereOverlaps(f, normals, tops, c + new Vector3(0f, 2e-3f, 0f), r, strict: true), $"{at}: still in the ground above {y}");
+            Assert.True(HeightfieldShape.SphereOverlaps(f, normals, tops, c - new Vector3(0f, 2e-3f, 0f), r, strict: true), $"{at}: clear of the ground below {y}");
+            // The touch is on the ground and on the sphere, and the normal points from it to the centre.
+            Assert.True(MathF.Abs(point.Y - f.HeightAt(point.X, point.Z)) < 1e-3f, $"{at}: touch {point} is off the surface");
+            Assert.True(MathF.Abs(Vector3.Distance(c, point) - r) < 1e-3f, $"{at}: touch {point} is not on the sphere");
+            Assert.True(Vector3.Distance(normal, Vector3.Normalize(c - point)) < 1e-2f, $"{at}: normal {normal}");
+        }
+        // Off the field there is nothing to rest on.
+        Assert.False(HeightfieldShape.RestHeight(f, normals, 20f, 0f, 1f, out _, out _, out _));
+    }
 }

@@ -78,7 +78,12 @@ public static class CreatureFactory
 
         bool companion = kind.follows;
         CreatureModel.Build(world, creature, kind, companion);
-        var anim = creature.AddComponent<AnimationStateMachine>(m => m.Controller = CreatureAnimations.For(kind));
+        var anim = creature.AddComponent<AnimationStateMachine>(m =>
+        {
+            m.Controller = CreatureAnimations.For(kind);
+            // A creature's bones only show: blows, reach and sight go by its body, so a far one may pose less often.
+            m.CullingMode = AnimatorCullingMode.ReducePoseWhenFar;
+        });
 
         var sounds = CreatureSounds.For(kind);
         var audio = creature.AddComponent<AudioSource>(s =>

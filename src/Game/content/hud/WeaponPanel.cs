@@ -34,6 +34,7 @@ public sealed class WeaponPanel
         var root = canvas.CreateStretched("WeaponSelectionPanel");
         root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(600f, 720f));
+        win.AddComponent<FitInside>();
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(560f, 60f));
         Label(title, "Text", "Weapons", 44f).bold = true;

@@ -21,6 +21,7 @@ public sealed class GameplayHud
     public const string PauseButtonName = "PauseButton";
     public const string LookAreaName = "LookArea";
     public const string JoystickName = "Joystick";
+    public const string ComboCounterName = "ComboCounter";
 
     public required SceneObject Canvas { get; init; }
     public required SceneObject Panel { get; init; }
@@ -49,8 +50,17 @@ public sealed class GameplayHud
     /// <summary>"Walking" or "Sprinting".</summary>
     public required Text SprintOrWalkText { get; init; }
     public required Text ComboCounter { get; init; }
+    /// <summary>Keeps the panel's parts apart on small canvases; set by the last build step.</summary>
+    public HudLayout? Layout { get; internal set; }
     /// <summary>The screen behind the buttons; the camera's touch look goes on it.</summary>
     public required SceneObject LookArea { get; init; }
+
+    /// <summary>The last build step: the windows on top, then the layout of every part the steps added.</summary>
+    public void Finish()
+    {
+        RaiseWindows();
+        Layout = HudLayout.AddTo(Panel);
+    }
 
     /// <summary>
     /// Puts the HUD's windows (weapons, stats, skills) last on the panel, so they draw over every

@@ -70,7 +70,7 @@ public static class GameplayHudBuilder
             t.color = IconColor;
         });
 
-        var comboObject = panel.CreateWidget("ComboCounter", UiBuild.MiddleRight, new Vector2(-80, 140), new Vector2(360, 110));
+        var comboObject = panel.CreateWidget(GameplayHud.ComboCounterName, UiBuild.MiddleRight, new Vector2(-80, 140), new Vector2(360, 110));
         var combo = comboObject.AddComponent<Text>(t =>
         {
             t.text = "";

@@ -143,7 +143,10 @@ public sealed class MapScreen : Component
         var hud = scene.Hud!;
         var layout = scene.Layout;
         var root = UiKit.Screen(hud.Canvas, PanelName, new Color(0.02f, 0.04f, 0.07f, 0.9f));
-        var mapFrame = root.CreateWidget("Map", UiBuild.MiddleLeft, new Vector2(110f, 0f), new Vector2(MapSize, MapSize));
+        // The map and its legend side by side, shrunk together where the screen is smaller.
+        var content = root.CreateWidget("MapContent", UiBuild.Center, Vector2.Zero, new Vector2(1720f, MapSize));
+        content.AddComponent<FitInside>();
+        var mapFrame = content.CreateWidget("Map", UiBuild.MiddleLeft, Vector2.Zero, new Vector2(MapSize, MapSize));
         mapFrame.AddComponent<UiImage>(i => { i.sprite = MapPainter.Paint(layout, MapPixels); i.raycastTarget = false; });
         mapFrame.CreateStretched("Rim").AddComponent<Panel>(p =>
         {
@@ -166,7 +169,7 @@ public sealed class MapScreen : Component
             labels.Add((zone, label.SceneObject));
         }
 
-        var side = root.CreateWidget("Legend", UiBuild.MiddleRight, new Vector2(-90f, 0f), new Vector2(720f, 900f));
+        var side = content.CreateWidget("Legend", UiBuild.MiddleRight, Vector2.Zero, new Vector2(720f, MapSize));
         UiKit.Label(side, "Title", "Map of the Island", UiBuild.UpperLeft, Vector2.Zero, new Vector2(720f, 90f), UiStyle.HeadingSize, bold: true,
             color: UiStyle.Accent, alignment: TextAlignment.MiddleLeft);
         var region = UiKit.Label(side, "RegionText", "", UiBuild.UpperLeft, new Vector2(0f, -110f), new Vector2(720f, 60f), 36f, alignment: TextAlignment.MiddleLeft);

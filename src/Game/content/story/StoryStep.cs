@@ -37,7 +37,7 @@ public static class StoryStep
 {
     public const string AltarQuestTriggerName = "Altar Quest Trigger", ShrineQuestTriggerName = "Shrine Quest Trigger",
         CinematicName = "Camp Cinematic", ProgressName = "Story Progress";
-    public const string ObjectiveChapterName = "ObjectiveChapterText", ObjectiveLineName = "ObjectiveText";
+    public const string ObjectiveBoxName = "ObjectiveBox", ObjectiveChapterName = "ObjectiveChapterText", ObjectiveLineName = "ObjectiveText";
     /// <summary>The chapter whose campfire is built; from the next chapter on it stands lit.</summary>
     public const int CampfireChapter = 3;
 
@@ -221,7 +221,7 @@ public static class StoryStep
 
     private static ChapterObjectiveLine ObjectiveLine(GameplayHud hud, playerProgressManager progress, StoryData data, Level7Controller goal)
     {
-        var box = UiKit.RoundedPanel(hud.Panel, "ObjectiveBox", UiBuild.UpperCenter, new Vector2(0f, -26f), new Vector2(720f, 108f),
+        var box = UiKit.RoundedPanel(hud.Panel, ObjectiveBoxName, UiBuild.UpperCenter, new Vector2(0f, -26f), new Vector2(720f, 108f),
             new Color(0.05f, 0.06f, 0.08f, 0.62f), 20f);
         box.GetComponent<Panel>()!.raycastTarget = false;
         var chapter = UiKit.Label(box, ObjectiveChapterName, "", UiBuild.UpperCenter, new Vector2(0f, -8f), new Vector2(680f, 40f), 28f, color: UiStyle.Accent);

@@ -1,0 +1,96 @@
+using Shadeborn.Engine;
+using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Scene;
+using Shadeborn.Game.Content.Story;
+using Shadeborn.Game.Shell;
+using static Shadeborn.Tests.Scene.IslandSceneFixture;
+
+namespace Shadeborn.Tests.Scene;
+
+public sealed class HudLayoutTests
+{
+    private static readonly (int w, int h)[] Windows = [(800, 600), (1280, 720), (1920, 1080)];
+
+    /// <summary>Every interface size the settings' − and + buttons reach.</summary>
+    private static IEnumerable<float> OfferedScales()
+    {
+        for (float s = UiCanvas.MinUiScale; s <= UiCanvas.MaxUiScale + 1e-4f; s += DisplaySettingsMenu.UiScaleStep)
+            yield return MathF.Round(s / DisplaySettingsMenu.UiScaleStep) * DisplaySettingsMenu.UiScaleStep;
+    }
+
+    private static void Show(World world, int w, int h, float scale)
+    {
+        world.Ui.SetScreenSize(w, h);
+        world.Ui.UiScale = scale;
+        world.Step(Frame);
+    }
+
+    /// <summary>The gameplay panel's fixed-size parts (not the layers stretched over the whole panel).</summary>
+    private static List<SceneObject> HudParts(World world) =>
+        world.Find(GameplayHud.PanelName)!.Transform.Children.Select(c => c.SceneObject)
+            .Where(o => o.GetComponent<RectTransform>() is { } rt && rt.anchorMin == rt.anchorMax).ToList();
+
+    private static bool Inside(UiRect r, UiRect screen) =>
+        r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f;
+
+    [Fact]
+    public void No_two_HUD_parts_meet_and_none_leaves_the_screen_at_any_offered_size_and_window()
+    {
+        using var world = Load();
+        var parts = HudParts(world);
+        // The parts the crowding was seen in, and the late ones added by other build steps.
+        foreach (var name in new[] { StoryStep.ObjectiveBoxName, "PlayerBars", "DayClock", "WeaponButton", "SkillSlotFrame4", "InventoryBar", "AltarRestButton", "MapButton", "PauseButton" })
+            Assert.Contains(parts, p => p.Name == name);
+
+        var faults = new List<string>();
+        foreach (var (w, h) in Windows)
+            foreach (var scale in OfferedScales())
+            {
+                Show(world, w, h, scale);
+                var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+                var rects = parts.Select(p => (p.Name, Rect: p.GetComponent<RectTransform>()!.Rect)).ToList();
+                for (int i = 0; i < rects.Count; i++)
+                {
+                    if (!Inside(rects[i].Rect, screen)) faults.Add($"{w}x{h} at {scale:0.00}: {rects[i].Name} {rects[i].Rect} leaves the screen");
+                    for (int j = i + 1; j < rects.Count; j++)
+                    {
+                        var o = rects[i].Rect.Intersect(rects[j].Rect);
+                        if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h} at {scale:0.00}: {rects[i].Name} meets {rects[j].Name}");
+                    }
+                }
+            }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void A_larger_interface_size_still_draws_the_HUD_larger_and_its_windows_and_map_fit_the_screen()
+    {
+        using var world = Load();
+        var bars = world.Find(GameplayHud.PanelName)!.Transform.Find("PlayerBars")!.SceneObject.GetComponent<RectTransform>()!;
+        float WindowPixels() => bars.Rect.Width * world.Ui.Scale;
+        foreach (var (w, h) in Windows)
+        {
+            Show(world, w, h, 1f);
+            float normal = WindowPixels();
+            Show(world, w, h, UiCanvas.MaxUiScale);
+            Assert.True(WindowPixels() > normal * 1.15f, $"{w}x{h}: the bars are {WindowPixels()} px at 1.5 against {normal} px at 1.0");
+        }
+
+        // The windows the HUD opens, and the map, stay whole at the smallest canvas (1280 x 720).
+        Show(world, 1280, 720, UiCanvas.MaxUiScale);
+        var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+        var panel = world.Find(GameplayHud.PanelName)!.Transform;
+        var windows = new[] { "WeaponSelectionPanel", "StatsWindow", "SkillWindow" }.Select(n => panel.Find(n)!.Find("Window")!.SceneObject).ToList();
+        windows.Add(world.Find(GameplayHud.CanvasName)!.Transform.Find(MapScreen.PanelName)!.Find("MapContent")!.SceneObject);
+        foreach (var win in windows)
+        {
+            var root = win.Transform.Parent!.SceneObject;
+            root.SetActive(true);
+            world.Step(Frame);
+            world.Step(Frame);
+            var r = win.GetComponent<RectTransform>()!.Rect;
+            Assert.True(Inside(r, screen), $"{root.Name}'s {win.Name} {r} leaves the screen {screen}");
+            root.SetActive(false);
+        }
+    }
+}
