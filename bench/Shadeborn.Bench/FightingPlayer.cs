@@ -17,7 +17,7 @@ namespace Shadeborn.Bench;
 public sealed class FightingPlayer
 {
     /// <summary>Seconds spent fighting at each pack before walking on.</summary>
-    public const float FightSeconds = 4f;
+    public const float FightSeconds = 2.5f;
     /// <summary>How near a creature must be for a swing, metres (the player's blow reaches about 2 m).</summary>
     public const float SwingReach = 2f;
     /// <summary>Swings a second while something is in reach: a steady thumb on the button.</summary>
