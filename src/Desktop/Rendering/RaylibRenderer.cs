@@ -26,6 +26,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RMaterial skyMaterial, depthMaterial;
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
     private readonly SurfaceProgram perPixel, flat, flatShadowed;
+    private readonly PartUniforms depthParts;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
@@ -88,6 +89,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
+        depthParts = new PartUniforms(depthShader);
         skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
         skyMesh = meshes.Get(skyMeshSource);
     }
@@ -162,7 +164,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.Visible || r.Mesh == null) continue;
+            if (!r.CastShadows || !r.Visible || r.Mesh == null || r.BatchedIn.Exists()) continue;
             var mat = r.DrawnMaterial;
             if (mat == null || mat.Shader == ShaderKind.Sky || mat.Shader == ShaderKind.Water) continue;
             var b = r.WorldBounds;
@@ -171,6 +173,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (off.Length() - b.Extents.Length() > reach) continue;
             // The shadow map is coarse anyway: terrain and other chains cast from a coarse level.
             var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh;
+            depthParts.Set(r.Parts);
             RL.DrawMesh(meshes.Get(mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
         }
         Rlgl.EnableBackfaceCulling();
@@ -211,14 +214,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || r.Mesh == null) continue;
+            if (!r.Visible || r.Mesh == null || r.BatchedIn.Exists()) continue;
             var mat = r.DrawnMaterial;
             if (mat == null || mat.Shader == ShaderKind.Sky) continue;
             if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
             if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
-            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale));
+            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale), b);
             drawn++;
         }
         // The sky goes after the opaque ground under the depth test, so only the pixels it shows are shaded.
@@ -229,7 +232,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < lateQueue.Count; i++)
             {
                 var r = lateQueue[i];
-                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, r.WorldBounds, camPos, lodScale));
+                var b = r.WorldBounds;
+                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, b, camPos, lodScale), b);
                 drawn++;
             }
             RL.EndBlendMode();
@@ -246,16 +250,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return r.Lod.MeshAt(Vector3.Distance(nearest, camPos), lodScale);
     }
 
-    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh)
+    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, in Bounds bounds)
     {
         var tex = mat.TextureOr("_MainTex");
         int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
         var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
-        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, mat.ColorOr("_Color", Engine.Rendering.Color.White),
+        // A batch paints each part in its own material's colour.
+        var color = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
+        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, color,
             tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
-            new Vector3(e.R, e.G, e.B), LampMask(r.WorldBounds));
+            new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts);
     }
 
     /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>

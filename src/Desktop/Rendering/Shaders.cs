@@ -4,6 +4,24 @@ namespace Shadeborn.Desktop.Rendering;
 internal static class Shaders
 {
     public const int MaxLamps = 8;
+    public const int MaxParts = Shadeborn.Engine.Rendering.PartBatch.MaxParts;
+
+    // Merged meshes of parts: a vertex's part number (second texture coordinates) picks the part's
+    // matrix, colour and surface (emission, gloss); partCount 0 draws a plain mesh.
+    private const string Parts = """
+        in vec2 vertexTexCoord2;
+        uniform int partCount;
+        uniform mat4 partMatrix[32];
+        uniform vec4 partColor[32];
+        uniform vec4 partSurface[32];
+        int partOf() { return partCount > 0 ? clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1) : -1; }
+        // A normal through a part's matrix: exact for rotation with any scale along the part's own axes.
+        vec3 partNormal(mat4 m, vec3 n)
+        {
+            mat3 r = mat3(m);
+            return r * (n / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12)));
+        }
+        """;
 
     // The lights, shared by both stages: the vertex stage lights flat faces on the quality levels
     // that light per vertex, the fragment stage everything else. Lamps: lampPos.w range,
@@ -84,17 +102,33 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 emission;
+        uniform float glossiness;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragSurface;
+        """ + Parts + """
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+            vec4 tint = vec4(1.0);
+            fragSurface = vec4(emission, glossiness);
+            int part = partOf();
+            if (part >= 0)
+            {
+                local = partMatrix[part] * local;
+                normal = partNormal(partMatrix[part], normal);
+                tint = partColor[part];
+                fragSurface = partSurface[part];
+            }
+            fragPosition = (matModel * local).xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * normal);
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * local;
         }
         """;
 
@@ -123,20 +157,34 @@ internal static class Shaders
         out float fragSunFacing;
         #endif
 
-        """ + Lighting + """
+        """ + Lighting + Parts + """
         void main()
         {
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 N = normalize(mat3(matNormal) * vertexNormal);
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+            vec4 tint = colDiffuse;
+            vec3 glow = emission;
+            float gloss = glossiness;
+            int part = partOf();
+            if (part >= 0)
+            {
+                local = partMatrix[part] * local;
+                normal = partNormal(partMatrix[part], normal);
+                tint *= partColor[part];
+                glow = partSurface[part].xyz;
+                gloss = partSurface[part].w;
+            }
+            vec3 world = (matModel * local).xyz;
+            vec3 N = normalize(mat3(matNormal) * normal);
             vec3 toView = viewPos - world;
             float dist = length(toView);
             vec3 V = toView / max(dist, 1e-4);
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
-            vec4 base = colDiffuse * vertexColor;
+            vec4 base = tint * vertexColor;
             float fog = exp(-pow(fogDensity * dist, 2.0));
         #ifdef SHADOWED
-            shade(world, N, V, glossiness, 0.0, light, spec);
+            shade(world, N, V, gloss, 0.0, light, spec);
             vec3 sun = vec3(0.0);
             fragSunFacing = 0.0;
             if (dirCount > 0)
@@ -145,19 +193,19 @@ internal static class Shaders
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
                 sun = base.rgb * dirColor[0] * ndl;
-                if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, glossiness)) * glossiness;
+                if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
             fragSun = sun;
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
             fragFog = fog;
-            fragColor = vec4(base.rgb * light + spec + emission, base.a);
+            fragColor = vec4(base.rgb * light + spec + glow, base.a);
         #else
-            shade(world, N, V, glossiness, 1.0, light, spec);
-            vec3 color = base.rgb * light + spec + emission;
+            shade(world, N, V, gloss, 1.0, light, spec);
+            vec3 color = base.rgb * light + spec + glow;
             fragColor = vec4(mix(fogColor, color, fog), base.a);
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * local;
         }
         """;
 
@@ -219,12 +267,11 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragSurface;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform int textured;
-        uniform vec3 emission;
-        uniform float glossiness;
         uniform int receiveShadows;
         uniform vec3 fogColor;
         uniform int shadowOn;
@@ -274,7 +321,7 @@ internal static class Shaders
             {
                 vec3 N = normalize(fragNormal);
                 if (!gl_FrontFacing) N = -N;
-                float gloss = glossiness;
+                float gloss = fragSurface.w;
                 if (mode == 2)
                 {
                     vec2 q = fragPosition.xz;
@@ -295,7 +342,7 @@ internal static class Shaders
                     color = mix(color, fogColor * (ambient + dirColor[0] * 0.5), fresnel * 0.5) + spec;
                     alpha = mix(base.a, 1.0, fresnel);
                 }
-                color += emission;
+                color += fragSurface.xyz;
             }
             float fog = exp(-pow(fogDensity * dist, 2.0));
             color = mix(fogColor, color, fog);
@@ -366,7 +413,12 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """ + Parts + """
+        void main()
+        {
+            int part = partOf();
+            gl_Position = mvp * (part >= 0 ? partMatrix[part] * vec4(vertexPosition, 1.0) : vec4(vertexPosition, 1.0));
+        }
         """;
 
     public const string DepthFragment = """

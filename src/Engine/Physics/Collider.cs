@@ -51,6 +51,11 @@ public abstract class Collider : Component
     internal int stamp;
     internal bool queuedDirty;
 
+    // Triggers the solver's first pass of the current step met around this collider, and where it looked.
+    internal List<Collider>? nearTriggers;
+    internal Bounds nearBox;
+    internal int nearStep = -1;
+
     internal bool IsRegistered => physics != null && physics.Owns(this);
 
     /// <summary>The body this collider moves with, or null when static.</summary>
@@ -77,6 +82,20 @@ public abstract class Collider : Component
         seenVersion = v;
         shapeDirty = false;
         return true;
+    }
+
+    /// <summary>
+    /// Follows a move of its body by <paramref name="delta"/> without recomputing the shape: only a
+    /// translation happened since it was last refreshed (<see cref="Refresh"/> was called just before).
+    /// </summary>
+    internal void Translate(Vector3 delta)
+    {
+        if (shapeDirty) { Refresh(); return; }
+        shape.A += delta;
+        shape.B += delta;
+        shape.Center += delta;
+        bounds.Center += delta;
+        seenVersion = Transform.Version;
     }
 
     /// <summary>Called by setters of shape settings.</summary>

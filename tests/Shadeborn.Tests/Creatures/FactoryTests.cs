@@ -46,6 +46,13 @@ public class FactoryTests
         Assert.Equal(kind.health, health.maxHealth);
         Assert.True(health.deathEvent.CallCount > 0);
 
+        // The whole model draws as one batch of its parts.
+        var renderers = new List<MeshRenderer>();
+        c.GetComponentsInChildren(renderers);
+        var batch = Assert.Single(renderers, r => r.Parts != null);
+        Assert.All(renderers.Where(r => r != batch), r => Assert.Same(batch, r.BatchedIn));
+        Assert.True(batch.Parts!.Count >= 10);
+
         var anim = c.GetComponent<AnimationStateMachine>()!;
         if (kind.IsScriptedEnemy)
         {
