@@ -28,26 +28,31 @@ public sealed class IslandFightBench : IBenchmark
     private const int WarmUpFrames = 3600;
     private const float NearbyMetres = 30f;
 
-    public IEnumerable<BenchResult> Run(BenchOptions options)
+    public IEnumerable<BenchResult> Run(BenchOptions options) => Rows(options.Quick ? 900 : 3600);
+
+    private static IEnumerable<BenchResult> Rows(int frames)
     {
-        int frames = options.Quick ? 900 : 3600;
         var mean = new Dictionary<int, double>();
         // A fight nobody records first: the rows measure optimised code, not the runtime's first tiers.
-        Fight(50, 600, warmUp: 600);
-        foreach (int n in new[] { 0, 50, 200 })
+        Fight(50, 600, null, warmUp: 600);
+        // The 0 row plays back the 50 row's input, so the two differ only by the creatures.
+        var tape = new InputTape(WarmUpFrames + frames);
+        var rows = new List<BenchResult>();
+        foreach (int n in new[] { 50, 0, 200 })
         {
-            var (row, ms) = Fight(n, frames);
+            var (row, ms) = Fight(n, frames, tape);
             mean[n] = ms;
             if (n == 200)
             {
                 double first = (mean[50] - mean[0]) * 1000.0 / 50, then = (mean[200] - mean[50]) * 1000.0 / 150;
                 row = row with { note = row.note + $"; mean frame cost per creature {first:0.0} µs (0→50), {then:0.0} µs (50→200)" };
             }
-            yield return row;
+            rows.Add(row);
         }
+        return rows.OrderBy(r => r.n);
     }
 
-    private static (BenchResult row, double meanMs) Fight(int creatures, int frames, int warmUp = WarmUpFrames)
+    private static (BenchResult row, double meanMs) Fight(int creatures, int frames, InputTape? tape, int warmUp = WarmUpFrames)
     {
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
@@ -75,6 +80,15 @@ public sealed class IslandFightBench : IBenchmark
         var start = tour[0] + new Vector3(9f, 0f, 0f);
         if (world.Navigation.SamplePosition(start, 6f, out var ground)) player.Transform.Position = ground + new Vector3(0f, 0.1f, 0f);
         var driver = new FightingPlayer(world, player, tour, spawned);
+        bool replay = creatures == 0 && tape != null;
+        if (creatures == 50) driver.Tape = tape;
+        int frame = 0;
+        void Act()
+        {
+            if (replay) tape!.Play(world, frame);
+            else driver.Act(Dt);
+            frame++;
+        }
 
         var brains = new List<AIBehabiourScript>();
         var scripted = new List<EnemyBehaviourScript>();
@@ -84,7 +98,7 @@ public sealed class IslandFightBench : IBenchmark
             else if (c.GetComponent<EnemyBehaviourScript>() is { } e) scripted.Add(e);
         }
 
-        for (int i = 0; i < warmUp; i++) { driver.Act(Dt); world.Step(Dt); }
+        for (int i = 0; i < warmUp; i++) { Act(); world.Step(Dt); }
 
         var samples = new double[frames];
         double total = 0;
@@ -98,7 +112,7 @@ public sealed class IslandFightBench : IBenchmark
         long alloc0 = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
-            driver.Act(Dt);
+            Act();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Dt);
             double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
@@ -137,7 +151,7 @@ public sealed class IslandFightBench : IBenchmark
         Array.Sort(samples);
         double runSeconds = frames * Dt;
         string note;
-        if (creatures == 0) note = $"the 50 row's tour without creatures (the island's own {own} taken out in every row), {collections * 3600.0 / frames:0.#} GC/min";
+        if (creatures == 0) note = $"the 50 row's input played back without creatures (the island's own {own} taken out in every row), {collections * 3600.0 / frames:0.#} GC/min";
         else
         {
             double engaged = (chasing + attacking) / (double)frames;
