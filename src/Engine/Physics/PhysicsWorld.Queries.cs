@@ -96,11 +96,14 @@ public sealed partial class PhysicsWorld
         var e = new Vector3(st.R);
         var b = c.bounds;
         if (!st.Slab.Hits(b.Min - e, b.Max + e, st.Best)) return;
+        // Whether the sphere starts inside the shape is asked only of a hit that would count, but
+        // first of the ground, where a wide sphere's walk would cost far more than the question.
+        bool ground = c.shape.Kind == ShapeKind.Terrain;
+        if (ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         if (!Narrow.Cast(c.shape, st.O, st.D, st.R, st.Best, out float t, out var n, out var p)) return;
         var prev = st.Hit.Collider;
         if (prev != null && (t > st.Best || (t == st.Best && prev.CreationIndex < c.CreationIndex))) return;
-        // Only a hit that would count is worth asking whether the sphere starts inside the shape.
-        if (Narrow.StartsInside(c.shape, st.O, st.R)) return;
+        if (!ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         st.Best = t;
         st.Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
     }
