@@ -18,6 +18,10 @@ public abstract class Component
     /// <summary>Callbacks whose failure has been logged already (one bit per <see cref="CallbackKind"/>).</summary>
     internal uint loggedFailures;
 
+    private Callbacks? callbacks;
+    /// <summary>The callbacks this component's type overrides (looked up once per component).</summary>
+    internal Callbacks Callbacks => callbacks ??= ComponentCallbacks.Of(GetType());
+
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;

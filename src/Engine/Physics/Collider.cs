@@ -51,6 +51,11 @@ public abstract class Collider : Component
     internal int stamp;
     internal bool queuedDirty;
 
+    // Triggers the solver's first pass of the current step met around this collider, and where it looked.
+    internal List<Collider>? nearTriggers;
+    internal Bounds nearBox;
+    internal int nearStep = -1;
+
     internal bool IsRegistered => physics != null && physics.Owns(this);
 
     /// <summary>The body this collider moves with, or null when static.</summary>

@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
         {
             var comp = comps[i];
             // Live, not merely active: a component already disabled by its object's removal hears nothing more.
-            if ((ComponentCallbacks.Of(comp.GetType()) & want) == 0 || !comp.IsLive || !comp.SceneObject.ActiveInHierarchy) continue;
+            if ((comp.Callbacks & want) == 0 || !comp.IsLive || !comp.SceneObject.ActiveInHierarchy) continue;
             try
             {
                 if (trigger)

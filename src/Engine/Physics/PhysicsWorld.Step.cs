@@ -38,7 +38,14 @@ public sealed partial class PhysicsWorld
             RehashMoved();
             if (!touched) break;
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].lastStepPosition = bodies[i].Transform.Position;
+        triggerDrift = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var pos = rb.Transform.Position;
+            rb.lastStepPosition = pos;
+            if (pos != rb.solvedFrom && CarriesTrigger(rb)) triggerDrift = MathF.Max(triggerDrift, Vector3.Distance(pos, rb.solvedFrom));
+        }
         DetectPairs();
         CloseUnseenPairs();
         FlushEvents();
@@ -82,6 +89,7 @@ public sealed partial class PhysicsWorld
                 if (v != Vector3.Zero) tr.Position = pos + v * dt;
             }
             KeepInBounds(rb);
+            rb.solvedFrom = tr.Position;
         }
         RehashBodies();
     }
@@ -131,11 +139,11 @@ public sealed partial class PhysicsWorld
     /// Gathers the solid or trigger neighbours of a collider's bounds (grown by the skin) into
     /// stepScratch; with <paramref name="triggersOnly"/> only the triggers, in the same order.
     /// </summary>
-    private void GatherNeighbours(Collider c, bool triggersOnly = false)
+    private void GatherNeighbours(Collider c, bool triggersOnly = false, float reach = 0f)
     {
         stepScratch.Clear();
         var qb = c.bounds;
-        qb.Expand(2f * ContactSkin);
+        qb.Expand(2f * (ContactSkin + reach));
         int s = ++stamp;
         c.stamp = s;
         for (int i = 0; i < terrains.Count; i++)
@@ -168,13 +176,29 @@ public sealed partial class PhysicsWorld
     private bool ResolveCollider(Rigidbody rb, Collider c, bool record)
     {
         c.Refresh();
-        GatherNeighbours(c);
+        var qb = c.bounds;
+        qb.Expand(2f * ContactSkin);
+        // The first pass looks a little further and keeps the triggers it meets, so the contact pass
+        // after the solver need not gather again for a body that moved less than that.
+        List<Collider>? near = null;
+        if (record)
+        {
+            near = c.nearTriggers ??= new List<Collider>(4);
+            near.Clear();
+            c.nearBox = qb;
+            c.nearBox.Expand(2f * TriggerReach);
+            c.nearStep = stepIndex;
+            GatherNeighbours(c, reach: TriggerReach);
+        }
+        else GatherNeighbours(c);
         bool touched = false;
         float margin = record ? ContactSkin : 0f;
         for (int i = 0; i < stepScratch.Count; i++)
         {
             var o = stepScratch[i];
-            if (o.IsTrigger || (o.body == rb && o.body != null)) continue;
+            if (o.IsTrigger) { near?.Add(o); continue; }
+            if (o.body == rb && o.body != null) continue;
+            if (record && !o.bounds.Intersects(qb)) continue;
             o.Refresh();
             bool settles = false;
             Vector3 n, point;
@@ -305,9 +329,48 @@ public sealed partial class PhysicsWorld
     {
         if (delta == Vector3.Zero) return;
         rb.shifted = true;
-        rb.Transform.Position += delta;
         var list = rb.colliders!;
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
+        rb.Transform.Position += delta;
+        // Recomputed rather than translated: moving the kept shape by the delta left creatures that never hunted.
+        for (int k = 0; k < list.Count; k++) list[k].Refresh();
+    }
+
+    /// <summary>How much further than touching the solver's first pass looks for triggers (m).</summary>
+    private const float TriggerReach = 0.25f;
+    /// <summary>Furthest the solver moved a body carrying a trigger this step: triggers may have come that much closer.</summary>
+    private float triggerDrift;
+
+    private static bool CarriesTrigger(Rigidbody rb)
+    {
+        var list = rb.colliders!;
+        for (int k = 0; k < list.Count; k++)
+            if (list[k].IsTrigger) return true;
+        return false;
+    }
+
+    /// <summary>The triggers near a dynamic body's solid collider into stepScratch, as a gather of triggers only would find them.</summary>
+    private void NearTriggers(Collider c)
+    {
+        var qb = c.bounds;
+        qb.Expand(2f * ContactSkin);
+        var reach = qb;
+        reach.Expand(2f * triggerDrift);
+        var near = c.nearTriggers;
+        if (c.nearStep != stepIndex || near == null || !Contains(c.nearBox, reach)) { GatherNeighbours(c, triggersOnly: true); return; }
+        stepScratch.Clear();
+        for (int i = 0; i < near.Count; i++)
+        {
+            var o = near[i];
+            o.Refresh();
+            if (o.bounds.Intersects(qb)) stepScratch.Add(o);
+        }
+    }
+
+    private static bool Contains(Bounds outer, Bounds inner)
+    {
+        var d = Vector3.Abs(inner.Center - outer.Center) + inner.Extents;
+        return d.X <= outer.Extents.X && d.Y <= outer.Extents.Y && d.Z <= outer.Extents.Z;
     }
 
     /// <summary>
@@ -324,8 +387,10 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[k];
                 c.Refresh();
-                // A dynamic body's solid touches were recorded by the solver: only triggers are left to find.
-                GatherNeighbours(c, triggersOnly: !rb.IsKinematic && !c.IsTrigger);
+                // A dynamic body's solid touches were recorded by the solver: only triggers are left to
+                // find, among those its first pass met unless it has moved out of their reach since.
+                if (!rb.IsKinematic && !c.IsTrigger) NearTriggers(c);
+                else GatherNeighbours(c);
                 for (int j = 0; j < stepScratch.Count; j++)
                 {
                     var o = stepScratch[j];

@@ -37,6 +37,8 @@ public sealed class Rigidbody : Component
     internal int slot = -1;
     internal List<Collider>? colliders;
     internal Vector3 lastStepPosition;
+    /// <summary>Where this step's integration left the body, before the solver pushed it.</summary>
+    internal Vector3 solvedFrom;
     /// <summary>The solver pass of this step in which the body was last pushed (-1: none yet).</summary>
     internal int movedInPass = -1;
     /// <summary>The solver moved the body since its colliders were last re-hashed.</summary>
