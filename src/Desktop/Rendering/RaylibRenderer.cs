@@ -25,7 +25,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RShader skyShader, depthShader;
     private RMaterial skyMaterial, depthMaterial;
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    private readonly SurfaceProgram perPixel, flat, flatShadowed;
+    // The flat ones twice: for meshes whose faces share corners (lit from one corner), and the rest.
+    private readonly SurfaceProgram perPixel, flat, flatShadowed, faces, facesShadowed;
     private readonly PartUniforms depthParts;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
@@ -75,6 +76,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
         flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
+        faces = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "FACES"), Shaders.With(Shaders.FlatFragment, "FACES"), "faces");
+        facesShadowed = new SurfaceProgram(Shaders.With(Shaders.With(Shaders.FlatVertex, "SHADOWED"), "FACES"),
+            Shaders.With(Shaders.With(Shaders.FlatFragment, "SHADOWED"), "FACES"), "shadowed faces");
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
@@ -254,7 +258,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var tex = mat.TextureOr("_MainTex");
         int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
+        var program = !vertexLit || mode != 0 || tex != null ? perPixel
+            : mesh.SharedCorners ? (pass.Shadows ? facesShadowed : faces)
+            : pass.Shadows ? flatShadowed : flat;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
         // A batch paints each part in its own material's colour.
@@ -338,7 +344,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pass.ShadowMap = DepthTexture;
         }
         perPixel.SetPass(pass);
-        if (vertexLit) (shadows ? flatShadowed : flat).SetPass(pass);
+        if (vertexLit)
+        {
+            (shadows ? flatShadowed : flat).SetPass(pass);
+            (shadows ? facesShadowed : faces).SetPass(pass);
+        }
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
@@ -475,6 +485,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel.Dispose();
         flat.Dispose();
         flatShadowed.Dispose();
+        faces.Dispose();
+        facesShadowed.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);

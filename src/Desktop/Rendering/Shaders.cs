@@ -132,8 +132,19 @@ internal static class Shaders
         }
         """;
 
-    // Flat lit faces lit once per corner: a face's light is the same at its three corners, so the
-    // vertex stage does all the work and each pixel only takes the interpolated colour.
+    // Lit once per corner: the pixel only blends the corners' light and multiplies it with the colour
+    // blended between them. Built with FACES for meshes whose faces share corners (see FlatCorners):
+    // a face's light then comes from the one corner GL takes flat values from (the last it is given).
+    // A normal's length scales its face's brightness (the terrain's per-face jitter).
+    private const string FaceQualifier = """
+        #ifdef FACES
+        #define FACE flat
+        #else
+        #define FACE
+        #endif
+
+        """;
+
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -145,16 +156,20 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float glossiness;
-        uniform vec3 fogColor;
-        out vec4 fragColor;
+
+        """ + FaceQualifier + """
+        out vec4 fragAlbedo;
+        out float fragFog;
+        FACE out vec3 fragLight;
+        FACE out vec3 fragGlow;
         #ifdef SHADOWED
         // The sun's share apart, for the pixel to scale by the shadow map.
         uniform mat4 lightVP;
-        out vec3 fragSun;
+        FACE out vec3 fragSun;
+        FACE out vec3 fragSunGlow;
+        FACE out float fragSunFacing;
         out vec4 fragShadow;
         out vec2 fragGround;
-        out float fragFog;
-        out float fragSunFacing;
         #endif
 
         """ + Lighting + Parts + """
@@ -174,6 +189,7 @@ internal static class Shaders
                 glow = partSurface[part].xyz;
                 gloss = partSurface[part].w;
             }
+            float brightness = length(vertexNormal);
             vec3 world = (matModel * local).xyz;
             vec3 N = normalize(mat3(matNormal) * normal);
             vec3 toView = viewPos - world;
@@ -181,51 +197,55 @@ internal static class Shaders
             vec3 V = toView / max(dist, 1e-4);
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
-            vec4 base = tint * vertexColor;
-            float fog = exp(-pow(fogDensity * dist, 2.0));
+            fragAlbedo = tint * vertexColor;
+            float fd = fogDensity * dist;
+            fragFog = exp(-fd * fd);
         #ifdef SHADOWED
             shade(world, N, V, gloss, 0.0, light, spec);
-            vec3 sun = vec3(0.0);
+            fragSun = vec3(0.0);
+            fragSunGlow = vec3(0.0);
             fragSunFacing = 0.0;
             if (dirCount > 0)
             {
                 vec3 L = -dirDirection[0];
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
-                sun = base.rgb * dirColor[0] * ndl;
-                if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
+                fragSun = dirColor[0] * ndl * brightness;
+                if (ndl > 0.0) fragSunGlow = dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
-            fragSun = sun;
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
-            fragFog = fog;
-            fragColor = vec4(base.rgb * light + spec + glow, base.a);
         #else
             shade(world, N, V, gloss, 1.0, light, spec);
-            vec3 color = base.rgb * light + spec + glow;
-            fragColor = vec4(mix(fogColor, color, fog), base.a);
         #endif
+            fragLight = light * brightness;
+            fragGlow = spec + glow;
             gl_Position = mvp * local;
         }
         """;
 
     public const string FlatFragment = """
         #version 330
-        in vec4 fragColor;
+
+        """ + FaceQualifier + """
+        in vec4 fragAlbedo;
+        in float fragFog;
+        FACE in vec3 fragLight;
+        FACE in vec3 fragGlow;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWED
-        in vec3 fragSun;
+        FACE in vec3 fragSun;
+        FACE in vec3 fragSunGlow;
+        FACE in float fragSunFacing;
         in vec4 fragShadow;
         in vec2 fragGround;
-        in float fragFog;
-        in float fragSunFacing;
         uniform sampler2D texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
         uniform float shadowTexel;
         uniform vec3 shadowCenter;
         uniform float shadowRange;
-        uniform vec3 fogColor;
 
         // Four taps a texel and a half apart: soft enough at this map size, half the work of nine.
         float shadowFactor()
@@ -247,13 +267,12 @@ internal static class Shaders
         """ + Grading + """
         void main()
         {
+            vec3 c = fragAlbedo.rgb * fragLight + fragGlow;
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
-            vec3 c = mix(fogColor, fragColor.rgb + fragSun * s, fragFog);
-            finalColor = vec4(graded(c), fragColor.a);
-        #else
-            finalColor = vec4(graded(fragColor.rgb), fragColor.a);
+            c += (fragAlbedo.rgb * fragSun + fragSunGlow) * s;
         #endif
+            finalColor = vec4(graded(mix(fogColor, c, fragFog)), fragAlbedo.a);
         }
         """;
 

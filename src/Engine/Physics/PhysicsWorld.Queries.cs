@@ -48,9 +48,8 @@ public sealed partial class PhysicsWorld
         var d = dir / len;
         SyncDirty();
         int s = ++stamp;
-        var state = new CastState { O = o, D = d, R = r, Best = maxDist, Mask = mask, Triggers = triggers };
+        var state = new CastState { O = o, D = d, R = r, Best = maxDist, Mask = mask, Triggers = triggers, Slab = new RaySlab(o, d) };
 
-        for (int i = 0; i < terrains.Count; i++) TryCast(terrains[i], ref state);
         var big = hash.Oversized;
         for (int i = 0; i < big.Count; i++) { big[i].stamp = s; TryCast(big[i], ref state); }
 
@@ -74,6 +73,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // The ground last: a nearer hit among the colliders shortens its walk.
+        for (int i = 0; i < terrains.Count; i++) TryCast(terrains[i], ref state);
         hit = state.Hit;
         return state.Hit.Collider != null;
     }
@@ -85,6 +86,7 @@ public sealed partial class PhysicsWorld
         public int Mask;
         public QueryTriggers Triggers;
         public RaycastHit Hit;
+        public RaySlab Slab;
     }
 
     private static void TryCast(Collider c, ref CastState st)
@@ -93,11 +95,15 @@ public sealed partial class PhysicsWorld
         c.Refresh();
         var e = new Vector3(st.R);
         var b = c.bounds;
-        if (!HeightfieldShape.ClipRay(st.O, st.D, b.Min - e, b.Max + e, out float enter, out _) || enter > st.Best) return;
-        if (Narrow.StartsInside(c.shape, st.O, st.R)) return;
+        if (!st.Slab.Hits(b.Min - e, b.Max + e, st.Best)) return;
+        // Whether the sphere starts inside the shape is asked only of a hit that would count, but
+        // first of the ground, where a wide sphere's walk would cost far more than the question.
+        bool ground = c.shape.Kind == ShapeKind.Terrain;
+        if (ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         if (!Narrow.Cast(c.shape, st.O, st.D, st.R, st.Best, out float t, out var n, out var p)) return;
         var prev = st.Hit.Collider;
         if (prev != null && (t > st.Best || (t == st.Best && prev.CreationIndex < c.CreationIndex))) return;
+        if (!ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         st.Best = t;
         st.Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
     }

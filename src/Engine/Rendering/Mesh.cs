@@ -30,6 +30,12 @@ public sealed class Mesh
     /// <summary>Optional per-vertex part numbers of a merged mesh, indexing its renderer's <see cref="PartBatch"/>.</summary>
     public int[]? Parts => parts;
 
+    /// <summary>
+    /// Faces share corners and each is lit from its second corner alone, which carries the face's normal
+    /// (see <see cref="FlatCorners"/>); the other corners' normals mean nothing.
+    /// </summary>
+    public bool SharedCorners { get; internal set; }
+
     public int VertexCount => positions.Length;
     public int TriangleCount => indices.Length / 3;
     public Bounds Bounds { get; private set; }
@@ -60,6 +66,7 @@ public sealed class Mesh
         this.colors = colors;
         this.uvs = uvs;
         parts = null;
+        SharedCorners = false;
         MarkChanged();
     }
 

@@ -81,7 +81,8 @@ public sealed class PartBatch
             if (!CanJoin(r) || picked.Contains(r)) continue;
             var kind = r.DrawnMaterial!.Shader;
             if (shader != null && kind != shader) continue;
-            if (vertices + r.Mesh!.VertexCount > StaticBatcher.MaxVertices) continue;
+            // Sharing corners can leave up to a vertex a face more than the parts have.
+            if (vertices + r.Mesh!.VertexCount + indices / 3 + r.Mesh.TriangleCount > StaticBatcher.MaxVertices) continue;
             shader = kind;
             picked.Add(r);
             vertices += r.Mesh.VertexCount;
@@ -89,31 +90,7 @@ public sealed class PartBatch
         }
         if (picked.Count < 2) return null;
 
-        var pos = new Vector3[vertices];
-        var nor = new Vector3[vertices];
-        var part = new int[vertices];
-        var idx = new int[indices];
-        Color[]? col = null;
-        foreach (var r in picked) if (r.Mesh!.Colors != null) { col = new Color[vertices]; break; }
-        int v = 0, k = 0;
-        for (int p = 0; p < picked.Count; p++)
-        {
-            var mesh = picked[p].Mesh!;
-            mesh.Positions.AsSpan().CopyTo(pos.AsSpan(v));
-            mesh.Normals.AsSpan().CopyTo(nor.AsSpan(v));
-            part.AsSpan(v, mesh.VertexCount).Fill(p);
-            if (col != null)
-            {
-                if (mesh.Colors != null) mesh.Colors.AsSpan().CopyTo(col.AsSpan(v));
-                else col.AsSpan(v, mesh.VertexCount).Fill(Color.White);
-            }
-            var src = mesh.Indices;
-            for (int t = 0; t < src.Length; t++) idx[k++] = v + src[t];
-            v += mesh.VertexCount;
-        }
-        var merged = new Mesh(name);
-        merged.Set(pos, nor, idx, col);
-        merged.SetParts(part);
+        var merged = Merge(picked, vertices, indices, name);
 
         var members = picked.ToArray();
         var batch = new PartBatch(host.Transform, members);
@@ -130,6 +107,46 @@ public sealed class PartBatch
         });
         foreach (var r in members) r.BatchedIn = made;
         return made;
+    }
+
+    /// <summary>
+    /// The parts' meshes one after another, each vertex naming its part. Flat-shaded parts share their
+    /// faces' corners (a third of the vertices to shade); a smooth one keeps the parts' own vertices.
+    /// </summary>
+    private static Mesh Merge(List<MeshRenderer> picked, int vertices, int indices, string name)
+    {
+        bool colored = false, flat = true;
+        foreach (var r in picked) { colored |= r.Mesh!.Colors != null; flat &= FlatCorners.IsFlat(r.Mesh!); }
+        if (flat)
+        {
+            var corners = new FlatCorners(indices / 3, colored, withParts: true);
+            for (int p = 0; p < picked.Count; p++) corners.AddMesh(picked[p].Mesh!, p);
+            return corners.ToMesh(name);
+        }
+        var pos = new Vector3[vertices];
+        var nor = new Vector3[vertices];
+        var part = new int[vertices];
+        var idx = new int[indices];
+        var col = colored ? new Color[vertices] : null;
+        int v = 0, k = 0;
+        for (int p = 0; p < picked.Count; p++)
+        {
+            var mesh = picked[p].Mesh!;
+            mesh.Positions.AsSpan().CopyTo(pos.AsSpan(v));
+            mesh.Normals.AsSpan().CopyTo(nor.AsSpan(v));
+            part.AsSpan(v, mesh.VertexCount).Fill(p);
+            if (col != null)
+            {
+                if (mesh.Colors != null) mesh.Colors.AsSpan().CopyTo(col.AsSpan(v));
+                else col.AsSpan(v, mesh.VertexCount).Fill(Color.White);
+            }
+            foreach (int i in mesh.Indices) idx[k++] = v + i;
+            v += mesh.VertexCount;
+        }
+        var merged = new Mesh(name);
+        merged.Set(pos, nor, idx, col);
+        merged.SetParts(part);
+        return merged;
     }
 
     /// <summary>Reads every part's transform, visibility and material.</summary>

@@ -33,23 +33,25 @@ public class PartBatchTests
     /// <summary>Every vertex where the backend draws it: the part's matrix, then the batch renderer's transform.</summary>
     private static Vector3[] Drawn(MeshRenderer batch) => CullingTests.DrawnPositions(batch, batch.Mesh!);
 
+    /// <summary>The batch draws every part's faces, in order, at the corners the part has them in the world.</summary>
     private static void AssertPosedLikeTheParts(MeshRenderer batch, MeshRenderer[] parts)
     {
         var drawn = Drawn(batch);
         var mesh = batch.Mesh!;
-        int v = 0;
+        int t = 0;
         foreach (var part in parts)
         {
             var world = part.Transform.WorldMatrix;
-            foreach (var p in part.Mesh!.Positions)
+            var own = part.Mesh!;
+            for (int k = 0; k < own.Indices.Length; k++, t++)
             {
-                Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![v]);
-                var expected = Vector3.Transform(p, world);
-                Assert.True(Vector3.Distance(expected, drawn[v]) < 1e-4f, $"{part.SceneObject.Name} vertex at {drawn[v]}, its part has it at {expected}");
-                v++;
+                Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![mesh.Indices[t]]);
+                var expected = Vector3.Transform(own.Positions[own.Indices[k]], world);
+                var at = drawn[mesh.Indices[t]];
+                Assert.True(Vector3.Distance(expected, at) < 1e-4f, $"{part.SceneObject.Name} corner at {at}, its part has it at {expected}");
             }
         }
-        Assert.Equal(mesh.VertexCount, v);
+        Assert.Equal(mesh.Indices.Length, t);
     }
 
     [Fact]
@@ -182,5 +184,35 @@ public class PartBatchTests
         var e = Assert.Throws<ArgumentException>(() => mesh.SetParts(parts));
         Assert.Contains(message, e.Message);
         Assert.Null(mesh.Parts);
+    }
+}
+
+public class FlatCornersTests
+{
+    [Fact]
+    public void FacesShareCornersButEachOwnsTheCornerItIsLitFrom()
+    {
+        var rock = MeshFactory.Rock(3);
+        Assert.True(FlatCorners.IsFlat(rock));
+        Assert.False(FlatCorners.IsFlat(MeshFactory.Sphere()));
+        var corners = new FlatCorners(rock.TriangleCount, colored: true, withParts: false);
+        corners.AddMesh(rock);
+        var shared = corners.ToMesh("rock");
+
+        Assert.True(shared.SharedCorners);
+        Assert.Equal(rock.TriangleCount, shared.TriangleCount);
+        Assert.True(shared.VertexCount < rock.VertexCount, $"{shared.VertexCount} vertices for {rock.VertexCount}");
+        var owners = new HashSet<int>();
+        for (int t = 0; t < rock.Indices.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(rock.Positions[rock.Indices[t + k]], shared.Positions[shared.Indices[t + k]]);
+                Assert.Equal(rock.Colors![rock.Indices[t + k]], shared.Colors![shared.Indices[t + k]]);
+            }
+            int lit = shared.Indices[t + 1];
+            Assert.True(owners.Add(lit), $"face {t / 3} shares the corner it is lit from");
+            Assert.Equal(rock.Normals[rock.Indices[t + 1]], shared.Normals[lit]);
+        }
     }
 }
