@@ -46,6 +46,12 @@ public sealed class RenderIslandBench : IBenchmark
                 world.Render.QualityLevel = q;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
                     () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames"));
+                // Where the time goes, from frames of their own (the waits that split the phases cost frame rate).
+                renderer.Phases = default;
+                renderer.TimePhases = true;
+                for (int i = 0; i < 30; i++) { IslandBench.Steer(world, frame++); world.Step(1f / 60f); renderer.DrawFrame(world); }
+                renderer.TimePhases = false;
+                rows[^1] = rows[^1] with { note = rows[^1].note + "; " + renderer.Phases };
             }
         }
         finally

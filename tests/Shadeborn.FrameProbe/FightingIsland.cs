@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Game;
 using Shadeborn.Game.Content.Creatures;
 using Shadeborn.Game.Content.Story;
@@ -14,8 +15,8 @@ namespace Shadeborn.FrameProbe;
 
 /// <summary>
 /// The island in a steady fight: creatures of every kind round the player hunting and striking it, the
-/// player swinging and casting two spells, a pop-up raised and the bars and their texts moving. Nobody
-/// dies (the designers' switch), so the fight goes on for as long as it is stepped.
+/// player standing its ground, swinging and casting two spells, a pop-up raised and the bars and their
+/// texts moving. Nobody dies (the designers' switch), so the fight goes on for as long as it is stepped.
 /// </summary>
 internal sealed class FightingIsland
 {
@@ -27,12 +28,13 @@ internal sealed class FightingIsland
     public required PlayerController Player { get; init; }
     public required List<HealthManager> Creatures { get; init; }
     public required List<AIBehabiourScript> Fighters { get; init; }
+    /// <summary>Where the player stands its ground: blows and smashes push it about, so each cycle puts it back.</summary>
+    public required Vector3 Stand { get; init; }
 
     private readonly notificationScript.NotificationData popup = new(null, "Steady", "A pop-up in the fight", 1f, 1f);
     private readonly List<spellEffects> spells = new(16);
-    private int frame;
 
-    public int BlowsOnPlayer, BlowsOnCreatures, LiveSpells, Popups, HpTextChanges, CreaturesFighting;
+    public int BlowsOnPlayer, BlowsOnCreatures, CreaturesHurt, LiveSpells, Popups, HpTextChanges, CreaturesFighting;
 
     public static FightingIsland Start()
     {
@@ -63,7 +65,7 @@ internal sealed class FightingIsland
         var everyone = new List<HealthManager>();
         world.FindComponents(everyone);
         foreach (var h in everyone) h.cannotDie = true;
-        var fight = new FightingIsland { World = world, Player = player, Creatures = creatures, Fighters = fighters };
+        var fight = new FightingIsland { World = world, Player = player, Creatures = creatures, Fighters = fighters, Stand = centre };
         player.health.hitSmall.AddListener(() => fight.BlowsOnPlayer++);
         player.health.hitLarge.AddListener(() => fight.BlowsOnPlayer++);
         foreach (var h in creatures)
@@ -77,16 +79,18 @@ internal sealed class FightingIsland
     /// <summary>True once the sun's warning pop-ups have shown.</summary>
     public bool BurnWarned => World.FindComponent<SunlightEffect>()?.shownNotification ?? true;
 
-    public void ResetCounts() => BlowsOnPlayer = BlowsOnCreatures = LiveSpells = Popups = HpTextChanges = CreaturesFighting = 0;
+    public void ResetCounts() => BlowsOnPlayer = BlowsOnCreatures = CreaturesHurt = LiveSpells = Popups = HpTextChanges = CreaturesFighting = 0;
 
     /// <summary>Four seconds of the fight: both spells cast at its start, a pop-up at 100 frames, a swing every 20.</summary>
     public void Cycle()
     {
         var hpText = Player.health.healthAmountText ?? throw new InvalidOperationException("The player's health shows no text.");
-        for (int k = 0; k < CycleFrames; k++, frame++)
+        for (int k = 0; k < CycleFrames; k++)
         {
             if (k == 0)
             {
+                Player.Transform.Position = Stand;
+                if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
                 // Everyone back to full, so the blows and bars go on over their whole range.
                 foreach (var h in Creatures) h.currentHealth = h.maxHealth;
                 Player.health.currentHealth = Player.health.maxHealth;
@@ -108,11 +112,11 @@ internal sealed class FightingIsland
                 foreach (var f in Fighters)
                     if (f.AIState is AIBehabiourScript.Alert or AIBehabiourScript.Attacking) CreaturesFighting++;
             }
-            float a = frame * 0.01f;
-            World.Input.SetStick(0.1f * MathF.Sin(a), 0.1f * MathF.Cos(a));
             var shown = hpText.text;
             World.Step(Dt);
             if (!ReferenceEquals(shown, hpText.text)) HpTextChanges++;
+            if (k == CycleFrames - 1)
+                foreach (var h in Creatures) if (h.currentHealth < h.maxHealth) CreaturesHurt++;
         }
     }
 }

@@ -23,8 +23,9 @@ public static class Program
         // player's first burn in the sun, whose warning pop-ups show once a game.
         for (int c = 0; c < 8 || (c < 20 && !fight.BurnWarned); c++) fight.Cycle();
         fight.ResetCounts();
-        // The runtime may allocate once while it recompiles hot code: three cycles, each counted alone.
-        var bytes = new long[3];
+        // The runtime may allocate once while it recompiles hot code, and a pool may still meet a new
+        // most-at-once (contact pairs, hash cells): five cycles, each counted alone.
+        var bytes = new long[5];
         for (int i = 0; i < bytes.Length; i++)
         {
             long before = GC.GetTotalAllocatedBytes(precise: true);
@@ -38,6 +39,7 @@ public static class Program
             framesPerCycle = FightingIsland.CycleFrames,
             blowsOnPlayer = fight.BlowsOnPlayer,
             blowsOnCreatures = fight.BlowsOnCreatures,
+            creaturesHurt = fight.CreaturesHurt,
             liveSpells = fight.LiveSpells,
             popups = fight.Popups,
             hpTextChanges = fight.HpTextChanges,

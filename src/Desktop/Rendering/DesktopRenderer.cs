@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
@@ -38,6 +39,15 @@ public sealed class DesktopRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
 
     public RaylibRenderer Scene => renderer;
+
+    /// <summary>
+    /// When set, each frame waits for the GL after the scene and after the interface, and adds what each
+    /// phase took to <see cref="Phases"/>. The waits cost frame rate: for finding where the time goes.
+    /// </summary>
+    public bool TimePhases { get; set; }
+
+    /// <summary>Time spent per phase over the frames drawn with <see cref="TimePhases"/> on.</summary>
+    public FramePhases Phases;
 
     /// <summary>Draws one render-texture camera and starts its read-back now, outside a frame (for benchmarks).</summary>
     public void DrawAndRequest(World world, Camera camera)
@@ -92,6 +102,7 @@ public sealed class DesktopRenderer : IDisposable
         var q = scene.Quality;
 
         RL.BeginDrawing();
+        long t0 = TimePhases ? Stopwatch.GetTimestamp() : 0;
         renderer.DrawTextureCameras(scene, sorted, count);
         reader.RequestReadBacks();
 
@@ -120,6 +131,8 @@ public sealed class DesktopRenderer : IDisposable
             RL.ClearBackground(new RColor(0, 0, 0, 255));
             RL.EndTextureMode();
         }
+        long t1 = 0, t2 = 0;
+        if (TimePhases) { t1 = Stopwatch.GetTimestamp(); GlEntryPoints.Finish(); t2 = Stopwatch.GetTimestamp(); }
         DrawnRenderers = drawn;
         DrawnTriangles = triangles;
         Array.Clear(sorted, 0, count);
@@ -130,8 +143,11 @@ public sealed class DesktopRenderer : IDisposable
             DrawPost(w, h, sw, sh, q.AntiAliasing);
         }
         DrawOverlay?.Invoke(w, h);
+        long t3 = 0, t4 = 0;
+        if (TimePhases) { t3 = Stopwatch.GetTimestamp(); Raylib_cs.Rlgl.DrawRenderBatchActive(); GlEntryPoints.Finish(); t4 = Stopwatch.GetTimestamp(); }
         if (pendingScreenshot != null) SaveScreenshot();
         RL.EndDrawing();
+        if (TimePhases) Phases.Add(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp());
     }
 
     private void DrawPost(int w, int h, int sw, int sh, bool smoothEdges)
@@ -197,4 +213,32 @@ public sealed class DesktopRenderer : IDisposable
         reader.Dispose();
         renderer.Dispose();
     }
+}
+
+/// <summary>Milliseconds per phase of drawn frames, summed (see <see cref="DesktopRenderer.TimePhases"/>).</summary>
+public struct FramePhases
+{
+    /// <summary>Main-thread work handing the scene to the GL (culling, uniforms, draws, vertex work).</summary>
+    public double SceneSubmitMs;
+    /// <summary>Waiting for the GL to finish the scene after it was handed over (the fill).</summary>
+    public double SceneFinishMs;
+    /// <summary>The interface: handing it over, then its fill.</summary>
+    public double UiMs;
+    /// <summary>Presenting the frame.</summary>
+    public double PresentMs;
+    public int Frames;
+
+    internal void Add(long start, long submitted, long finished, long uiStart, long uiDone, long presented)
+    {
+        double ms = 1000.0 / Stopwatch.Frequency;
+        SceneSubmitMs += (submitted - start) * ms;
+        SceneFinishMs += (finished - submitted) * ms;
+        UiMs += (uiDone - uiStart) * ms;
+        PresentMs += (presented - uiDone) * ms;
+        Frames++;
+    }
+
+    /// <summary>Per-frame averages, e.g. "scene 9.1 + fill 4.0, ui 2.2, present 0.6 ms".</summary>
+    public override readonly string ToString() => Frames == 0 ? "no frames timed" :
+        $"scene {SceneSubmitMs / Frames:F1} + fill {SceneFinishMs / Frames:F1}, ui {UiMs / Frames:F1}, present {PresentMs / Frames:F1} ms";
 }

@@ -38,6 +38,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         if (src.Colors != null) m.AllocColors();
+        // A merged mesh's part numbers ride in the second texture coordinates.
+        var parts = src.Parts;
+        if (parts != null) m.AllocTexCoords2();
+        var uv2 = parts != null ? m.TexCoords2As<Vector2>() : default;
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
@@ -48,6 +52,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             src.Normals.AsSpan().CopyTo(nor);
             if (src.Uvs != null) src.Uvs.AsSpan().CopyTo(uv); else uv.Clear();
             if (src.Colors != null) for (int i = 0; i < src.Colors.Length; i++) col[i] = RaylibRenderer.ToRl(src.Colors[i]);
+            if (parts != null) for (int i = 0; i < parts.Length; i++) uv2[i] = new Vector2(parts[i], 0f);
             m.AllocIndices();
             var dst = m.IndicesAs<ushort>();
             for (int t = 0; t < idx.Length; t += 3)
@@ -68,6 +73,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                     nor[d] = src.Normals[s];
                     uv[d] = src.Uvs != null ? src.Uvs[s] : default;
                     if (src.Colors != null) col[d] = RaylibRenderer.ToRl(src.Colors[s]);
+                    if (parts != null) uv2[d] = new Vector2(parts[s], 0f);
                 }
         }
         RL.UploadMesh(ref m, false);

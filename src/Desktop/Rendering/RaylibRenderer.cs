@@ -25,7 +25,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RShader skyShader, depthShader;
     private RMaterial skyMaterial, depthMaterial;
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    private readonly SurfaceProgram perPixel, flat, flatShadowed;
+    // The flat ones twice: for meshes whose faces share corners (lit from one corner), and the rest.
+    private readonly SurfaceProgram perPixel, flat, flatShadowed, faces, facesShadowed;
+    private readonly PartUniforms depthParts;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
@@ -74,6 +76,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
         flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
+        faces = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "FACES"), Shaders.With(Shaders.FlatFragment, "FACES"), "faces");
+        facesShadowed = new SurfaceProgram(Shaders.With(Shaders.With(Shaders.FlatVertex, "SHADOWED"), "FACES"),
+            Shaders.With(Shaders.With(Shaders.FlatFragment, "SHADOWED"), "FACES"), "shadowed faces");
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
@@ -88,6 +93,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
+        depthParts = new PartUniforms(depthShader);
         skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
         skyMesh = meshes.Get(skyMeshSource);
     }
@@ -162,7 +168,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.Visible || r.Mesh == null) continue;
+            if (!r.CastShadows || !r.Visible || r.Mesh == null || r.BatchedIn.Exists()) continue;
             var mat = r.DrawnMaterial;
             if (mat == null || mat.Shader == ShaderKind.Sky || mat.Shader == ShaderKind.Water) continue;
             var b = r.WorldBounds;
@@ -171,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (off.Length() - b.Extents.Length() > reach) continue;
             // The shadow map is coarse anyway: terrain and other chains cast from a coarse level.
             var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh;
+            depthParts.Set(r.Parts);
             RL.DrawMesh(meshes.Get(mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
         }
         Rlgl.EnableBackfaceCulling();
@@ -211,14 +218,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || r.Mesh == null) continue;
+            if (!r.Visible || r.Mesh == null || r.BatchedIn.Exists()) continue;
             var mat = r.DrawnMaterial;
             if (mat == null || mat.Shader == ShaderKind.Sky) continue;
             if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
             if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
-            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale));
+            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale), b);
             drawn++;
         }
         // The sky goes after the opaque ground under the depth test, so only the pixels it shows are shaded.
@@ -229,7 +236,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < lateQueue.Count; i++)
             {
                 var r = lateQueue[i];
-                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, r.WorldBounds, camPos, lodScale));
+                var b = r.WorldBounds;
+                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, b, camPos, lodScale), b);
                 drawn++;
             }
             RL.EndBlendMode();
@@ -246,16 +254,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return r.Lod.MeshAt(Vector3.Distance(nearest, camPos), lodScale);
     }
 
-    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh)
+    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, in Bounds bounds)
     {
         var tex = mat.TextureOr("_MainTex");
         int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        var program = vertexLit && mode == 0 && tex == null ? (pass.Shadows ? flatShadowed : flat) : perPixel;
+        var program = !vertexLit || mode != 0 || tex != null ? perPixel
+            : mesh.SharedCorners ? (pass.Shadows ? facesShadowed : faces)
+            : pass.Shadows ? flatShadowed : flat;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
-        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, mat.ColorOr("_Color", Engine.Rendering.Color.White),
+        // A batch paints each part in its own material's colour.
+        var color = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
+        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, color,
             tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
-            new Vector3(e.R, e.G, e.B), LampMask(r.WorldBounds));
+            new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts);
     }
 
     /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>
@@ -332,7 +344,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pass.ShadowMap = DepthTexture;
         }
         perPixel.SetPass(pass);
-        if (vertexLit) (shadows ? flatShadowed : flat).SetPass(pass);
+        if (vertexLit)
+        {
+            (shadows ? flatShadowed : flat).SetPass(pass);
+            (shadows ? facesShadowed : faces).SetPass(pass);
+        }
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
@@ -469,6 +485,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel.Dispose();
         flat.Dispose();
         flatShadowed.Dispose();
+        faces.Dispose();
+        facesShadowed.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);

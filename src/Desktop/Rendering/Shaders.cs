@@ -4,6 +4,24 @@ namespace Shadeborn.Desktop.Rendering;
 internal static class Shaders
 {
     public const int MaxLamps = 8;
+    public const int MaxParts = Shadeborn.Engine.Rendering.PartBatch.MaxParts;
+
+    // Merged meshes of parts: a vertex's part number (second texture coordinates) picks the part's
+    // matrix, colour and surface (emission, gloss); partCount 0 draws a plain mesh.
+    private const string Parts = """
+        in vec2 vertexTexCoord2;
+        uniform int partCount;
+        uniform mat4 partMatrix[32];
+        uniform vec4 partColor[32];
+        uniform vec4 partSurface[32];
+        int partOf() { return partCount > 0 ? clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1) : -1; }
+        // A normal through a part's matrix: exact for rotation with any scale along the part's own axes.
+        vec3 partNormal(mat4 m, vec3 n)
+        {
+            mat3 r = mat3(m);
+            return r * (n / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12)));
+        }
+        """;
 
     // The lights, shared by both stages: the vertex stage lights flat faces on the quality levels
     // that light per vertex, the fragment stage everything else. Lamps: lampPos.w range,
@@ -84,22 +102,49 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 emission;
+        uniform float glossiness;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragSurface;
+        """ + Parts + """
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+            vec4 tint = vec4(1.0);
+            fragSurface = vec4(emission, glossiness);
+            int part = partOf();
+            if (part >= 0)
+            {
+                local = partMatrix[part] * local;
+                normal = partNormal(partMatrix[part], normal);
+                tint = partColor[part];
+                fragSurface = partSurface[part];
+            }
+            fragPosition = (matModel * local).xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * normal);
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * local;
         }
         """;
 
-    // Flat lit faces lit once per corner: a face's light is the same at its three corners, so the
-    // vertex stage does all the work and each pixel only takes the interpolated colour.
+    // Lit once per corner: the pixel only blends the corners' light and multiplies it with the colour
+    // blended between them. Built with FACES for meshes whose faces share corners (see FlatCorners):
+    // a face's light then comes from the one corner GL takes flat values from (the last it is given).
+    // A normal's length scales its face's brightness (the terrain's per-face jitter).
+    private const string FaceQualifier = """
+        #ifdef FACES
+        #define FACE flat
+        #else
+        #define FACE
+        #endif
+
+        """;
+
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -111,73 +156,96 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float glossiness;
-        uniform vec3 fogColor;
-        out vec4 fragColor;
+
+        """ + FaceQualifier + """
+        out vec4 fragAlbedo;
+        out float fragFog;
+        FACE out vec3 fragLight;
+        FACE out vec3 fragGlow;
         #ifdef SHADOWED
         // The sun's share apart, for the pixel to scale by the shadow map.
         uniform mat4 lightVP;
-        out vec3 fragSun;
+        FACE out vec3 fragSun;
+        FACE out vec3 fragSunGlow;
+        FACE out float fragSunFacing;
         out vec4 fragShadow;
         out vec2 fragGround;
-        out float fragFog;
-        out float fragSunFacing;
         #endif
 
-        """ + Lighting + """
+        """ + Lighting + Parts + """
         void main()
         {
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 N = normalize(mat3(matNormal) * vertexNormal);
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+            vec4 tint = colDiffuse;
+            vec3 glow = emission;
+            float gloss = glossiness;
+            int part = partOf();
+            if (part >= 0)
+            {
+                local = partMatrix[part] * local;
+                normal = partNormal(partMatrix[part], normal);
+                tint *= partColor[part];
+                glow = partSurface[part].xyz;
+                gloss = partSurface[part].w;
+            }
+            float brightness = length(vertexNormal);
+            vec3 world = (matModel * local).xyz;
+            vec3 N = normalize(mat3(matNormal) * normal);
             vec3 toView = viewPos - world;
             float dist = length(toView);
             vec3 V = toView / max(dist, 1e-4);
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
-            vec4 base = colDiffuse * vertexColor;
-            float fog = exp(-pow(fogDensity * dist, 2.0));
+            fragAlbedo = tint * vertexColor;
+            float fd = fogDensity * dist;
+            fragFog = exp(-fd * fd);
         #ifdef SHADOWED
-            shade(world, N, V, glossiness, 0.0, light, spec);
-            vec3 sun = vec3(0.0);
+            shade(world, N, V, gloss, 0.0, light, spec);
+            fragSun = vec3(0.0);
+            fragSunGlow = vec3(0.0);
             fragSunFacing = 0.0;
             if (dirCount > 0)
             {
                 vec3 L = -dirDirection[0];
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
-                sun = base.rgb * dirColor[0] * ndl;
-                if (ndl > 0.0) sun += dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, glossiness)) * glossiness;
+                fragSun = dirColor[0] * ndl * brightness;
+                if (ndl > 0.0) fragSunGlow = dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
-            fragSun = sun;
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
-            fragFog = fog;
-            fragColor = vec4(base.rgb * light + spec + emission, base.a);
         #else
-            shade(world, N, V, glossiness, 1.0, light, spec);
-            vec3 color = base.rgb * light + spec + emission;
-            fragColor = vec4(mix(fogColor, color, fog), base.a);
+            shade(world, N, V, gloss, 1.0, light, spec);
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragLight = light * brightness;
+            fragGlow = spec + glow;
+            gl_Position = mvp * local;
         }
         """;
 
     public const string FlatFragment = """
         #version 330
-        in vec4 fragColor;
+
+        """ + FaceQualifier + """
+        in vec4 fragAlbedo;
+        in float fragFog;
+        FACE in vec3 fragLight;
+        FACE in vec3 fragGlow;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWED
-        in vec3 fragSun;
+        FACE in vec3 fragSun;
+        FACE in vec3 fragSunGlow;
+        FACE in float fragSunFacing;
         in vec4 fragShadow;
         in vec2 fragGround;
-        in float fragFog;
-        in float fragSunFacing;
         uniform sampler2D texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
         uniform float shadowTexel;
         uniform vec3 shadowCenter;
         uniform float shadowRange;
-        uniform vec3 fogColor;
 
         // Four taps a texel and a half apart: soft enough at this map size, half the work of nine.
         float shadowFactor()
@@ -199,13 +267,12 @@ internal static class Shaders
         """ + Grading + """
         void main()
         {
+            vec3 c = fragAlbedo.rgb * fragLight + fragGlow;
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
-            vec3 c = mix(fogColor, fragColor.rgb + fragSun * s, fragFog);
-            finalColor = vec4(graded(c), fragColor.a);
-        #else
-            finalColor = vec4(graded(fragColor.rgb), fragColor.a);
+            c += (fragAlbedo.rgb * fragSun + fragSunGlow) * s;
         #endif
+            finalColor = vec4(graded(mix(fogColor, c, fragFog)), fragAlbedo.a);
         }
         """;
 
@@ -219,12 +286,11 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragSurface;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform int textured;
-        uniform vec3 emission;
-        uniform float glossiness;
         uniform int receiveShadows;
         uniform vec3 fogColor;
         uniform int shadowOn;
@@ -274,7 +340,7 @@ internal static class Shaders
             {
                 vec3 N = normalize(fragNormal);
                 if (!gl_FrontFacing) N = -N;
-                float gloss = glossiness;
+                float gloss = fragSurface.w;
                 if (mode == 2)
                 {
                     vec2 q = fragPosition.xz;
@@ -295,7 +361,7 @@ internal static class Shaders
                     color = mix(color, fogColor * (ambient + dirColor[0] * 0.5), fresnel * 0.5) + spec;
                     alpha = mix(base.a, 1.0, fresnel);
                 }
-                color += emission;
+                color += fragSurface.xyz;
             }
             float fog = exp(-pow(fogDensity * dist, 2.0));
             color = mix(fogColor, color, fog);
@@ -366,7 +432,12 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """ + Parts + """
+        void main()
+        {
+            int part = partOf();
+            gl_Position = mvp * (part >= 0 ? partMatrix[part] * vec4(vertexPosition, 1.0) : vec4(vertexPosition, 1.0));
+        }
         """;
 
     public const string DepthFragment = """

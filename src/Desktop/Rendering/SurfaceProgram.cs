@@ -22,6 +22,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor, uDirCount,
         uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
         uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette;
+    private readonly PartUniforms parts;
     private int lastMode, lastReceive, lastLampMask, lastTextured;
     private float lastGloss;
     private Vector3 lastEmission;
@@ -39,6 +40,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uShadowOn = L("shadowOn"); uShadowTexel = L("shadowTexel"); uLightVP = L("lightVP");
         uShadowCenter = L("shadowCenter"); uShadowRange = L("shadowRange"); uTime = L("time"); uTextured = L("textured");
         uGradeScale = L("gradeScale"); uVignette = L("vignette");
+        parts = new PartUniforms(shader);
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
         WhiteTexture = material.Maps[(int)MapIndex.Albedo].Texture;
@@ -77,10 +79,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Forget();
     }
 
-    /// <summary>Draws a mesh with a material's values.</summary>
+    /// <summary>Draws a mesh with a material's values; a merged mesh of parts with its batch.</summary>
     public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, RTexture? texture, int mode, bool receiveShadows,
-        float gloss, Vector3 emission, int lampMask)
+        float gloss, Vector3 emission, int lampMask, PartBatch? batch)
     {
+        parts.Set(batch);
         ref var albedo = ref material.Maps[(int)MapIndex.Albedo];
         albedo.Color = RaylibRenderer.ToRl(color);
         albedo.Texture = texture ?? WhiteTexture;

@@ -18,6 +18,12 @@ public sealed partial class World
     private readonly List<(double time, SceneObject obj)> delayedRemovals = new();
     private readonly List<Component> componentRemoveQueue = new();
     private int removedComponentsSinceCompact;
+    /// <summary>
+    /// Removed entries the lists may hold before they are swept. Every walk skips removed entries, so
+    /// sweeping the island's thousands of objects once per this many removals, rather than on every
+    /// frame that removes a spark, keeps a removal's cost to its own subtree.
+    /// </summary>
+    private const int SweepAfterRemovals = 512;
     /// <summary>Callback lists being walked right now; they are not compacted or extended meanwhile.</summary>
     private int walkDepth;
     /// <summary>Rounds of teardown when removal callbacks keep making objects of the scene being left.</summary>
@@ -27,9 +33,29 @@ public sealed partial class World
     internal List<SceneObject>? buildingObjects;
     internal int buildingSceneIndex;
 
-    public int ObjectCount => objects.Count;
-    public int ComponentCount => allComponents.Count;
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public int ObjectCount => LiveObjects.Count;
+    public int ComponentCount
+    {
+        get
+        {
+            if (componentsStale) { allComponents.RemoveAll(static c => c.IsRemoved); componentsStale = false; }
+            return allComponents.Count;
+        }
+    }
+    /// <summary>The scene's objects in creation order; removed ones are gone from it.</summary>
+    public IReadOnlyList<SceneObject> Objects => LiveObjects;
+
+    private List<SceneObject> LiveObjects
+    {
+        get
+        {
+            if (objectsStale) { objects.RemoveAll(static o => o.IsRemoved); objectsStale = false; }
+            return objects;
+        }
+    }
+
+    /// <summary>Removed entries wait in these lists for the next sweep; asking for them sweeps at once.</summary>
+    private bool objectsStale, componentsStale;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -101,17 +127,30 @@ public sealed partial class World
             }
             pendingAdds.Clear();
         }
-        if (removedComponentsSinceCompact > 0)
-        {
-            frameList.RemoveAll(static c => c.IsRemoved);
-            physicsList.RemoveAll(static c => c.IsRemoved);
-            lateList.RemoveAll(static c => c.IsRemoved);
-            focusList.RemoveAll(static c => c.IsRemoved);
-            pauseList.RemoveAll(static c => c.IsRemoved);
-            allComponents.RemoveAll(static c => c.IsRemoved);
-            objects.RemoveAll(static o => o.IsRemoved);
-            removedComponentsSinceCompact = 0;
-        }
+        SweepRemoved(force: false);
+    }
+
+    private void NoteRemoved()
+    {
+        removedComponentsSinceCompact++;
+        objectsStale = componentsStale = true;
+    }
+
+    /// <summary>Drops removed entries from every list once enough have gathered (or at once when forced), outside a walk.</summary>
+    private void SweepRemoved(bool force)
+    {
+        if (removedComponentsSinceCompact == 0 || walkDepth > 0) return;
+        if (!force && removedComponentsSinceCompact < SweepAfterRemovals) return;
+        frameList.RemoveAll(static c => c.IsRemoved);
+        physicsList.RemoveAll(static c => c.IsRemoved);
+        lateList.RemoveAll(static c => c.IsRemoved);
+        focusList.RemoveAll(static c => c.IsRemoved);
+        pauseList.RemoveAll(static c => c.IsRemoved);
+        allComponents.RemoveAll(static c => c.IsRemoved);
+        objects.RemoveAll(static o => o.IsRemoved);
+        foreach (var list in tagIndex.Values) list.RemoveAll(static o => o.IsRemoved);
+        removedComponentsSinceCompact = 0;
+        objectsStale = componentsStale = false;
     }
 
     /// <summary>Creation (once) and enable callbacks of a component that has become active.</summary>
@@ -369,7 +408,7 @@ public sealed partial class World
         else c.StopAllRoutines();
         bool wasCreated = c.created;
         c.IsRemoved = true;
-        removedComponentsSinceCompact++;
+        NoteRemoved();
         if (wasCreated) Call(c, CallbackKind.OnRemove);
     }
 
@@ -392,13 +431,13 @@ public sealed partial class World
             if (c.IsRemoved) continue;
             c.StopAllRoutines();
             c.IsRemoved = true;
-            removedComponentsSinceCompact++;
+            NoteRemoved();
             if (c.created && !o.IsTemplate) Call(c, CallbackKind.OnRemove);
         }
         o.IsRemoved = true;
         o.IsRemovalPending = false;
-        removedComponentsSinceCompact++;
-        if (tagIndex.TryGetValue(o.Tag, out var list)) list.Remove(o);
+        // Its tag list keeps it until the next sweep: lookups by tag pass over removed objects.
+        NoteRemoved();
     }
 
     /// <summary>Activates the objects a scene build made, in creation order.</summary>
@@ -445,5 +484,6 @@ public sealed partial class World
         // The removal queue is left alone: it may be mid-walk, and it skips removed objects itself.
         delayedRemovals.RemoveAll(static d => d.obj.IsRemoved);
         ApplyPendingAdds();
+        SweepRemoved(force: true);
     }
 }

@@ -9,6 +9,8 @@ public sealed class NavBakeSettings
     public float MaxSlope = 45f;
     /// <summary>Ground below this height is water and not walkable.</summary>
     public float WaterLevel = float.NegativeInfinity;
+    /// <summary>Shallow crossings (footprints, as obstacles have): ground in them is walkable below the water level too.</summary>
+    public IReadOnlyList<NavObstacle> Fords = [];
     /// <summary>Agents keep this far from obstacles and from unwalkable ground.</summary>
     public float AgentRadius = 0.5f;
     /// <summary>

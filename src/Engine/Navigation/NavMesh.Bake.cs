@@ -30,6 +30,14 @@ public sealed partial class NavMesh
         return mesh;
     }
 
+    private bool InFord(float x, float z)
+    {
+        var fords = Settings.Fords;
+        for (int i = 0; i < fords.Count; i++)
+            if (fords[i].DistanceTo(x, z) <= 0f) return true;
+        return false;
+    }
+
     private void MarkGround(float[] heights)
     {
         float maxSlope = Settings.MaxSlope, water = Settings.WaterLevel;
@@ -41,7 +49,7 @@ public sealed partial class NavMesh
             float x = OriginX + (cx + 0.5f) * CellSize, z = OriginZ + (cz + 0.5f) * CellSize;
             float h = Terrain.HeightAt(x, z);
             heights[c] = h;
-            bool ok = h >= water && Terrain.SlopeAt(x, z) <= maxSlope;
+            bool ok = (h >= water || InFord(x, z)) && Terrain.SlopeAt(x, z) <= maxSlope;
             walkable[c] = ok;
             if (ok) count++;
         }

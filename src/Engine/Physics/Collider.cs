@@ -84,20 +84,6 @@ public abstract class Collider : Component
         return true;
     }
 
-    /// <summary>
-    /// Follows a move of its body by <paramref name="delta"/> without recomputing the shape: only a
-    /// translation happened since it was last refreshed (<see cref="Refresh"/> was called just before).
-    /// </summary>
-    internal void Translate(Vector3 delta)
-    {
-        if (shapeDirty) { Refresh(); return; }
-        shape.A += delta;
-        shape.B += delta;
-        shape.Center += delta;
-        bounds.Center += delta;
-        seenVersion = Transform.Version;
-    }
-
     /// <summary>Called by setters of shape settings.</summary>
     protected void OnShapeChanged()
     {

@@ -14,6 +14,7 @@ public sealed class Mesh
     private Color[]? colors;
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
+    private int[]? parts;
 
     public Mesh(string name = "Mesh") { Name = name; }
 
@@ -26,6 +27,14 @@ public sealed class Mesh
     /// <summary>Optional texture coordinates.</summary>
     public Vector2[]? Uvs => uvs;
     public int[] Indices => indices;
+    /// <summary>Optional per-vertex part numbers of a merged mesh, indexing its renderer's <see cref="PartBatch"/>.</summary>
+    public int[]? Parts => parts;
+
+    /// <summary>
+    /// Faces share corners and each is lit from its second corner alone, which carries the face's normal
+    /// (see <see cref="FlatCorners"/>); the other corners' normals mean nothing.
+    /// </summary>
+    public bool SharedCorners { get; internal set; }
 
     public int VertexCount => positions.Length;
     public int TriangleCount => indices.Length / 3;
@@ -56,7 +65,24 @@ public sealed class Mesh
         this.indices = indices;
         this.colors = colors;
         this.uvs = uvs;
+        parts = null;
+        SharedCorners = false;
         MarkChanged();
+    }
+
+    /// <summary>Names each vertex's part (0 to <see cref="PartBatch.MaxParts"/> - 1); null clears them.</summary>
+    public void SetParts(int[]? parts)
+    {
+        if (parts != null)
+        {
+            if (parts.Length != positions.Length)
+                throw new ArgumentException($"Mesh {Name}: {parts.Length} part numbers for {positions.Length} positions.");
+            for (int i = 0; i < parts.Length; i++)
+                if ((uint)parts[i] >= PartBatch.MaxParts)
+                    throw new ArgumentException($"Mesh {Name}: part {parts[i]} at {i} is outside 0..{PartBatch.MaxParts - 1}.");
+        }
+        this.parts = parts;
+        Version++;
     }
 
     /// <summary>Call after editing the arrays in place: recomputes the bounds and asks for a re-upload.</summary>

@@ -13,6 +13,10 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     /// <summary>Optional coarser meshes by distance; <see cref="Mesh"/> stays the finest and gives the bounds.</summary>
     public LodChain? Lod { get; set; }
+    /// <summary>Set on a renderer that draws other renderers as the parts of its mesh.</summary>
+    public PartBatch? Parts { get; internal set; }
+    /// <summary>The batch renderer that draws this one as a part; the backend then skips this renderer itself.</summary>
+    public MeshRenderer? BatchedIn { get; internal set; }
     /// <summary>False hides the renderer without disabling it.</summary>
     public bool Visible { get; set; } = true;
     public bool CastShadows { get; set; } = true;
@@ -52,6 +56,7 @@ public sealed class MeshRenderer : Component
     {
         get
         {
+            if (Parts != null) return Parts.WorldBounds;
             var mesh = Mesh;
             if (mesh == null) return new Bounds(Transform.Position, Transform.Position);
             var t = Transform;

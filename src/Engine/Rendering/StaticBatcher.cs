@@ -20,22 +20,10 @@ public static class StaticBatcher
     /// </summary>
     public static List<MeshRenderer> Combine(World world, SceneObject parent, IReadOnlyList<MeshRenderer> renderers, float cellSize)
     {
-        ArgumentNullException.ThrowIfNull(renderers);
-        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Batch cells need a positive size.");
-        var groups = new Dictionary<(Material, bool, bool, int, int, int), List<MeshRenderer>>();
-        var order = new List<(Material, bool, bool, int, int, int)>();
-        foreach (var r in renderers)
-        {
-            if (r.Mesh == null || r.SharedMaterial == null || r.HasOwnMaterial || !r.Visible || !SwitchedOn(r.SceneObject)) continue;
-            var c = r.WorldBounds.Center;
-            var key = (r.SharedMaterial, r.CastShadows, r.ReceiveShadows, r.SceneObject.Layer, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
-            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
-            list.Add(r);
-        }
         var made = new List<MeshRenderer>();
-        foreach (var key in order)
+        var groups = Group(renderers, cellSize, r => r.Mesh != null && r.SharedMaterial != null && !r.HasOwnMaterial && r.Visible, r => r.SharedMaterial!);
+        foreach (var list in groups)
         {
-            var list = groups[key];
             if (list.Count < 2) continue;
             int from = 0;
             while (from < list.Count)
@@ -48,6 +36,52 @@ public static class StaticBatcher
             }
         }
         return made;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="renderers"/> that may still move, hide or change colour (trees that fade or fall)
+    /// as part batches (<see cref="PartBatch"/>): grouped by shader, shadow flags, layer and ground cell,
+    /// up to <see cref="PartBatch.MaxParts"/> parts a batch, each batch on a new object under
+    /// <paramref name="parent"/>. The renderers stay as they are; returns the batch renderers made.
+    /// </summary>
+    public static List<MeshRenderer> CombineParts(World world, SceneObject parent, IReadOnlyList<MeshRenderer> renderers, float cellSize)
+    {
+        var made = new List<MeshRenderer>();
+        foreach (var left in Group(renderers, cellSize, PartBatch.CanJoin, r => r.DrawnMaterial!.Shader))
+        {
+            while (left.Count >= 2)
+            {
+                var host = world.CreateChild(parent, $"Parts {made.Count}");
+                host.Layer = left[0].SceneObject.Layer;
+                var batch = PartBatch.Build(host, left, host.Name);
+                if (batch == null) { world.Remove(host); break; }
+                made.Add(batch);
+                left.RemoveAll(r => r.BatchedIn != null);
+            }
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// The switched-on renderers that <paramref name="accept"/> takes, grouped by kind (material or
+    /// shader), shadow flags, layer and ground cell, in the order the groups first appear.
+    /// </summary>
+    private static List<List<MeshRenderer>> Group<TKind>(IReadOnlyList<MeshRenderer> renderers, float cellSize,
+        Func<MeshRenderer, bool> accept, Func<MeshRenderer, TKind> kindOf) where TKind : notnull
+    {
+        ArgumentNullException.ThrowIfNull(renderers);
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Batch cells need a positive size.");
+        var groups = new Dictionary<(TKind, bool, bool, int, int, int), List<MeshRenderer>>();
+        var order = new List<List<MeshRenderer>>();
+        foreach (var r in renderers)
+        {
+            if (!accept(r) || !SwitchedOn(r.SceneObject)) continue;
+            var c = r.WorldBounds.Center;
+            var key = (kindOf(r), r.CastShadows, r.ReceiveShadows, r.SceneObject.Layer, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(list); }
+            list.Add(r);
+        }
+        return order;
     }
 
     /// <summary>The object and its parents are switched on (a scene still loading may not be active yet).</summary>

@@ -7,7 +7,8 @@ namespace Shadeborn.Engine.Rendering;
 /// detail (every <c>step</c>-th sample). Triangles split along the same diagonal as
 /// <see cref="Heightfield.HeightAt"/>, so level 0 is the collision surface exactly. Colours come
 /// per sample and blend across each face, so borders between grounds run smooth instead of
-/// following the triangles; a small brightness jitter per face keeps the faceted look. Every chunk
+/// following the triangles; a small brightness jitter per face keeps the faceted look (the length of
+/// the face's normal). Faces share their corners (<see cref="FlatCorners"/>). Every chunk
 /// hangs a skirt below its edges, deep enough to close the gaps where a neighbour is drawn at
 /// another level.
 /// </summary>
@@ -71,11 +72,7 @@ public sealed class TerrainChunkBuilder
         int step = steps[level];
         int cellsX = xs.Length - 1, cellsZ = zs.Length - 1;
         int skirtQuads = 2 * (cellsX + cellsZ);
-        int count = (cellsX * cellsZ + skirtQuads) * 6;
-        var pos = new Vector3[count];
-        var nor = new Vector3[count];
-        var col = new Color[count];
-        int v = 0;
+        var corners = new FlatCorners((cellsX * cellsZ + skirtQuads) * 2, colored: true, withParts: false);
         for (int b = 0; b < cellsZ; b++)
             for (int a = 0; a < cellsX; a++)
             {
@@ -88,22 +85,14 @@ public sealed class TerrainChunkBuilder
         Skirt(xs, zs[^1], alongX: true, Vector3.UnitZ);
         Skirt(zs, xs[0], alongX: false, -Vector3.UnitX);
         Skirt(zs, xs[^1], alongX: false, Vector3.UnitX);
-        var idx = new int[count];
-        for (int k = 0; k < count; k++) idx[k] = k;
-        var mesh = new Mesh($"Terrain {cx},{cz} L{level}");
-        mesh.Set(pos, nor, idx, col);
-        return mesh;
+        return corners.ToMesh($"Terrain {cx},{cz} L{level}");
 
         void Face(int ia, int ja, int ib, int jb, int ic, int jc, float k)
         {
             var pa = Point(ia, ja); var pb = Point(ib, jb); var pc = Point(ic, jc);
-            var n = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
-            pos[v] = pa; pos[v + 1] = pb; pos[v + 2] = pc;
-            nor[v] = nor[v + 1] = nor[v + 2] = n;
-            col[v] = Scale(ColorAt(ia, ja, step), k);
-            col[v + 1] = Scale(ColorAt(ib, jb, step), k);
-            col[v + 2] = Scale(ColorAt(ic, jc, step), k);
-            v += 3;
+            // The normal's length carries the face's brightness jitter.
+            var n = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa)) * k;
+            Tri(pa, pb, pc, ColorAt(ia, ja, step), ColorAt(ib, jb, step), ColorAt(ic, jc, step), n);
         }
 
         void Skirt(int[] along, int across, bool alongX, Vector3 outward)
@@ -124,13 +113,7 @@ public sealed class TerrainChunkBuilder
             }
         }
 
-        void Tri(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Vector3 n)
-        {
-            pos[v] = a; pos[v + 1] = b; pos[v + 2] = c;
-            nor[v] = nor[v + 1] = nor[v + 2] = n;
-            col[v] = ca; col[v + 1] = cb; col[v + 2] = cc;
-            v += 3;
-        }
+        void Tri(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Vector3 n) => corners.Add(a, b, c, n, ca, cb, cc);
     }
 
     /// <summary>
@@ -178,8 +161,6 @@ public sealed class TerrainChunkBuilder
             }
         return new Color(sr / n, sg / n, sb / n);
     }
-
-    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     private float Jitter(int i, int j, int level, int tri)
     {

@@ -28,6 +28,18 @@ public sealed class CameraController : Component
     public bool obstructed;
     public int layerMask;
     public bool checkObstrurcted = true;
+    /// <summary>The pull-in stops at this length of the offset (m): the camera keeps off the player's back.</summary>
+    public float minDistance = MinPullIn;
+    /// <summary>Colliders the camera itself must keep <see cref="clearance"/> away from, blocking or not
+    /// (tree crowns and trunks it looks past, but must not sit in); none by default.</summary>
+    public int clearanceMask;
+    public float clearance = 0.4f;
+    /// <summary>Colliders that stand for something drawn larger than they are (a crown round its shade
+    /// sphere): the camera keeps <see cref="crownClearance"/> from them instead.</summary>
+    public int crownMask;
+    public float crownClearance = 1.2f;
+    /// <summary>Halvings of the search for the longest offset that keeps the camera clear.</summary>
+    private const int ClearanceSearchSteps = 8;
 
     protected override void OnStart()
     {
@@ -52,8 +64,18 @@ public sealed class CameraController : Component
                 obstructed = true;
                 obstructedOffset = offset;
             }
-            if (Blocked(p, Transform.Position, QueryTriggers.Default) && obstructedOffset.Length() > MinPullIn)
-                obstructedOffset -= obstructedOffset * dt * followSpeed;
+            if (Blocked(p, Transform.Position, QueryTriggers.Default))
+            {
+                if (obstructedOffset.Length() > minDistance) obstructedOffset -= obstructedOffset * dt * followSpeed;
+            }
+            else
+            {
+                // The line to the camera is clear: reach back out towards the wanted place as far as the
+                // line stays clear, so a camera that was pulled in does not stay pressed to the player.
+                var reach = obstructedOffset + (unobstructedOffset - obstructedOffset) * dt * followSpeed * 2f;
+                if (reach.Length() > obstructedOffset.Length() && !Blocked(p, Transform.Parent!.TransformPoint(reach), QueryTriggers.Default))
+                    obstructedOffset = reach;
+            }
             offset = obstructedOffset;
         }
         else
@@ -65,8 +87,47 @@ public sealed class CameraController : Component
                 offset = unobstructedOffset;
         }
 
+        if ((clearanceMask | crownMask) != 0) KeepClear();
         Transform.LocalPosition = offset;
         Transform.LookAt(target.Transform.Position, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Keeps the camera's clearances: first by lowering it (down to the pivot's height, keeping its
+    /// distance: under a crown), else by shortening the offset to the longest clear length, not
+    /// under <see cref="minDistance"/>.
+    /// </summary>
+    private void KeepClear()
+    {
+        var parent = Transform.Parent;
+        float length = offset.Length();
+        if (parent == null || length <= minDistance || !Touches(parent, offset)) return;
+        if (offset.Y > 0f && !Touches(parent, offset with { Y = 0f }))
+        {
+            float clearY = 0f, touchingY = offset.Y;
+            for (int i = 0; i < ClearanceSearchSteps; i++)
+            {
+                float mid = (clearY + touchingY) * 0.5f;
+                if (Touches(parent, offset with { Y = mid })) touchingY = mid; else clearY = mid;
+            }
+            offset.Y = clearY;
+            return;
+        }
+        var dir = offset / length;
+        float clear = minDistance, touching = length;
+        for (int i = 0; i < ClearanceSearchSteps; i++)
+        {
+            float mid = (clear + touching) * 0.5f;
+            if (Touches(parent, dir * mid)) touching = mid; else clear = mid;
+        }
+        offset = dir * clear;
+    }
+
+    private bool Touches(Transform parent, Vector3 localOffset)
+    {
+        var at = parent.TransformPoint(localOffset);
+        return (clearanceMask != 0 && World.Physics.CheckSphere(at, clearance, clearanceMask, QueryTriggers.Ignore))
+            || (crownMask != 0 && World.Physics.CheckSphere(at, crownClearance, crownMask, QueryTriggers.Ignore));
     }
 
     /// <summary>Makes the present camera placement the designed one: offset = camera − target.</summary>

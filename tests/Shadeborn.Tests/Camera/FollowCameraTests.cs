@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Game.Camera;
 using static Shadeborn.Tests.CameraControl.CameraFixture;
 
@@ -52,6 +53,70 @@ public sealed class FollowCameraTests
         Frames(world, 50);
         Assert.Equal(z, rig.Controller.offset.Z);
         Assert.True(rig.Controller.obstructed);
+    }
+
+    [Fact]
+    public void A_pulled_in_camera_reaches_back_out_as_far_as_its_line_stays_clear_and_stops_at_its_minimum_distance()
+    {
+        using var world = new World();
+        var rig = Rig(world, new Vector3(0f, 0f, -6f), followSpeed: 2f);
+        var cam = rig.Controller;
+        cam.minDistance = 2f;
+        var wall = Wall(world, -0.6f);
+        Frames(world, 200);
+        Assert.InRange(cam.offset.Length(), 2f - Dt * 2f * 2f, 2f);
+
+        // The wall moves back but still hides the wanted place: the camera follows it out, not holding at 2 m.
+        wall.Transform.Position = new Vector3(0f, 0f, -4.5f);
+        Frames(world, 200);
+        Assert.True(cam.obstructed);
+        Assert.InRange(cam.offset.Z, -4.4f, -3.9f);
+    }
+
+    [Fact]
+    public void The_camera_keeps_clear_of_a_crown_it_looks_past_and_comes_back_out_once_past_it()
+    {
+        using var world = new World();
+        var rig = Rig(world, new Vector3(0f, 0f, -6f), followSpeed: 2f);
+        var cam = rig.Controller;
+        const int crowns = 7;
+        cam.clearanceMask = 1 << crowns;
+        cam.minDistance = 2f;
+        // A crown round the wanted place, on a layer that does not block the view.
+        var crown = world.CreateObject("Crown", new Vector3(0.5f, 0f, -6.5f));
+        crown.Layer = crowns;
+        crown.AddComponent<SphereCollider>(c => c.Radius = 2f);
+        Frames(world, 5);
+        Assert.False(cam.obstructed);
+        float gap = Vector3.Distance(rig.CameraObject.Transform.Position, crown.Transform.Position);
+        Assert.InRange(gap, 2f + cam.clearance - 0.05f, 2f + cam.clearance + 0.05f);
+        AssertNear(Vector3.Normalize(new Vector3(0f, 0f, -6f)), Vector3.Normalize(cam.offset));
+
+        // Deep in a crown the camera stops at its minimum distance; once the crown is gone it eases back out.
+        crown.Transform.Position = new Vector3(0f, 0f, -2f);
+        Frames(world, 2);
+        Assert.Equal(2f, cam.offset.Length(), 3);
+        crown.SetActive(false);
+        Frames(world, 300);
+        Assert.Equal(new Vector3(0f, 0f, -6f), cam.offset);
+    }
+
+    [Fact]
+    public void Under_a_crown_the_camera_first_comes_down_keeping_its_distance_behind()
+    {
+        using var world = new World();
+        var rig = Rig(world, Offset, followSpeed: 2f);
+        var cam = rig.Controller;
+        const int crowns = 7;
+        cam.crownMask = 1 << crowns;
+        cam.crownClearance = 1f;
+        // A crown 1.5 m over the wanted place, clear of the pivot's height.
+        var crown = world.CreateObject("Crown", new Vector3(0f, Offset.Y + 1.5f, Offset.Z));
+        crown.Layer = crowns;
+        crown.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
+        Frames(world, 5);
+        Assert.Equal(Offset.Z, cam.offset.Z, 3);
+        Assert.InRange(cam.offset.Y, Offset.Y - 1.05f, Offset.Y - 0.95f);
     }
 
     [Fact]

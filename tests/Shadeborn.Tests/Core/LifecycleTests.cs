@@ -82,6 +82,49 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Removed_objects_leave_every_lookup_at_once_whether_or_not_the_lists_have_been_swept_yet()
+    {
+        using var world = new World();
+        SceneObject Enemy(string name)
+        {
+            var o = world.CreateObject(name);
+            o.Tag = "Enemy";
+            o.AddComponent<Recorder>(r => r.Label = name);
+            return o;
+        }
+        var first = Enemy("first");
+        var second = Enemy("second");
+        world.Step(0.02f);
+        // One removal, then many more than a sweep waits for: lookups are right after each.
+        foreach (int burst in new[] { 1, 700 })
+        {
+            var gone = new List<SceneObject> { first };
+            for (int i = 1; i < burst; i++) gone.Add(Enemy($"spark {i}"));
+            world.Step(0.02f);
+            var firstRecorder = first.GetComponent<Recorder>()!;
+            foreach (var o in gone) world.Remove(o);
+            world.Step(0.02f);
+            int removedAt = firstRecorder.Journal.Count;
+            world.Step(0.02f);
+
+            Assert.Same(second, world.FindWithTag("Enemy"));
+            var tagged = new List<SceneObject>();
+            world.FindAllWithTag("Enemy", tagged);
+            Assert.Equal(new[] { second }, tagged);
+            Assert.Equal(new[] { second }, world.Objects.Where(o => o.Tag == "Enemy"));
+            Assert.Equal(world.Objects.Count, world.ObjectCount);
+            var recorders = new List<Recorder>();
+            world.FindComponents(recorders, includeInactive: true);
+            Assert.Equal(new[] { "second" }, recorders.Select(r => r.Label));
+            Assert.Equal(new[] { $"{first.Name}.disable", $"{first.Name}.remove" }, firstRecorder.Journal.Skip(removedAt - 2));
+            Assert.Equal(removedAt, firstRecorder.Journal.Count); // no callbacks after removal
+            first = Enemy("next"); // made after the removals, found after the survivor
+            world.FindAllWithTag("Enemy", tagged);
+            Assert.Equal(new[] { second, second, first }, tagged);
+        }
+    }
+
+    [Fact]
     public void Lookups_by_tag_type_parent_and_children()
     {
         using var world = new World();

@@ -46,6 +46,13 @@ public class FactoryTests
         Assert.Equal(kind.health, health.maxHealth);
         Assert.True(health.deathEvent.CallCount > 0);
 
+        // The whole model draws as one batch of its parts.
+        var renderers = new List<MeshRenderer>();
+        c.GetComponentsInChildren(renderers);
+        var batch = Assert.Single(renderers, r => r.Parts != null);
+        Assert.All(renderers.Where(r => r != batch), r => Assert.Same(batch, r.BatchedIn));
+        Assert.True(batch.Parts!.Count >= 10);
+
         var anim = c.GetComponent<AnimationStateMachine>()!;
         if (kind.IsScriptedEnemy)
         {
@@ -151,7 +158,7 @@ public class FactoryTests
         for (int i = 0; i < (int)(3f / Dt) && !sparked; i++)
         {
             world.Step(Dt);
-            sparked = world.Objects.Any(o => o.Name == "Hit Spark" && !o.IsTemplate);
+            sparked = world.Objects.Any(o => o.Name == "Hit Spark" && !o.IsTemplate && o.ActiveInHierarchy);
         }
         Assert.Equal(AIBehabiourScript.Attacking, ai.AIState);
         Assert.True(sparked, "no blow landed");

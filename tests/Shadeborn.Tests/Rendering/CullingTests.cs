@@ -36,7 +36,7 @@ public class CullingTests
             if (!kept) culled++;
             var meshes = r.Lod == null ? new[] { r.Mesh } : Enumerable.Range(0, r.Lod.Count).Select(k => r.Lod[k]);
             foreach (var mesh in meshes)
-                if (OnScreen(cam, far, mesh, r.Transform.WorldMatrix))
+                if (OnScreen(cam, far, mesh, DrawnPositions(r, mesh)))
                 {
                     seen++;
                     Assert.True(kept, $"{r.SceneObject.Name} ({mesh.Name}) is on screen but culled");
@@ -47,15 +47,29 @@ public class CullingTests
         Assert.True(culled > world.Render.Renderers.Count / 5, $"only {culled} of {world.Render.Renderers.Count} culled");
     }
 
-    private static bool OnScreen(Camera cam, float far, Mesh mesh, Matrix4x4 world)
+    /// <summary>Where the backend puts a mesh's vertices in the world: a part batch moves each by its part's matrix.</summary>
+    internal static Vector3[] DrawnPositions(MeshRenderer r, Mesh mesh)
     {
-        var p = mesh.Positions;
+        var world = r.Transform.WorldMatrix;
+        var parts = r.Parts;
+        if (parts != null) parts.Refresh();
+        var p = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < p.Length; i++)
+            p[i] = parts != null && mesh.Parts != null
+                ? Vector3.Transform(Vector3.Transform(mesh.Positions[i], parts.Matrices[mesh.Parts[i]]), world)
+                : Vector3.Transform(mesh.Positions[i], world);
+        return p;
+    }
+
+    private static bool OnScreen(Camera cam, float far, Mesh mesh, Vector3[] p)
+    {
         var idx = mesh.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var a = Vector3.Transform(p[idx[t]], world);
-            var b = Vector3.Transform(p[idx[t + 1]], world);
-            var c = Vector3.Transform(p[idx[t + 2]], world);
+            var a = p[idx[t]];
+            var b = p[idx[t + 1]];
+            var c = p[idx[t + 2]];
+            if (a == b && b == c) continue; // a hidden part's triangles, collapsed onto one point
             if (Visible(a) || Visible(b) || Visible(c) || Visible((a + b + c) / 3f)) return true;
         }
         return false;

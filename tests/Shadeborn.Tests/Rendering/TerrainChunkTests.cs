@@ -30,7 +30,7 @@ public class TerrainChunkTests
         for (int level = 0; level < Steps.Length; level++)
         {
             var mesh = builder.Build(1, 2, level);
-            var p = mesh.Positions;
+            var p = Corners(mesh);
             for (int v = 0; v < p.Length; v += 3)
             {
                 bool skirt = p[v].X == p[v + 1].X && p[v].X == p[v + 2].X || p[v].Z == p[v + 1].Z && p[v].Z == p[v + 2].Z;
@@ -81,10 +81,13 @@ public class TerrainChunkTests
         }
     }
 
+    /// <summary>Every face's three corners in turn (faces share their corners' vertices).</summary>
+    private static Vector3[] Corners(Mesh mesh) => mesh.Indices.Select(i => mesh.Positions[i]).ToArray();
+
     /// <summary>The skirt along a chunk edge: (position along the edge, top height, bottom height), sorted.</summary>
     private static List<(float s, float top, float bottom)> Edge(Mesh mesh, bool alongZ, float at)
     {
-        var p = mesh.Positions;
+        var p = Corners(mesh);
         var points = new Dictionary<float, (float top, float bottom)>();
         for (int v = 0; v < p.Length; v += 3)
         {

@@ -233,6 +233,32 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheWispLeadsOverTheSandbarAllTheWayToTheIslet()
+    {
+        using var world = IslandSceneFixture.Load();
+        var layout = LastScene.Layout;
+        var guide = LastScene.Story!.Guide;
+        var islet = layout.Zone(IslandNames.Islet).Center;
+        // From the main island's shore, a few metres before the bar starts.
+        var along = Vector3.Normalize(layout.Sandbar.To - layout.Sandbar.From);
+        Assert.True(world.Navigation.SamplePosition(layout.Sandbar.From - along * 6f, 3f, out var shore));
+
+        var path = new Engine.Navigation.NavPath();
+        Assert.True(world.Navigation.CalculatePath(shore, islet, path));
+        Assert.True(Flat(path.End, islet) < 1f, $"the way ends at {path.End}, {Flat(path.End, islet):0.0} m short of the islet");
+
+        // The wisp's own agent walks it to the end.
+        guide.Enabled = false;
+        guide.agent.Warp(shore);
+        guide.agent.Speed = guide.maxSpeed;
+        guide.agent.SetDestination(islet);
+        IslandSceneFixture.Run(world, 20f);
+        Assert.True(Flat(guide.Transform.Position, islet) < guide.agent.StoppingDistance + 0.5f, $"the wisp stopped at {guide.Transform.Position}");
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
     public void ThePlayersDeathFailsTheChapterAndItsWindowOffersTheRestart()
     {
         using var world = IslandSceneFixture.Load();

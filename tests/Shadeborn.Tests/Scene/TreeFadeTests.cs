@@ -26,11 +26,19 @@ public sealed class TreeFadeTests
         IslandSceneFixture.Run(world, 0.1f);
         Assert.False(model.Visible, $"the tree at {tree.Position} stands in front of the camera at {camera.Transform.Position}");
         Assert.Contains(model, fade.Hidden);
+        // Trees draw merged by ground patch: the hidden one's part collapses, its neighbours stay drawn.
+        var batch = model.BatchedIn!.Parts!;
+        int slot = batch.Members.ToList().IndexOf(model);
+        batch.Refresh();
+        Assert.Equal(PartBatch.Collapsed, batch.Matrices[slot]);
+        Assert.Contains(batch.Matrices.ToArray(), m => m != PartBatch.Collapsed);
 
         Teleport(player, layout.Spawn.Position + new Vector3(0f, 0.05f, 0f));
         IslandSceneFixture.Run(world, 0.1f);
         Assert.True(model.Visible);
         Assert.Empty(fade.Hidden);
+        batch.Refresh();
+        Assert.Equal(model.Transform.WorldMatrix, batch.Matrices[slot]);
     }
 
     private static MeshRenderer ModelAt(World world, Vector3 at)

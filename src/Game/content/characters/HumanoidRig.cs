@@ -69,6 +69,7 @@ public static class HumanoidRig
         var trousers = Mat("Trousers", look.Trousers);
         var boots = Mat("Boots", look.Boots);
 
+        var parts = new List<MeshRenderer>(16);
         var rig = world.CreateChild(root, "Rig").Transform;
         rig.LocalScale = new Vector3(look.Scale);
 
@@ -94,6 +95,9 @@ public static class HumanoidRig
         weapon.LocalPosition = new Vector3(0f, -0.07f, 0.02f);
         var projectile = world.CreateObject(ProjectileSocketName, h_l).Transform;
         projectile.LocalPosition = new Vector3(0f, -0.06f, 0.08f);
+
+        // One draw for the whole posed body instead of one per part (the weapon in the socket draws on its own).
+        PartBatch.Build(rig.SceneObject, parts, "Humanoid parts");
 
         return new HumanoidBones
         {
@@ -138,7 +142,7 @@ public static class HumanoidRig
         {
             var o = world.CreateObject((label ?? bone.SceneObject.Name) + " Mesh", bone);
             o.Transform.LocalPosition = offset;
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+            parts.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; }));
         }
     }
 

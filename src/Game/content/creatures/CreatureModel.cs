@@ -63,6 +63,7 @@ internal static class CreatureModel
         var top = world.CreateChild(creature, RootName);
         top.Transform.LocalScale = new Vector3(blueprint.Scale);
         var made = new Dictionary<string, SceneObject>(blueprint.Parts.Count);
+        var drawn = new List<MeshRenderer>(blueprint.Parts.Count);
         foreach (var part in blueprint.Parts)
         {
             if (part.Name.StartsWith(CreatureShapes.CompanionOnly, StringComparison.Ordinal) && !companion) continue;
@@ -73,10 +74,12 @@ internal static class CreatureModel
             {
                 var mesh = part.Mesh;
                 var mat = mats[(int)part.Paint];
-                o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; });
+                drawn.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; }));
             }
             made[part.Name] = o;
         }
+        // One draw for the whole posed model instead of one per part.
+        PartBatch.Build(top, drawn, $"{kind.id} parts");
         return top;
     }
 }

@@ -9,7 +9,7 @@ public static class NavigationStep
 {
     public static NavMesh Build(IslandScene scene)
     {
-        var settings = new NavBakeSettings { WaterLevel = IslandLayout.WaterLevel, AgentRadius = 0.5f };
+        var settings = new NavBakeSettings { WaterLevel = IslandLayout.WaterLevel, AgentRadius = 0.5f, Fords = [Ford(scene.Layout.Sandbar)] };
         return scene.World.Navigation.Bake(scene.Layout.Terrain, Obstacles(scene.Layout), settings);
     }
 
@@ -28,6 +28,15 @@ public static class NavigationStep
         }
         foreach (var l in layout.Lamps) list.Add(NavObstacle.Circle(l.Position, 0.15f));
         return list;
+    }
+
+    /// <summary>The sandbar to the islet: shallow enough to wade, so the wisp leads across it as the player walks it.</summary>
+    public static NavObstacle Ford(Sandbar bar)
+    {
+        var along = new Vector2(bar.To.X - bar.From.X, bar.To.Z - bar.From.Z);
+        float yaw = MathF.Atan2(along.X, along.Y) * (180f / MathF.PI);
+        var centre = (bar.From + bar.To) * 0.5f;
+        return NavObstacle.Box(centre, new Vector2(bar.Width * 0.5f, along.Length() * 0.5f), yaw);
     }
 
     private static NavObstacle Box(OrientedBox b) => NavObstacle.Box(b.Center, new Vector2(b.Size.X, b.Size.Z) * 0.5f, b.Yaw);

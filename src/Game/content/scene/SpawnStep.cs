@@ -110,6 +110,8 @@ public static class SpawnStep
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 2.3f, -6.4f);
     /// <summary>Zoom limits that fit the 6.8 m offset: in to about 4 m (the camera stays above the
     /// player's knees), out to about 10 m; one wheel notch moves the camera 0.6 m.</summary>
+    /// <summary>The closest the follow camera comes to its pivot when scenery pulls it in (m).</summary>
+    public const float CameraMinDistance = 1.8f;
     public const float MinZoom = 4f, MaxZoom = 10f, WheelNotchMetres = 0.6f, PinchZoomSpeed = 3f;
 
     /// <summary>The follow camera on the player, pulled in by solid scenery, seeing past trees, and the look area's touch look.</summary>
@@ -118,6 +120,11 @@ public static class SpawnStep
         var player = scene.Player ?? throw new InvalidOperationException("The player must be spawned before the camera.");
         var rig = CameraRigFactory.Create(scene.World, player.Player, SceneLayers.CameraBlockingMask, CameraOffset);
         player.Controller.cameraController = rig.Controller;
+        // The camera looks past crowns and trunks (they fade) but never sits inside one, nor on the player's back.
+        rig.Controller.clearanceMask = SceneLayers.CameraClearanceMask;
+        // A crown is drawn wider and lower than its shade sphere: the camera keeps farther from it.
+        rig.Controller.crownMask = 1 << SceneLayers.Shade;
+        rig.Controller.minDistance = CameraMinDistance;
         var world = scene.World;
         scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r =>
         {

@@ -7,6 +7,8 @@ namespace Shadeborn.Game.Content.Scene;
 /// Merges the scenery that never moves or changes — fixed rocks, ruin stones, lamp posts, thorn
 /// bushes — into a few meshes per patch of ground and material, so the window draws a handful of
 /// batches instead of a few hundred small models. The models stay (hidden) with their colliders.
+/// The rest of that scenery (trees, stones to mine, lamp heads, landmark pieces) is merged as part
+/// batches, so each piece still hides, moves, changes colour and goes on its own.
 /// </summary>
 public static class StaticBatchStep
 {
@@ -21,6 +23,24 @@ public static class StaticBatchStep
         Collect(scene.Group("Lamps"), "Post", directOnly: false, picked);
         Collect(scene.Group("Landmarks"), "Thorn", directOnly: false, picked);
         StaticBatcher.Combine(scene.World, scene.Group("Batches"), picked, CellSize);
+
+        // What may still hide, go, move or change colour — trees that fade and fall, stones one mines,
+        // lamps that light at dusk, landmark pieces — is merged as parts that keep doing so on their own.
+        var parts = new List<MeshRenderer>();
+        foreach (var group in PartGroups) CollectUnbatched(scene.Group(group), parts);
+        StaticBatcher.CombineParts(scene.World, scene.Group("Batches"), parts, CellSize);
+    }
+
+    private static readonly string[] PartGroups = { "Trees", "Rocks", "Ruins", "Lamps", "Landmarks" };
+
+    private static void CollectUnbatched(SceneObject group, List<MeshRenderer> into)
+    {
+        foreach (var child in group.Transform.Children)
+        {
+            var r = child.SceneObject.GetComponent<MeshRenderer>();
+            if (r != null && r.Visible && r.BatchedIn == null && r.Parts == null) into.Add(r);
+            CollectUnbatched(child.SceneObject, into);
+        }
     }
 
     private static void Collect(SceneObject group, string? name, bool directOnly, List<MeshRenderer> into)

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Shadeborn.Engine.Rendering;
+
+/// <summary>
+/// Several renderers drawn as one: their meshes merged into one mesh whose every vertex names its part
+/// (<see cref="Mesh.Parts"/>), and per part a matrix, a colour and a surface refreshed from the part's
+/// own renderer before each draw. The parts keep their objects, transforms, materials and visibility, so
+/// a rig still poses them, a hit flash still tints them, and hiding or removing one drops it from the
+/// draw (its matrix collapses to zero). The backend draws the merged mesh once at the host's transform
+/// instead of one draw per part; on a software rasteriser a draw costs far more than a small part's vertices.
+/// A copy of a
+/// template gets its own batch over the copied parts.
+/// </summary>
+[DesignerRecord]
+public sealed class PartBatch
+{
+    /// <summary>Parts one batch may hold (the size of the shaders' part arrays).</summary>
+    public const int MaxParts = 32;
+
+    /// <summary>A hidden part's matrix: every vertex onto the host's origin, so its triangles have no area.</summary>
+    public static readonly Matrix4x4 Collapsed = new() { M44 = 1f };
+
+    private readonly MeshRenderer[] members;
+    private readonly Matrix4x4[] matrices;
+    private readonly Vector4[] colors, surfaces;
+    private readonly Transform host;
+    private Bounds bounds;
+
+    private PartBatch(Transform host, MeshRenderer[] members)
+    {
+        this.host = host;
+        this.members = members;
+        matrices = new Matrix4x4[members.Length];
+        colors = new Vector4[members.Length];
+        surfaces = new Vector4[members.Length];
+    }
+
+    /// <summary>The renderers drawn by this batch, in part order.</summary>
+    public IReadOnlyList<MeshRenderer> Members => members;
+
+    public int Count => members.Length;
+
+    /// <summary>Per part: its transform relative to the host (zero while the part is hidden), after <see cref="Refresh"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> Matrices => matrices;
+
+    /// <summary>Per part: its material's "_Color".</summary>
+    public ReadOnlySpan<Vector4> Colors => colors;
+
+    /// <summary>Per part: its material's "_EmissionColor" (xyz) and "_Glossiness" (w).</summary>
+    public ReadOnlySpan<Vector4> Surfaces => surfaces;
+
+    /// <summary>The world box around the parts drawn now (the host's position when none is); refreshes the batch.</summary>
+    public Bounds WorldBounds { get { Refresh(); return bounds; } }
+
+    /// <summary>Whether a renderer can join a batch: a plain lit or unlit surface, no texture, opaque, not mirrored, no levels of detail.</summary>
+    public static bool CanJoin(MeshRenderer r)
+    {
+        var m = r.DrawnMaterial;
+        return r.Mesh != null && r.Mesh.VertexCount > 0 && r.Lod == null && r.Parts == null && r.BatchedIn == null && m != null
+            && (m.Shader == ShaderKind.Lit || m.Shader == ShaderKind.Unlit) && m.RenderQueue <= 0 && m.TextureOr("_MainTex") == null
+            && r.Transform.WorldMatrix.GetDeterminant() > 0f;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="candidates"/> that can join (see <see cref="CanJoin"/>), up to <see cref="MaxParts"/>
+    /// and the 16-bit vertex limit, through one new renderer on <paramref name="host"/>, which must not draw a
+    /// mesh of its own. Returns that renderer, or null when fewer than two parts could join.
+    /// </summary>
+    public static MeshRenderer? Build(SceneObject host, IReadOnlyList<MeshRenderer> candidates, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(candidates);
+        if (host.GetComponent<MeshRenderer>() != null) throw new InvalidOperationException($"{host.Name} already draws a mesh; a part batch needs a host of its own.");
+        var picked = new List<MeshRenderer>(Math.Min(candidates.Count, MaxParts));
+        ShaderKind? shader = null;
+        int vertices = 0, indices = 0;
+        for (int i = 0; i < candidates.Count && picked.Count < MaxParts; i++)
+        {
+            var r = candidates[i];
+            if (!CanJoin(r) || picked.Contains(r)) continue;
+            var kind = r.DrawnMaterial!.Shader;
+            if (shader != null && kind != shader) continue;
+            // Sharing corners can leave up to a vertex a face more than the parts have.
+            if (vertices + r.Mesh!.VertexCount + indices / 3 + r.Mesh.TriangleCount > StaticBatcher.MaxVertices) continue;
+            shader = kind;
+            picked.Add(r);
+            vertices += r.Mesh.VertexCount;
+            indices += r.Mesh.Indices.Length;
+        }
+        if (picked.Count < 2) return null;
+
+        var merged = Merge(picked, vertices, indices, name);
+
+        var members = picked.ToArray();
+        var batch = new PartBatch(host.Transform, members);
+        var first = members[0];
+        bool casts = false, receives = false;
+        foreach (var r in members) { casts |= r.CastShadows; receives |= r.ReceiveShadows; }
+        var made = host.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = merged;
+            r.SharedMaterial = new Material(shader!.Value, name);
+            r.CastShadows = casts;
+            r.ReceiveShadows = receives;
+            r.Parts = batch;
+        });
+        foreach (var r in members) r.BatchedIn = made;
+        return made;
+    }
+
+    /// <summary>
+    /// The parts' meshes one after another, each vertex naming its part. Flat-shaded parts share their
+    /// faces' corners (a third of the vertices to shade); a smooth one keeps the parts' own vertices.
+    /// </summary>
+    private static Mesh Merge(List<MeshRenderer> picked, int vertices, int indices, string name)
+    {
+        bool colored = false, flat = true;
+        foreach (var r in picked) { colored |= r.Mesh!.Colors != null; flat &= FlatCorners.IsFlat(r.Mesh!); }
+        if (flat)
+        {
+            var corners = new FlatCorners(indices / 3, colored, withParts: true);
+            for (int p = 0; p < picked.Count; p++) corners.AddMesh(picked[p].Mesh!, p);
+            return corners.ToMesh(name);
+        }
+        var pos = new Vector3[vertices];
+        var nor = new Vector3[vertices];
+        var part = new int[vertices];
+        var idx = new int[indices];
+        var col = colored ? new Color[vertices] : null;
+        int v = 0, k = 0;
+        for (int p = 0; p < picked.Count; p++)
+        {
+            var mesh = picked[p].Mesh!;
+            mesh.Positions.AsSpan().CopyTo(pos.AsSpan(v));
+            mesh.Normals.AsSpan().CopyTo(nor.AsSpan(v));
+            part.AsSpan(v, mesh.VertexCount).Fill(p);
+            if (col != null)
+            {
+                if (mesh.Colors != null) mesh.Colors.AsSpan().CopyTo(col.AsSpan(v));
+                else col.AsSpan(v, mesh.VertexCount).Fill(Color.White);
+            }
+            foreach (int i in mesh.Indices) idx[k++] = v + i;
+            v += mesh.VertexCount;
+        }
+        var merged = new Mesh(name);
+        merged.Set(pos, nor, idx, col);
+        merged.SetParts(part);
+        return merged;
+    }
+
+    /// <summary>Reads every part's transform, visibility and material.</summary>
+    public void Refresh()
+    {
+        Matrix4x4.Invert(host.WorldMatrix, out var toHost);
+        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < members.Length; i++)
+        {
+            var r = members[i];
+            if (!r.Exists() || !r.Visible || !r.IsActiveAndEnabled)
+            {
+                matrices[i] = Collapsed;
+                continue;
+            }
+            matrices[i] = r.Transform.WorldMatrix * toHost;
+            var m = r.DrawnMaterial;
+            if (m != null)
+            {
+                var c = m.ColorOr("_Color", Color.White);
+                var e = m.ColorOr("_EmissionColor", Color.Black);
+                colors[i] = new Vector4(c.R, c.G, c.B, c.A);
+                surfaces[i] = new Vector4(e.R, e.G, e.B, m.FloatOr("_Glossiness", 0.1f));
+            }
+            var b = r.WorldBounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            any = true;
+        }
+        bounds = any ? new Bounds(min, max) : new Bounds(host.Position, host.Position);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Shadeborn.Engine;
+using Shadeborn.Engine.Rendering;
+using Xunit;
+
+namespace Shadeborn.Tests.Rendering;
+
+public class PartBatchTests
+{
+    private static readonly Material Skin = new(ShaderKind.Lit, "Skin") { Color = new Color(0.8f, 0.6f, 0.5f) };
+
+    /// <summary>A little rig: a scaled, turned root, a body and an arm hanging from it, a hand from the arm.</summary>
+    private static (SceneObject root, MeshRenderer[] parts) Rig(World world)
+    {
+        var root = world.CreateObject("Model");
+        root.Transform.Position = new Vector3(3f, 1f, -2f);
+        root.Transform.Rotation = Mathx.Euler(0f, 30f, 0f);
+        root.Transform.LocalScale = new Vector3(1.5f);
+        var body = Part(world, root, "Body", MeshFactory.Box(new Vector3(0.6f, 1f, 0.4f)), new Vector3(0f, 1f, 0f), Vector3.One);
+        var arm = Part(world, body.SceneObject, "Arm", MeshFactory.Cylinder(0.1f, 0.6f, 8), new Vector3(0.4f, 0.3f, 0f), new Vector3(1f, 1.4f, 1f));
+        var hand = Part(world, arm.SceneObject, "Hand", MeshFactory.Sphere(0.1f, 8, 6), new Vector3(0f, -0.4f, 0f), Vector3.One);
+        return (root, new[] { body, arm, hand });
+    }
+
+    private static MeshRenderer Part(World world, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 scale)
+    {
+        var o = world.CreateChild(parent, name);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = Skin; });
+    }
+
+    /// <summary>Every vertex where the backend draws it: the part's matrix, then the batch renderer's transform.</summary>
+    private static Vector3[] Drawn(MeshRenderer batch) => CullingTests.DrawnPositions(batch, batch.Mesh!);
+
+    /// <summary>The batch draws every part's faces, in order, at the corners the part has them in the world.</summary>
+    private static void AssertPosedLikeTheParts(MeshRenderer batch, MeshRenderer[] parts)
+    {
+        var drawn = Drawn(batch);
+        var mesh = batch.Mesh!;
+        int t = 0;
+        foreach (var part in parts)
+        {
+            var world = part.Transform.WorldMatrix;
+            var own = part.Mesh!;
+            for (int k = 0; k < own.Indices.Length; k++, t++)
+            {
+                Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![mesh.Indices[t]]);
+                var expected = Vector3.Transform(own.Positions[own.Indices[k]], world);
+                var at = drawn[mesh.Indices[t]];
+                Assert.True(Vector3.Distance(expected, at) < 1e-4f, $"{part.SceneObject.Name} corner at {at}, its part has it at {expected}");
+            }
+        }
+        Assert.Equal(mesh.Indices.Length, t);
+    }
+
+    [Fact]
+    public void BatchDrawsThePartsWhereverTheRigPosesThem()
+    {
+        using var world = new World(1);
+        var (root, parts) = Rig(world);
+        var batch = PartBatch.Build(root, parts, "rig")!;
+        Assert.All(parts, p => Assert.Same(batch, p.BatchedIn));
+        Assert.Equal(parts.Sum(p => p.Mesh!.TriangleCount), batch.Mesh!.TriangleCount);
+        AssertPosedLikeTheParts(batch, parts);
+
+        // The rig moves: the whole model, and each bone under it.
+        root.Transform.Position += new Vector3(5f, 0f, 1f);
+        parts[0].Transform.LocalRotation = Mathx.Euler(20f, 0f, 10f);
+        parts[1].Transform.LocalRotation = Mathx.Euler(-70f, 15f, 0f);
+        parts[2].Transform.LocalPosition = new Vector3(0.1f, -0.5f, 0.2f);
+        AssertPosedLikeTheParts(batch, parts);
+
+        // Culling uses the parts as posed.
+        var bounds = batch.WorldBounds;
+        foreach (var p in Drawn(batch)) Assert.True(bounds.Contains(p) || Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p) < 1e-4f);
+    }
+
+    [Fact]
+    public void HiddenRemovedOrSwitchedOffPartsLeaveTheDrawAndTintsFollowTheirMaterial()
+    {
+        using var world = new World(1);
+        var (root, parts) = Rig(world);
+        var batch = PartBatch.Build(root, parts, "rig")!.Parts!;
+        batch.Refresh();
+        Assert.Equal(new Vector4(0.8f, 0.6f, 0.5f, 1f), batch.Colors[1]);
+        var before = batch.WorldBounds;
+
+        parts[2].Material.Color = Color.Red; // a hit flash tints the part's own copy
+        parts[2].Visible = false;            // hand hidden
+        parts[0].Enabled = false;            // body switched off
+        batch.Refresh();
+        Assert.Equal(PartBatch.Collapsed, batch.Matrices[0]);
+        Assert.NotEqual(PartBatch.Collapsed, batch.Matrices[1]);
+        Assert.Equal(PartBatch.Collapsed, batch.Matrices[2]);
+        Assert.Equal(parts[1].WorldBounds, batch.WorldBounds);
+
+        parts[2].Visible = true;
+        batch.Refresh();
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), batch.Colors[2]);
+
+        world.Remove(parts[1].SceneObject); // the arm goes, and the hand with it
+        world.Step(1f / 60f);
+        batch.Refresh();
+        Assert.All(batch.Matrices.ToArray(), m => Assert.Equal(PartBatch.Collapsed, m));
+        Assert.Equal(new Bounds(root.Transform.Position, root.Transform.Position), batch.WorldBounds);
+        Assert.NotEqual(before, batch.WorldBounds);
+    }
+
+    [Fact]
+    public void OnlyPlainOpaqueUnmirroredPartsJoinAndTheRestDrawOnTheirOwn()
+    {
+        using var world = new World(1);
+        var (root, parts) = Rig(world);
+        var box = MeshFactory.Box(Vector3.One);
+        var glass = Part(world, root, "Glass", box, Vector3.Zero, Vector3.One);
+        glass.SharedMaterial = new Material(ShaderKind.Lit, "Glass") { RenderQueue = 1 };
+        var water = Part(world, root, "Water", box, Vector3.Zero, Vector3.One);
+        water.SharedMaterial = new Material(ShaderKind.Water, "Water");
+        var painted = Part(world, root, "Painted", box, Vector3.Zero, Vector3.One);
+        painted.Material.SetTexture("_MainTex", new Texture(2, 2, "t"));
+        var mirrored = Part(world, root, "Mirrored", box, Vector3.Zero, new Vector3(-1f, 1f, 1f));
+        var far = Part(world, root, "Lod", box, Vector3.Zero, Vector3.One);
+        far.Lod = new LodChain(new[] { box, MeshFactory.Box(Vector3.One) }, new[] { 10f });
+        var unlit = Part(world, root, "Unlit", box, Vector3.Zero, Vector3.One);
+        unlit.SharedMaterial = new Material(ShaderKind.Unlit, "Unlit");
+        var all = parts.Concat(new[] { glass, water, painted, mirrored, far, unlit }).ToArray();
+
+        var batch = PartBatch.Build(root, all, "rig")!;
+        Assert.Equal(parts, batch.Parts!.Members);
+        foreach (var r in new[] { glass, water, painted, mirrored, far, unlit }) Assert.Null(r.BatchedIn);
+
+        Assert.Null(PartBatch.Build(world.CreateObject("Lone"), new[] { unlit }, "one"));
+        Assert.Throws<InvalidOperationException>(() => PartBatch.Build(glass.SceneObject, new[] { water, unlit }, "busy"));
+    }
+
+    [Fact]
+    public void ABatchHoldsAtMostMaxPartsAndTheCellsSplitTheRest()
+    {
+        using var world = new World(1);
+        var box = MeshFactory.Box(Vector3.One);
+        var trees = new List<MeshRenderer>();
+        for (int i = 0; i < PartBatch.MaxParts + 5; i++) trees.Add(Part(world, world.CreateObject("Tree"), "Model", box, new Vector3(i * 0.5f, 0f, 0f), Vector3.One));
+        var far = Part(world, world.CreateObject("Tree"), "Model", box, new Vector3(500f, 0f, 0f), Vector3.One);
+        var alone = Part(world, world.CreateObject("Tree"), "Model", box, new Vector3(-500f, 0f, 0f), Vector3.One);
+        trees.Add(far);
+        trees.Add(Part(world, world.CreateObject("Tree"), "Model", box, new Vector3(501f, 0f, 0f), Vector3.One));
+        trees.Add(alone);
+
+        var made = StaticBatcher.CombineParts(world, world.CreateObject("Batches"), trees, 48f);
+        Assert.Equal(new[] { PartBatch.MaxParts, 5, 2 }, made.Select(b => b.Parts!.Count).ToArray());
+        Assert.Null(alone.BatchedIn);
+        Assert.All(trees.Where(t => t != alone), t => Assert.NotNull(t.BatchedIn));
+        foreach (var b in made) AssertPosedLikeTheParts(b, b.Parts!.Members.ToArray());
+    }
+
+    [Fact]
+    public void ACopiedModelDrawsItsOwnParts()
+    {
+        using var world = new World(1);
+        var holder = world.CreateObject("Creature");
+        var (root, parts) = Rig(world);
+        root.Transform.SetParent(holder.Transform);
+        PartBatch.Build(root, parts, "rig");
+
+        var copy = world.Copy(holder, new Vector3(20f, 0f, 0f), Quaternion.Identity);
+        var found = new List<MeshRenderer>();
+        copy.GetComponentsInChildren(found);
+        var copied = found.Single(r => r.Parts != null);
+        Assert.DoesNotContain(copied.Parts!.Members, m => parts.Contains(m));
+        Assert.All(copied.Parts.Members, m => Assert.Same(copied, m.BatchedIn));
+        AssertPosedLikeTheParts(copied, copied.Parts.Members.ToArray());
+    }
+
+    [Theory]
+    [InlineData(-1, 0, "part numbers")]
+    [InlineData(0, 32, "outside")]
+    [InlineData(0, -1, "outside")]
+    public void PartNumbersMustFitTheMesh(int missing, int value, string message)
+    {
+        var mesh = MeshFactory.Box(Vector3.One);
+        var parts = new int[mesh.VertexCount + missing];
+        parts[^1] = value;
+        var e = Assert.Throws<ArgumentException>(() => mesh.SetParts(parts));
+        Assert.Contains(message, e.Message);
+        Assert.Null(mesh.Parts);
+    }
+}
+
+public class FlatCornersTests
+{
+    [Fact]
+    public void FacesShareCornersButEachOwnsTheCornerItIsLitFrom()
+    {
+        var rock = MeshFactory.Rock(3);
+        Assert.True(FlatCorners.IsFlat(rock));
+        Assert.False(FlatCorners.IsFlat(MeshFactory.Sphere()));
+        var corners = new FlatCorners(rock.TriangleCount, colored: true, withParts: false);
+        corners.AddMesh(rock);
+        var shared = corners.ToMesh("rock");
+
+        Assert.True(shared.SharedCorners);
+        Assert.Equal(rock.TriangleCount, shared.TriangleCount);
+        Assert.True(shared.VertexCount < rock.VertexCount, $"{shared.VertexCount} vertices for {rock.VertexCount}");
+        var owners = new HashSet<int>();
+        for (int t = 0; t < rock.Indices.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(rock.Positions[rock.Indices[t + k]], shared.Positions[shared.Indices[t + k]]);
+                Assert.Equal(rock.Colors![rock.Indices[t + k]], shared.Colors![shared.Indices[t + k]]);
+            }
+            int lit = shared.Indices[t + 1];
+            Assert.True(owners.Add(lit), $"face {t / 3} shares the corner it is lit from");
+            Assert.Equal(rock.Normals[rock.Indices[t + 1]], shared.Normals[lit]);
+        }
+    }
+}

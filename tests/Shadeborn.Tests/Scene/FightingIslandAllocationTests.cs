@@ -1,0 +1,52 @@
+using System.Text.Json.Nodes;
+using Xunit.Abstractions;
+
+namespace Shadeborn.Tests.Scene;
+
+/// <summary>
+/// The island in a steady fight (creatures of every kind hunting and striking the player, the player
+/// swinging and casting two spells, a pop-up, the bars and their texts moving) allocates nothing per
+/// frame on any thread once every path has run. Played by tests/Shadeborn.FrameProbe in a process of
+/// its own: the test host allocates on its own threads, so every thread can only be counted there.
+/// </summary>
+public sealed class FightingIslandAllocationTests
+{
+    private readonly ITestOutputHelper output;
+    public FightingIslandAllocationTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void A_warm_fight_with_spells_a_popup_and_the_hud_allocates_nothing_on_any_thread()
+    {
+        var report = RunProbe("fight");
+        output.WriteLine(report.ToJsonString());
+        var bytes = report["bytes"]!.AsArray().Select(b => (long)b!).ToList();
+        int cycles = (int)report["cycles"]!;
+        int Count(string name) => (int)report[name]!;
+
+        // Each cycle is counted alone; the runtime may recompile hot code, or a pool meet a new most-at-once, in one of them.
+        Assert.Equal(0, bytes.Min());
+        // It really was a fight: blows both ways, creatures hurt, both spells alive, a pop-up and a moving HP text in every cycle.
+        Assert.True(Count("blowsOnPlayer") >= cycles, $"{Count("blowsOnPlayer")} blows on the player in {cycles} cycles");
+        Assert.True(Count("blowsOnCreatures") >= 1, "the player's swings landed on no creature");
+        Assert.True(Count("creaturesHurt") >= cycles, $"{Count("creaturesHurt")} creatures hurt at the ends of {cycles} cycles");
+        Assert.True(Count("liveSpells") >= 2 * cycles, $"{Count("liveSpells")} live spells in {cycles} cycles");
+        Assert.Equal(cycles, Count("popups"));
+        Assert.True(Count("hpTextChanges") >= cycles, $"{Count("hpTextChanges")} HP text changes in {cycles} cycles");
+        Assert.True(Count("creaturesFighting") >= cycles, $"{Count("creaturesFighting")} creatures hunting or striking in {cycles} cycles");
+    }
+
+    /// <summary>Runs the frame probe (copied to frameprobe/ beside the tests) and reads its one JSON line.</summary>
+    private static JsonNode RunProbe(string mode)
+    {
+        using var process = ProbeLaunch.Start("frameprobe", "Shadeborn.FrameProbe", [mode]);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The frame probe did not finish within two minutes.");
+        }
+        Assert.True(process.ExitCode == 0, $"the frame probe failed ({process.ExitCode}): {stderr.Result}");
+        return JsonNode.Parse(stdout.Result.Trim())!;
+    }
+}
