@@ -17,7 +17,7 @@ namespace Shadeborn.Bench;
 public sealed class FightingPlayer
 {
     /// <summary>Seconds spent fighting at each pack before walking on.</summary>
-    public const float FightSeconds = 4f;
+    public const float FightSeconds = 2.5f;
     /// <summary>How near a creature must be for a swing, metres (the player's blow reaches about 2 m).</summary>
     public const float SwingReach = 2f;
     /// <summary>Swings a second while something is in reach: a steady thumb on the button.</summary>
@@ -64,6 +64,7 @@ public sealed class FightingPlayer
     {
         var input = world.Input;
         if (keyDown) { input.SetKey(Key.E, false); keyDown = false; }
+        Tape?.Add(Stick, false);
         var at = player.Transform.Position;
         swingIn -= dt;
 
@@ -77,11 +78,12 @@ public sealed class FightingPlayer
         if (fighting && near != null && d <= SwingReach)
         {
             // In reach: stand and swing; the blow turns the player to face what it strikes.
-            input.SetStick(0f, 0f);
+            SetStick(0f, 0f);
             if (swingIn <= 0f)
             {
                 input.SetKey(Key.E, true);
                 keyDown = true;
+                Tape?.PressOnLast();
                 swingIn = SwingEvery;
                 Swings++;
             }
@@ -117,7 +119,7 @@ public sealed class FightingPlayer
             aim = corners[corner];
         }
         var stick = Steering.StickFor(Flat.YawTowards(at, aim), controller.cameraController.offset) * WalkDeflection;
-        world.Input.SetStick(stick.X, stick.Y);
+        SetStick(stick.X, stick.Y);
 
         headwayIn -= dt;
         if (headwayIn > 0f) return;
@@ -133,6 +135,19 @@ public sealed class FightingPlayer
         headwayIn = HeadwayEvery;
     }
 
+    private void SetStick(float x, float y)
+    {
+        Stick = new Vector2(x, y);
+        world.Input.SetStick(x, y);
+        Tape?.SetStickOnLast(Stick);
+    }
+
+    /// <summary>The stick as last set.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>When set, every frame's input is written to it, for <see cref="InputTape.Play"/> in another world.</summary>
+    public InputTape? Tape { get; set; }
+
     private SceneObject? Nearest(Vector3 at, out float distance)
     {
         SceneObject? best = null;
@@ -145,5 +160,40 @@ public sealed class FightingPlayer
             if (d < distance) { distance = d; best = c; }
         }
         return best;
+    }
+}
+
+/// <summary>A player's stick and attack key, frame by frame: recorded from one run, played into another.</summary>
+public sealed class InputTape
+{
+    private readonly Vector2[] sticks;
+    private readonly bool[] presses;
+
+    public InputTape(int frames)
+    {
+        sticks = new Vector2[frames];
+        presses = new bool[frames];
+    }
+
+    public int Count { get; private set; }
+
+    internal void Add(Vector2 stick, bool press)
+    {
+        if (Count == sticks.Length) return;
+        sticks[Count] = stick;
+        presses[Count++] = press;
+    }
+
+    internal void SetStickOnLast(Vector2 stick) { if (Count > 0) sticks[Count - 1] = stick; }
+
+    internal void PressOnLast() { if (Count > 0) presses[Count - 1] = true; }
+
+    /// <summary>Feeds frame <paramref name="frame"/>'s input; past the end, the stick is let go.</summary>
+    public void Play(World world, int frame)
+    {
+        bool inside = frame < Count;
+        var stick = inside ? sticks[frame] : Vector2.Zero;
+        world.Input.SetStick(stick.X, stick.Y);
+        world.Input.SetKey(Key.E, inside && presses[frame]);
     }
 }

@@ -10,6 +10,8 @@ namespace Shadeborn.Bench;
 /// <summary>
 /// Frame cost of the island headless: the whole scene loaded (with its own creatures), the player
 /// walking a wide circle on a scripted stick, and n more creatures spawned round the player hunting it.
+/// The player cannot die (the designers' switch): a death would stop the clock under the failed
+/// chapter's window and leave the rest of the run measuring a paused island. Bytes are counted over every thread.
 /// </summary>
 public sealed class IslandBench : IBenchmark
 {
@@ -31,13 +33,15 @@ public sealed class IslandBench : IBenchmark
         world.Scenes.LoadNow(GameBootstrap.IslandScene);
         Shadeborn.Game.Content.Story.StoryStep.SkipOpening(world);
         IslandBenchCreatures.Spawn(world, creatures);
+        world.FindWithTag("Player")!.GetComponent<Shadeborn.Game.Player.HealthManager>()!.cannotDie = true;
         const float dt = 1f / 60f;
-        // Settle the scene and let first-frame work pass before measuring.
-        for (int i = 0; i < 120; i++) { Steer(world, i); world.Step(dt); }
+        // Settle the scene and let the first-time work pass before measuring: the creatures reach the
+        // player, land their first blows and raise the first pop-up in these ten seconds.
+        for (int i = 0; i < 600; i++) { Steer(world, i); world.Step(dt); }
 
         var samples = new double[frames];
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long alloc0 = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             Steer(world, i);
@@ -45,7 +49,7 @@ public sealed class IslandBench : IBenchmark
             world.Step(dt);
             samples[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
-        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        double allocPerFrame = (GC.GetTotalAllocatedBytes(precise: true) - alloc0) / (double)frames;
         int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
         // Per minute of play at 60 frames a second.
         double perMinute = collections * 3600.0 / frames;

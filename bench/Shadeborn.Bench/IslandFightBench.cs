@@ -24,28 +24,35 @@ public sealed class IslandFightBench : IBenchmark
 
     private static readonly string[] Kinds = { "Boar", "Wolf", "Skeleton", "Goblin" };
     private const float Dt = 1f / 60f;
-    private const int WarmUpFrames = 1800;
+    /// <summary>A minute of walking and fighting before measuring: the packs met so far are in tow.</summary>
+    private const int WarmUpFrames = 3600;
+    private const float NearbyMetres = 30f;
 
-    public IEnumerable<BenchResult> Run(BenchOptions options)
+    public IEnumerable<BenchResult> Run(BenchOptions options) => Rows(options.Quick ? 900 : 3600);
+
+    private static IEnumerable<BenchResult> Rows(int frames)
     {
-        int frames = options.Quick ? 900 : 3600;
         var mean = new Dictionary<int, double>();
         // A fight nobody records first: the rows measure optimised code, not the runtime's first tiers.
-        Fight(50, 600, warmUp: 600);
-        foreach (int n in new[] { 0, 50, 200 })
+        Fight(50, 600, null, warmUp: 600);
+        // The 0 row plays back the 50 row's input, so the two differ only by the creatures.
+        var tape = new InputTape(WarmUpFrames + frames);
+        var rows = new List<BenchResult>();
+        foreach (int n in new[] { 50, 0, 200 })
         {
-            var (row, ms) = Fight(n, frames);
+            var (row, ms) = Fight(n, frames, tape);
             mean[n] = ms;
             if (n == 200)
             {
                 double first = (mean[50] - mean[0]) * 1000.0 / 50, then = (mean[200] - mean[50]) * 1000.0 / 150;
-                row = row with { note = row.note + $"; mean frame cost per creature {first:0.0} µs (0→50), {then:0.0} µs (50→200)" };
+                row = row with { note = row.note + $"; median frame cost per creature {first:0.0} µs (0→50), {then:0.0} µs (50→200)" };
             }
-            yield return row;
+            rows.Add(row);
         }
+        return rows.OrderBy(r => r.n);
     }
 
-    private static (BenchResult row, double meanMs) Fight(int creatures, int frames, int warmUp = WarmUpFrames)
+    private static (BenchResult row, double meanMs) Fight(int creatures, int frames, InputTape? tape, int warmUp = WarmUpFrames)
     {
         using var world = new World(1);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
@@ -57,7 +64,9 @@ public sealed class IslandFightBench : IBenchmark
         int blows = 0, struck = 0;
         health.hitSmall.AddListener(() => blows++);
         health.hitLarge.AddListener(() => blows++);
-        // The 0 row walks the 50 row's tour, so the two differ only by the creatures.
+        // The island's own creatures leave, so a row's n is every creature there is; the 0 row walks
+        // the 50 row's tour, so the two differ only by the creatures.
+        int own = RemoveIslandCreatures(world);
         var (packSize, spread, centres, spawned) = Spawn(world, player, Math.Max(creatures, 50), creatures > 0);
         foreach (var c in spawned)
         {
@@ -66,11 +75,20 @@ public sealed class IslandFightBench : IBenchmark
             h.hitSmall.AddListener(() => struck++);
             h.hitLarge.AddListener(() => struck++);
         }
-        var tour = Tour(centres, player.Transform.Position);
+        var tour = Tour(world, centres, player.Transform.Position);
         // Set down a short walk from the first pack, so the fight starts within the warm-up.
         var start = tour[0] + new Vector3(9f, 0f, 0f);
         if (world.Navigation.SamplePosition(start, 6f, out var ground)) player.Transform.Position = ground + new Vector3(0f, 0.1f, 0f);
         var driver = new FightingPlayer(world, player, tour, spawned);
+        bool replay = creatures == 0 && tape != null;
+        if (creatures == 50) driver.Tape = tape;
+        int frame = 0;
+        void Act()
+        {
+            if (replay) tape!.Play(world, frame);
+            else driver.Act(Dt);
+            frame++;
+        }
 
         var brains = new List<AIBehabiourScript>();
         var scripted = new List<EnemyBehaviourScript>();
@@ -80,13 +98,13 @@ public sealed class IslandFightBench : IBenchmark
             else if (c.GetComponent<EnemyBehaviourScript>() is { } e) scripted.Add(e);
         }
 
-        for (int i = 0; i < warmUp; i++) { driver.Act(Dt); world.Step(Dt); }
+        for (int i = 0; i < warmUp; i++) { Act(); world.Step(Dt); }
 
         var samples = new double[frames];
         double total = 0;
         int seconds = frames / 60;
         var engagedPerSecond = new int[Math.Max(1, seconds)];
-        long chasing = 0, attacking = 0;
+        long chasing = 0, attacking = 0, nearby = 0, nearbyEngaged = 0;
         blows = 0;
         struck = 0;
         int swings0 = driver.Swings, packs0 = driver.PacksReached;
@@ -94,24 +112,35 @@ public sealed class IslandFightBench : IBenchmark
         long alloc0 = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
-            driver.Act(Dt);
+            Act();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Dt);
             double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             samples[i] = ms;
             total += ms;
             int chase = 0, attack = 0;
+            var at = player.Transform.Position;
             for (int k = 0; k < brains.Count; k++)
             {
                 var s = brains[k].AIState;
-                if (s == AIBehabiourScript.Alert) chase++;
-                else if (s == AIBehabiourScript.Attacking) attack++;
+                bool hunting = s == AIBehabiourScript.Alert, striking = s == AIBehabiourScript.Attacking;
+                if (hunting) chase++;
+                else if (striking) attack++;
+                Near(brains[k].Transform.Position, hunting || striking);
             }
             for (int k = 0; k < scripted.Count; k++)
             {
                 var s = scripted[k].currentState;
-                if (s == EnemyBehaviourScript.States.Following) chase++;
-                else if (s == EnemyBehaviourScript.States.Attacking) attack++;
+                bool hunting = s == EnemyBehaviourScript.States.Following, striking = s == EnemyBehaviourScript.States.Attacking;
+                if (hunting) chase++;
+                else if (striking) attack++;
+                Near(scripted[k].Transform.Position, hunting || striking);
+            }
+            void Near(Vector3 p, bool engaged)
+            {
+                if (Vector3.DistanceSquared(p, at) > NearbyMetres * NearbyMetres) return;
+                nearby++;
+                if (engaged) nearbyEngaged++;
             }
             chasing += chase;
             attacking += attack;
@@ -122,13 +151,14 @@ public sealed class IslandFightBench : IBenchmark
         Array.Sort(samples);
         double runSeconds = frames * Dt;
         string note;
-        if (creatures == 0) note = $"the 50 row's tour without its creatures, {collections * 3600.0 / frames:0.#} GC/min";
+        if (creatures == 0) note = $"the 50 row's input played back without creatures (the island's own {own} taken out in every row), {collections * 3600.0 / frames:0.#} GC/min";
         else
         {
             double engaged = (chasing + attacking) / (double)frames;
             double leastSecond = engagedPerSecond.Min() / 60.0;
             note = $"engaged {engaged:0.#} of {creatures} ({100 * engaged / creatures:0}%; least in any second {leastSecond:0.#}): " +
                    $"{chasing / (double)frames:0.#} chasing, {attacking / (double)frames:0.#} attacking; " +
+                   $"{100.0 * nearbyEngaged / Math.Max(1, nearby):0}% of the {nearby / (double)frames:0.#} within {NearbyMetres:0} m engaged; " +
                    $"{blows / runSeconds:0.#} blows/s on the player, {struck / runSeconds:0.#} blows/s by it ({(driver.Swings - swings0) / runSeconds:0.#} swings/s), " +
                    $"{driver.PacksReached - packs0} packs reached, packs of {packSize} within {spread:0.#} m, {collections * 3600.0 / frames:0.#} GC/min";
         }
@@ -137,23 +167,45 @@ public sealed class IslandFightBench : IBenchmark
             p99 = Measure.Pct(samples, 0.99),
             note = note,
         };
-        return (row, total / frames);
+        return (row, Measure.Pct(samples, 0.5));
     }
 
-    /// <summary>Pack centres in walking order: each next the nearest one not yet visited, from where the player starts.</summary>
-    private static List<Vector3> Tour(List<Vector3> centres, Vector3 from)
+    private static int RemoveIslandCreatures(World world)
+    {
+        var brains = new List<AIBehabiourScript>();
+        var scripted = new List<EnemyBehaviourScript>();
+        world.FindComponents(brains, includeInactive: true);
+        world.FindComponents(scripted, includeInactive: true);
+        foreach (var b in brains) world.Remove(b.SceneObject);
+        foreach (var e in scripted) world.Remove(e.SceneObject);
+        world.Step(Dt);
+        return brains.Count + scripted.Count;
+    }
+
+    /// <summary>
+    /// Pack centres in walking order: each next the one the shortest walk away among the few nearest
+    /// as the crow flies (a river or a ridge can make the nearest a long way round), from where the player starts.
+    /// </summary>
+    private static List<Vector3> Tour(World world, List<Vector3> centres, Vector3 from)
     {
         var left = new List<Vector3>(centres);
         var tour = new List<Vector3>(centres.Count);
+        var path = new Shadeborn.Engine.Navigation.NavPath(256);
         var at = from;
         while (left.Count > 0)
         {
-            int best = 0;
-            for (int i = 1; i < left.Count; i++)
-                if (Vector3.DistanceSquared(left[i], at) < Vector3.DistanceSquared(left[best], at)) best = i;
-            at = left[best];
+            var near = left.OrderBy(c => Vector3.DistanceSquared(c, at)).Take(5).ToList();
+            var best = near[0];
+            float bestLength = float.MaxValue;
+            foreach (var c in near)
+            {
+                bool walkable = world.Navigation.CalculatePath(at, c, path) && path.Status == Shadeborn.Engine.Navigation.NavPathStatus.Complete;
+                float length = walkable ? path.Length : 10f * Vector3.Distance(at, c);
+                if (length < bestLength) { bestLength = length; best = c; }
+            }
+            at = best;
             tour.Add(at);
-            left.RemoveAt(best);
+            left.Remove(at);
         }
         return tour;
     }

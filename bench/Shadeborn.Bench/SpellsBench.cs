@@ -56,11 +56,11 @@ public sealed class SpellsBench : IBenchmark
             while (BothAlive(world))
             {
                 if (c < 0) { world.Step(Dt); continue; }
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long a0 = GC.GetTotalAllocatedBytes(precise: true);
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
                 samples.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - a0;
                 measured++;
             }
             for (int i = 0; i < 30; i++) world.Step(Dt);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.App;
+using Shadeborn.Engine.Physics;
 using Shadeborn.Game;
 using Shadeborn.Game.Content.Creatures;
 using Shadeborn.Game.Content.Story;
@@ -27,6 +28,8 @@ internal sealed class FightingIsland
     public required PlayerController Player { get; init; }
     public required List<HealthManager> Creatures { get; init; }
     public required List<AIBehabiourScript> Fighters { get; init; }
+    /// <summary>Where the player stands its ground: blows and smashes push it about, so each cycle puts it back.</summary>
+    public required Vector3 Stand { get; init; }
 
     private readonly notificationScript.NotificationData popup = new(null, "Steady", "A pop-up in the fight", 1f, 1f);
     private readonly List<spellEffects> spells = new(16);
@@ -62,7 +65,7 @@ internal sealed class FightingIsland
         var everyone = new List<HealthManager>();
         world.FindComponents(everyone);
         foreach (var h in everyone) h.cannotDie = true;
-        var fight = new FightingIsland { World = world, Player = player, Creatures = creatures, Fighters = fighters };
+        var fight = new FightingIsland { World = world, Player = player, Creatures = creatures, Fighters = fighters, Stand = centre };
         player.health.hitSmall.AddListener(() => fight.BlowsOnPlayer++);
         player.health.hitLarge.AddListener(() => fight.BlowsOnPlayer++);
         foreach (var h in creatures)
@@ -86,6 +89,8 @@ internal sealed class FightingIsland
         {
             if (k == 0)
             {
+                Player.Transform.Position = Stand;
+                if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
                 // Everyone back to full, so the blows and bars go on over their whole range.
                 foreach (var h in Creatures) h.currentHealth = h.maxHealth;
                 Player.health.currentHealth = Player.health.maxHealth;

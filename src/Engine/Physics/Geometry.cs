@@ -188,61 +188,61 @@ internal static class Geometry
     {
         float tmin = 0f, tmax = float.PositiveInfinity;
         axis = -1;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i], ei = e[i];
-            if (MathF.Abs(di) < 1e-9f)
-            {
-                if (oi < -ei || oi > ei) { tEnter = 0; return false; }
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-ei - oi) * inv, t2 = (ei - oi) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) { tmin = t1; axis = i; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) { tEnter = 0; return false; }
-        }
+        tEnter = 0f;
+        if (!Slab(o.X, d.X, e.X, 0, ref tmin, ref tmax, ref axis) || !Slab(o.Y, d.Y, e.Y, 1, ref tmin, ref tmax, ref axis)
+            || !Slab(o.Z, d.Z, e.Z, 2, ref tmin, ref tmax, ref axis)) return false;
         tEnter = tmin;
         return true;
     }
 
-    /// <summary>Sphere of radius r swept along the local ray against the box h: first touch, centre travel t, local normal.</summary>
+    private static bool Slab(float o, float d, float e, int i, ref float tmin, ref float tmax, ref int axis)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= -e && o <= e;
+        float inv = 1f / d;
+        float t1 = (-e - o) * inv, t2 = (e - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tmin) { tmin = t1; axis = i; }
+        if (t2 < tmax) tmax = t2;
+        return tmin <= tmax;
+    }
+
+    /// <summary>
+    /// Sphere of radius r swept along the local ray against the box h: first touch, centre travel t,
+    /// local normal. The ray first enters the box grown by r; where that entry lies beyond the box on
+    /// two axes it can only touch the edge between them, beyond it on all three only the corner's
+    /// three edges (the rounded box is convex, so passing that edge by, it misses the box).
+    /// </summary>
     public static bool SweepSphereBoxLocal(Vector3 o, Vector3 d, float r, Vector3 h, out float t, out Vector3 n)
     {
         n = default;
         if (!RayAabb(o, d, h + new Vector3(r), out t, out int axis)) return false;
         var p = o + d * t;
-        int outside = 0;
-        if (MathF.Abs(p.X) > h.X + 1e-5f) outside++;
-        if (MathF.Abs(p.Y) > h.Y + 1e-5f) outside++;
-        if (MathF.Abs(p.Z) > h.Z + 1e-5f) outside++;
+        bool ox = MathF.Abs(p.X) > h.X + 1e-5f, oy = MathF.Abs(p.Y) > h.Y + 1e-5f, oz = MathF.Abs(p.Z) > h.Z + 1e-5f;
+        int outside = (ox ? 1 : 0) + (oy ? 1 : 0) + (oz ? 1 : 0);
         if (outside <= 1 || r <= 0f)
         {
             if (axis < 0) axis = 0;
-            var nn = Vector3.Zero;
-            nn[axis] = p[axis] >= 0 ? 1f : -1f;
-            n = nn;
+            n = axis == 0 ? new Vector3(p.X >= 0 ? 1f : -1f, 0f, 0f)
+                : axis == 1 ? new Vector3(0f, p.Y >= 0 ? 1f : -1f, 0f)
+                : new Vector3(0f, 0f, p.Z >= 0 ? 1f : -1f);
             return true;
         }
-        // Near an edge or corner: the rounded part is the twelve edge capsules.
+        var corner = new Vector3(p.X >= 0 ? h.X : -h.X, p.Y >= 0 ? h.Y : -h.Y, p.Z >= 0 ? h.Z : -h.Z);
         float best = float.PositiveInfinity;
-        for (int axisK = 0; axisK < 3; axisK++)
-        {
-            int u = (axisK + 1) % 3, v = (axisK + 2) % 3;
-            for (int su = -1; su <= 1; su += 2)
-                for (int sv = -1; sv <= 1; sv += 2)
-                {
-                    var a = Vector3.Zero; a[axisK] = -h[axisK]; a[u] = su * h[u]; a[v] = sv * h[v];
-                    var b = a; b[axisK] = h[axisK];
-                    if (RayCapsule(o, d, a, b, r, out float te) && te < best) best = te;
-                }
-        }
+        // The edge along each axis the entry is within, through the corner on the entry's side.
+        if (oy && oz) EdgeHit(o, d, new Vector3(-h.X, corner.Y, corner.Z), new Vector3(h.X, corner.Y, corner.Z), r, ref best);
+        if (ox && oz) EdgeHit(o, d, new Vector3(corner.X, -h.Y, corner.Z), new Vector3(corner.X, h.Y, corner.Z), r, ref best);
+        if (ox && oy) EdgeHit(o, d, new Vector3(corner.X, corner.Y, -h.Z), new Vector3(corner.X, corner.Y, h.Z), r, ref best);
         if (float.IsPositiveInfinity(best)) return false;
         t = best;
         var c = o + d * t;
         n = Mathx.NormalizedOrZero(c - Vector3.Clamp(c, -h, h));
         return true;
+    }
+
+    private static void EdgeHit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, ref float best)
+    {
+        if (RayCapsule(o, d, a, b, r, out float t) && t < best) best = t;
     }
 
     /// <summary>Sphere of radius r (0 for a ray) swept against a triangle seen from its front (normal n).</summary>

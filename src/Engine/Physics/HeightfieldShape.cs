@@ -252,8 +252,10 @@ internal static partial class HeightfieldShape
     }
 
     /// <summary>
-    /// Sphere of radius r (0 for a ray) swept down the ray: the ray is walked in pieces one cell long and
-    /// only the cells under each piece are tested, stopping once a hit is nearer than the next piece.
+    /// Sphere of radius r (0 for a ray) swept down the ray: the ray is walked in pieces one cell long
+    /// and only the cells under each piece that the piece before did not cover are tested, stopping
+    /// once a hit is nearer than the next piece. A cell's triangles are swept only when the ray passes
+    /// through the cell's box of heights grown by r.
     /// </summary>
     public static bool Cast(Heightfield f, Vector3[]? normals, float minHeight, float maxHeight, Vector3 o, Vector3 d, float r, float maxDist, out float t, out Vector3 normal)
     {
@@ -265,22 +267,41 @@ internal static partial class HeightfieldShape
         if (!ClipRay(o, d, min, max, out float t0, out float t1)) return false;
         t1 = MathF.Min(t1, maxDist);
         if (t0 > t1) return false;
-        float step = f.CellSize;
+        var slab = new RaySlab(o, d);
+        var h = f.Heights;
+        int w = f.SamplesX;
+        float cs = f.CellSize, ox = f.Origin.X, oy = f.Origin.Y, oz = f.Origin.Z;
+        // Pieces about as long as the swept footprint is wide: longer ones cost less to set up, and
+        // the cells' own box tests keep the extra cells they cover cheap.
+        float step = (1 + (int)MathF.Min(2f * r / cs, 8f)) * cs;
         float best = float.PositiveInfinity;
         Vector3 bestN = Vector3.UnitY;
+        // Cells of the piece before, already tested (empty at first and after a piece that tested nothing).
+        int pi0 = 1, pi1 = 0, pj0 = 1, pj1 = 0;
         for (float ts = t0; ts <= t1 && ts <= best; ts += step)
         {
             float te = MathF.Min(ts + step, t1);
             var p0 = o + d * ts; var p1 = o + d * te;
-            if (MathF.Min(p0.Y, p1.Y) - r > maxHeight) continue;
-            if (!CellRange(f, MathF.Min(p0.X, p1.X) - r, MathF.Max(p0.X, p1.X) + r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.Z, p1.Z) + r,
-                    out int i0, out int i1, out int j0, out int j1)) continue;
             float lowest = MathF.Min(p0.Y, p1.Y) - r;
-            if (lowest > MaxHeight(f, i0, i1, j0, j1)) continue;
+            if (lowest > maxHeight
+                || !CellRange(f, MathF.Min(p0.X, p1.X) - r, MathF.Max(p0.X, p1.X) + r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.Z, p1.Z) + r,
+                    out int i0, out int i1, out int j0, out int j1)
+                || lowest > MaxHeight(f, i0, i1, j0, j1))
+            {
+                pi0 = pj0 = 1; pi1 = pj1 = 0;
+                if (te >= t1) break;
+                continue;
+            }
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
                 {
-                    if (lowest > MaxHeight(f, i, i, j, j)) continue;
+                    if (i >= pi0 && i <= pi1 && j >= pj0 && j <= pj1) continue;
+                    int at = j * w + i;
+                    float a00 = h[at], a10 = h[at + 1], a01 = h[at + w], a11 = h[at + w + 1];
+                    float lo = oy + MathF.Min(MathF.Min(a00, a10), MathF.Min(a01, a11)) - r;
+                    float hi = oy + MathF.Max(MathF.Max(a00, a10), MathF.Max(a01, a11)) + r;
+                    float x0 = ox + i * cs - r, z0 = oz + j * cs - r;
+                    if (!slab.Hits(new Vector3(x0, lo, z0), new Vector3(x0 + cs + 2f * r, hi, z0 + cs + 2f * r), MathF.Min(best, maxDist))) continue;
                     for (int k = 0; k < 2; k++)
                     {
                         Triangle(f, normals, i, j, k, out var a, out var b, out var c, out var tn);
@@ -290,6 +311,7 @@ internal static partial class HeightfieldShape
                         }
                     }
                 }
+            pi0 = i0; pi1 = i1; pj0 = j0; pj1 = j1;
             if (te >= t1) break;
         }
         if (float.IsPositiveInfinity(best)) return false;

@@ -48,9 +48,8 @@ public sealed partial class PhysicsWorld
         var d = dir / len;
         SyncDirty();
         int s = ++stamp;
-        var state = new CastState { O = o, D = d, R = r, Best = maxDist, Mask = mask, Triggers = triggers };
+        var state = new CastState { O = o, D = d, R = r, Best = maxDist, Mask = mask, Triggers = triggers, Slab = new RaySlab(o, d) };
 
-        for (int i = 0; i < terrains.Count; i++) TryCast(terrains[i], ref state);
         var big = hash.Oversized;
         for (int i = 0; i < big.Count; i++) { big[i].stamp = s; TryCast(big[i], ref state); }
 
@@ -65,15 +64,23 @@ public sealed partial class PhysicsWorld
                 {
                     float te = MathF.Min(ts + step, MathF.Min(t1, state.Best));
                     var p0 = o + d * ts; var p1 = o + d * te;
-                    cellScratch.Clear();
-                    hash.CollectUnstamped(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r,
-                        MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r, s, cellScratch);
-                    for (int i = 0; i < cellScratch.Count; i++) TryCast(cellScratch[i], ref state);
-                    cellScratch.Clear();
+                    if (hash.CellRange(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r,
+                            out int x0, out int x1, out int z0, out int z1))
+                        for (int z = z0; z <= z1; z++)
+                            for (int x = x0; x <= x1; x++)
+                            {
+                                var cell = hash.CellAt(x, z);
+                                if (cell == null) continue;
+                                // A collider spanning cells is tried once.
+                                for (int k = 0; k < cell.Count; k++)
+                                    if (cell[k].stamp != s) { cell[k].stamp = s; TryCast(cell[k], ref state); }
+                            }
                     if (te >= t1) break;
                 }
             }
         }
+        // The ground last: a nearer hit among the colliders shortens its walk.
+        for (int i = 0; i < terrains.Count; i++) TryCast(terrains[i], ref state);
         hit = state.Hit;
         return state.Hit.Collider != null;
     }
@@ -85,6 +92,7 @@ public sealed partial class PhysicsWorld
         public int Mask;
         public QueryTriggers Triggers;
         public RaycastHit Hit;
+        public RaySlab Slab;
     }
 
     private static void TryCast(Collider c, ref CastState st)
@@ -93,11 +101,15 @@ public sealed partial class PhysicsWorld
         c.Refresh();
         var e = new Vector3(st.R);
         var b = c.bounds;
-        if (!HeightfieldShape.ClipRay(st.O, st.D, b.Min - e, b.Max + e, out float enter, out _) || enter > st.Best) return;
-        if (Narrow.StartsInside(c.shape, st.O, st.R)) return;
+        if (!st.Slab.Hits(b.Min - e, b.Max + e, st.Best)) return;
+        // Whether the sphere starts inside the shape is asked only of a hit that would count, but
+        // first of the ground, where a wide sphere's walk would cost far more than the question.
+        bool ground = c.shape.Kind == ShapeKind.Terrain;
+        if (ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         if (!Narrow.Cast(c.shape, st.O, st.D, st.R, st.Best, out float t, out var n, out var p)) return;
         var prev = st.Hit.Collider;
         if (prev != null && (t > st.Best || (t == st.Best && prev.CreationIndex < c.CreationIndex))) return;
+        if (!ground && Narrow.StartsInside(c.shape, st.O, st.R)) return;
         st.Best = t;
         st.Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
     }

@@ -34,6 +34,10 @@ public sealed class CameraController : Component
     /// (tree crowns and trunks it looks past, but must not sit in); none by default.</summary>
     public int clearanceMask;
     public float clearance = 0.4f;
+    /// <summary>Colliders that stand for something drawn larger than they are (a crown round its shade
+    /// sphere): the camera keeps <see cref="crownClearance"/> from them instead.</summary>
+    public int crownMask;
+    public float crownClearance = 1.2f;
     /// <summary>Halvings of the search for the longest offset that keeps the camera clear.</summary>
     private const int ClearanceSearchSteps = 8;
 
@@ -83,17 +87,32 @@ public sealed class CameraController : Component
                 offset = unobstructedOffset;
         }
 
-        if (clearanceMask != 0) KeepClear();
+        if ((clearanceMask | crownMask) != 0) KeepClear();
         Transform.LocalPosition = offset;
         Transform.LookAt(target.Transform.Position, Vector3.UnitY);
     }
 
-    /// <summary>Shortens the offset to the longest length (not under <see cref="minDistance"/>) at which the camera touches nothing of <see cref="clearanceMask"/>.</summary>
+    /// <summary>
+    /// Keeps the camera's clearances: first by lowering it (down to the pivot's height, keeping its
+    /// distance: under a crown), else by shortening the offset to the longest clear length, not
+    /// under <see cref="minDistance"/>.
+    /// </summary>
     private void KeepClear()
     {
         var parent = Transform.Parent;
         float length = offset.Length();
         if (parent == null || length <= minDistance || !Touches(parent, offset)) return;
+        if (offset.Y > 0f && !Touches(parent, offset with { Y = 0f }))
+        {
+            float clearY = 0f, touchingY = offset.Y;
+            for (int i = 0; i < ClearanceSearchSteps; i++)
+            {
+                float mid = (clearY + touchingY) * 0.5f;
+                if (Touches(parent, offset with { Y = mid })) touchingY = mid; else clearY = mid;
+            }
+            offset.Y = clearY;
+            return;
+        }
         var dir = offset / length;
         float clear = minDistance, touching = length;
         for (int i = 0; i < ClearanceSearchSteps; i++)
@@ -104,8 +123,12 @@ public sealed class CameraController : Component
         offset = dir * clear;
     }
 
-    private bool Touches(Transform parent, Vector3 localOffset) =>
-        World.Physics.CheckSphere(parent.TransformPoint(localOffset), clearance, clearanceMask, QueryTriggers.Ignore);
+    private bool Touches(Transform parent, Vector3 localOffset)
+    {
+        var at = parent.TransformPoint(localOffset);
+        return (clearanceMask != 0 && World.Physics.CheckSphere(at, clearance, clearanceMask, QueryTriggers.Ignore))
+            || (crownMask != 0 && World.Physics.CheckSphere(at, crownClearance, crownMask, QueryTriggers.Ignore));
+    }
 
     /// <summary>Makes the present camera placement the designed one: offset = camera − target.</summary>
     public void setOffset() => offset = Transform.Position - target.Transform.Position;

@@ -35,6 +35,36 @@ internal sealed class EffectPool
     public static SceneObject Show(World world, SceneObject template, Transform parent) =>
         Of(world).Take(world, template, Vector3.Zero, parent);
 
+    /// <summary>
+    /// Makes up to <paramref name="count"/> copies of a reusable template ahead, switched off, so the
+    /// first crowded moments of a fight find them ready. They are made under a switched-off holder, so
+    /// none of them runs a callback (a smash would throw back, a spark would show) before it is shown.
+    /// A template that cannot be reused gets none.
+    /// </summary>
+    public static void Prewarm(World world, SceneObject template, int count)
+    {
+        var pool = Of(world);
+        if (!pool.copies.TryGetValue(template, out var list)) pool.copies[template] = list = new List<SceneObject>(count);
+        if (!pool.holder.Exists())
+        {
+            pool.holder = world.CreateObject("Effects made ahead");
+            pool.holder!.SetActive(false);
+        }
+        while (list.Count < count)
+        {
+            var copy = world.Copy(template, pool.holder!.Transform);
+            if (!pool.Keep(copy, list))
+            {
+                world.Remove(copy);
+                return;
+            }
+            copy.SetActive(false);
+            copy.Transform.SetParent(null, keepWorldPose: false);
+        }
+    }
+
+    private SceneObject? holder;
+
     private static EffectPool Of(World world)
     {
         if (!perWorld.TryGetValue(world, out var pool))
@@ -73,14 +103,22 @@ internal sealed class EffectPool
             return c;
         }
         var copy = parent != null ? world.Copy(template, parent) : world.Copy(template, position, Quaternion.Identity);
+        Keep(copy, list);
+        return copy;
+    }
+
+    /// <summary>Tells the copy's reusable effects to switch off at their end and keeps it; false when it has none.</summary>
+    private bool Keep(SceneObject copy, List<SceneObject> list)
+    {
         reusable.Clear();
         copy.GetComponents(reusable);
-        if (reusable.Count > 0)
+        bool kept = reusable.Count > 0;
+        if (kept)
         {
             for (int i = 0; i < reusable.Count; i++) reusable[i].KeepForReuse();
             list.Add(copy);
         }
         reusable.Clear();
-        return copy;
+        return kept;
     }
 }

@@ -13,10 +13,19 @@ public sealed class notificationHandler : Component
 
     public SceneObject notificationPrefab = null!;
     public AudioClip popupSound = null!;
+    /// <summary>Pop-ups made when the handler starts, switched off, so the first ones of a game copy nothing.</summary>
+    public int madeAhead = 3;
 
     private readonly Stack<notificationScript> ended = new();
 
     protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        // The log makes its room now too, not at the first pop-up.
+        NotificationLog.For(World);
+        while (ended.Count < madeAhead) Release(Copy());
+    }
 
     protected override void OnRemove()
     {
@@ -48,6 +57,11 @@ public sealed class notificationHandler : Component
             kept.anim.Play(ShowState, 0, 0f);
             return kept;
         }
+        return Copy();
+    }
+
+    private notificationScript Copy()
+    {
         var popup = World.Copy(notificationPrefab, Transform);
         var script = popup.GetComponent<notificationScript>()
             ?? throw new InvalidOperationException($"Pop-up template '{notificationPrefab.Name}' carries no notificationScript.");

@@ -102,6 +102,24 @@ public sealed class FollowCameraTests
     }
 
     [Fact]
+    public void Under_a_crown_the_camera_first_comes_down_keeping_its_distance_behind()
+    {
+        using var world = new World();
+        var rig = Rig(world, Offset, followSpeed: 2f);
+        var cam = rig.Controller;
+        const int crowns = 7;
+        cam.crownMask = 1 << crowns;
+        cam.crownClearance = 1f;
+        // A crown 1.5 m over the wanted place, clear of the pivot's height.
+        var crown = world.CreateObject("Crown", new Vector3(0f, Offset.Y + 1.5f, Offset.Z));
+        crown.Layer = crowns;
+        crown.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
+        Frames(world, 5);
+        Assert.Equal(Offset.Z, cam.offset.Z, 3);
+        Assert.InRange(cam.offset.Y, Offset.Y - 1.05f, Offset.Y - 0.95f);
+    }
+
+    [Fact]
     public void A_block_that_begins_while_easing_out_starts_the_pull_in_from_where_the_camera_is()
     {
         using var world = new World();

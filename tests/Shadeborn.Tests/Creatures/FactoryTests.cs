@@ -158,7 +158,7 @@ public class FactoryTests
         for (int i = 0; i < (int)(3f / Dt) && !sparked; i++)
         {
             world.Step(Dt);
-            sparked = world.Objects.Any(o => o.Name == "Hit Spark" && !o.IsTemplate);
+            sparked = world.Objects.Any(o => o.Name == "Hit Spark" && !o.IsTemplate && o.ActiveInHierarchy);
         }
         Assert.Equal(AIBehabiourScript.Attacking, ai.AIState);
         Assert.True(sparked, "no blow landed");

@@ -57,6 +57,40 @@ public class FightReuseTests
         Assert.True(copy.IsRemoved);
     }
 
+    [Theory]
+    [InlineData(true)]  // the weapons' burst
+    [InlineData(false)] // the creatures' pulse
+    public void Copies_made_ahead_wait_switched_off_and_serve_the_first_blows_with_a_fresh_start(bool burst)
+    {
+        using var world = FlatWorld();
+        var template = world.CreateTemplate("Effect");
+        if (burst) template.AddComponent<Shadeborn.Game.Content.Weapons.EffectBurst>(b => { b.lifetime = 0.3f; b.startScale = 0.2f; b.growTo = 1.5f; });
+        else template.AddComponent<EffectPulse>(p => { p.lifetime = 0.3f; p.fromScale = new Vector3(0.2f); p.toScale = Vector3.One; });
+        EffectPool.Prewarm(world, template, 3);
+        world.Step(Dt);
+        var effects = new List<Component>();
+        world.FindComponents(effects, includeInactive: true);
+        var ahead = effects.Where(c => c is EffectPulse or Shadeborn.Game.Content.Weapons.EffectBurst).Select(c => c.SceneObject).ToList();
+        Assert.Equal(3, ahead.Count);
+        Assert.All(ahead, o => Assert.False(o.ActiveSelf));
+
+        var shown = Enumerable.Range(0, 3).Select(i => EffectPool.Show(world, template, At(i, 0f), 2f)).ToList();
+        world.Step(Dt);
+
+        Assert.Equal(ahead.OrderBy(o => o.Id), shown.Distinct().OrderBy(o => o.Id));
+        Assert.All(shown, s => Assert.True(s.ActiveSelf && s.Transform.LocalScale.X < 0.5f, $"{s.Name} at scale {s.Transform.LocalScale}"));
+        Run(world, 0.5f);
+        // Switched off at the end of their lives and kept, not removed when the fallback lifetime runs out.
+        Run(world, 2f);
+        Assert.All(shown, s => Assert.True(!s.ActiveSelf && !s.IsRemoved));
+
+        // A template with nothing to reuse gets no copies made ahead.
+        var plain = world.CreateTemplate("Plain");
+        EffectPool.Prewarm(world, plain, 3);
+        world.Step(Dt);
+        Assert.True(EffectPool.Show(world, plain, Vector3.Zero, 0.1f) is { IsRemoved: false } fresh && fresh.ActiveSelf);
+    }
+
     [Fact]
     public void A_reused_smash_throws_back_again_and_a_reused_glow_hangs_on_its_new_owner()
     {

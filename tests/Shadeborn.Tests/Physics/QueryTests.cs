@@ -177,4 +177,44 @@ public class QueryTests
         using var next = new World();
         Assert.Equal(-1, Layers.NameToLayer("Enemies")); // names do not leak into the next world
     }
+
+    [Fact]
+    public void SweptSpheresMeetTurnedBoxesWhereTheyFirstTouch()
+    {
+        var rng = new Random(53);
+        int hits = 0, edges = 0;
+        for (int n = 0; n < 600; n++)
+        {
+            var half = new Vector3(0.2f + rng.NextSingle() * 2f, 0.2f + rng.NextSingle() * 2f, 0.2f + rng.NextSingle() * 2f);
+            var o = new Vector3(rng.NextSingle() * 12f - 6f, rng.NextSingle() * 12f - 6f, rng.NextSingle() * 12f - 6f);
+            // Aimed near the box, so faces, edges and corners are all met, and some pass just by.
+            var aim = new Vector3(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f) * (half + new Vector3(1f));
+            var d = Vector3.Normalize(aim - o);
+            float r = n % 6 == 0 ? 0f : rng.NextSingle();
+            // The box's distance is convex along the ray: its lowest point, then the first crossing of r before it.
+            float Gap(float t) => Geometry.BoxSdf(o + d * t, half) - r;
+            if (Gap(0f) <= 0f) continue;
+            float a = 0f, b = 30f;
+            for (int i = 0; i < 100; i++)
+            {
+                float m1 = a + (b - a) / 3f, m2 = b - (b - a) / 3f;
+                if (Gap(m1) <= Gap(m2)) b = m2; else a = m1;
+            }
+            bool touches = Gap(a) <= 0f;
+            bool hit = Geometry.SweepSphereBoxLocal(o, d, r, half, out float t, out var normal);
+            string at = $"sphere r {r} from {o} along {d} at box {half}";
+            if (MathF.Abs(Gap(a)) < 1e-4f) continue; // grazing: either answer is right
+            Assert.True(hit == touches, $"{at}: hit {hit}, closest gap {Gap(a)}");
+            if (!hit) continue;
+            float lo = 0f, hi = a;
+            for (int i = 0; i < 60; i++) { float m = (lo + hi) * 0.5f; if (Gap(m) > 0f) lo = m; else hi = m; }
+            Assert.True(MathF.Abs(t - hi) < 1e-3f, $"{at}: touches at {t}, first contact at {hi}");
+            hits++;
+            var q = Vector3.Clamp(o + d * t, -half, half);
+            if ((MathF.Abs(MathF.Abs(q.X) - half.X) < 1e-4f ? 1 : 0) + (MathF.Abs(MathF.Abs(q.Y) - half.Y) < 1e-4f ? 1 : 0) + (MathF.Abs(MathF.Abs(q.Z) - half.Z) < 1e-4f ? 1 : 0) >= 2) edges++;
+            Assert.True(MathF.Abs(normal.Length() - 1f) < 1e-4f, $"{at}: normal {normal}");
+        }
+        Assert.InRange(hits, 150, 590);
+        Assert.True(edges > 30, $"only {edges} hits on edges or corners");
+    }
 }

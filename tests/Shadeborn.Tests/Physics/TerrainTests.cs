@@ -140,4 +140,37 @@ public class TerrainTests
         // Off the field there is nothing to rest on.
         Assert.False(HeightfieldShape.RestHeight(f, normals, 20f, 0f, 1f, out _, out _, out _));
     }
+
+    [Fact]
+    public void CastsVisitingOnlyCellsAlongTheWayAgreeWithEveryTriangle()
+    {
+        var f = Bumpy();
+        var normals = HeightfieldShape.Normals(f);
+        var (lo, hi) = f.HeightRange();
+        var rng = new Random(47);
+        int hits = 0;
+        for (int n = 0; n < 400; n++)
+        {
+            // Rays and spheres, long and short, level, rising, falling and straight down, some from off the field.
+            var o = new Vector3(rng.NextSingle() * 34f - 17f, rng.NextSingle() * 8f - 1f, rng.NextSingle() * 34f - 17f);
+            var d = n % 7 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 1.4f - 0.9f, rng.NextSingle() * 2f - 1f));
+            float r = n % 5 == 0 ? 0f : rng.NextSingle() * 1.5f;
+            float length = 1f + rng.NextSingle() * 30f;
+            float expected = float.PositiveInfinity;
+            for (int j = 0; j < f.SamplesZ - 1; j++)
+                for (int i = 0; i < f.SamplesX - 1; i++)
+                    for (int k = 0; k < 2; k++)
+                    {
+                        HeightfieldShape.Triangle(f, i, j, k, out var a, out var b, out var c, out var tn);
+                        if (Geometry.SweepSphereTriangle(o, d, r, a, b, c, tn, length, out float t, out _) && t <= length) expected = MathF.Min(expected, t);
+                    }
+            bool hit = HeightfieldShape.Cast(f, normals, lo, hi, o, d, r, length, out float got, out _);
+            string at = $"cast from {o} along {d}, r {r}, length {length}";
+            Assert.True(hit == float.IsFinite(expected), $"{at}: hit {hit}, every triangle gives {expected}");
+            if (!hit) continue;
+            hits++;
+            Assert.True(MathF.Abs(got - expected) < 1e-4f, $"{at}: {got}, every triangle gives {expected}");
+        }
+        Assert.InRange(hits, 100, 350);
+    }
 }

@@ -184,8 +184,12 @@ public sealed class NotificationTests
                 RunFor(world, 1.7f);
             }
         }
+        // Made ahead when the handler starts, switched off until wanted.
+        Assert.Equal(handler.madeAhead, handler.Transform.Children.Count);
+        Assert.Empty(Live(handler));
         Rounds(records[..3]);
         int made = handler.Transform.Children.Count;
+        Assert.Equal(Math.Max(3, handler.madeAhead), made);
 
         long bytes = AllocationProbe.LeastOf3(() => Rounds(records));
 

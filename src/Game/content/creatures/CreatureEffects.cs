@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
+using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Content.Creatures;
@@ -35,7 +36,16 @@ internal sealed class CreatureEffects
         this.world = world;
         hitSpark = Effect("Hit Spark", sphere.Value, Color.FromHex("#FF6A3A"), 0.35f, new Vector3(0.15f), new Vector3(0.6f));
         chargeGlow = Effect("Smash Charge", sphere.Value, Color.FromHex("#B050FF"), 1.5f, new Vector3(0.6f), new Vector3(1.6f, 0.2f, 1.6f));
+        // A crowd lands several blows at once: the sparks for them are made now, not in the fight;
+        // a captain's charge glow too.
+        EffectPool.Prewarm(world, hitSpark, SparksMadeAhead);
+        EffectPool.Prewarm(world, chargeGlow, SmashesMadeAhead);
     }
+
+    /// <summary>Hit sparks made with the templates; a spark lives a third of a second, so this covers a crowd's blows.</summary>
+    public const int SparksMadeAhead = 12;
+    /// <summary>Charge glows and each kind's ground smashes made with their templates.</summary>
+    public const int SmashesMadeAhead = 2;
 
     public SceneObject HitSpark => hitSpark;
     public SceneObject ChargeGlow => chargeGlow;
@@ -49,6 +59,7 @@ internal sealed class CreatureEffects
         var tags = new List<string>(kind.hunts);
         t.AddComponent<knockbackEffector>(k => { k.tagsToEffect = tags; k.radius = s.knockbackRadius; k.force = s.knockbackForce; });
         smashes[kind.id] = t;
+        EffectPool.Prewarm(world, t, SmashesMadeAhead);
         return t;
     }
 

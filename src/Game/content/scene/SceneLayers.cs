@@ -38,8 +38,8 @@ public static class SceneLayers
     public const int GroundMask = (1 << Scenery) | (1 << Resources);
     /// <summary>What pulls the follow camera in: solid scenery, not canopies or characters.</summary>
     public const int CameraBlockingMask = (1 << Scenery) | (1 << Resources);
-    /// <summary>What the follow camera keeps out of: the blocking scenery, and the crowns and trunks it sees past.</summary>
-    public const int CameraClearanceMask = CameraBlockingMask | (1 << Shade) | (1 << Trunks);
+    /// <summary>What the follow camera keeps out of: the blocking scenery and the trunks it sees past (crowns by a wider margin).</summary>
+    public const int CameraClearanceMask = CameraBlockingMask | (1 << Trunks);
     /// <summary>What can stand between the player and the sun.</summary>
     public const int SunBlockingMask = (1 << Scenery) | (1 << Resources) | (1 << Shade) | (1 << Trunks);
 

@@ -122,6 +122,8 @@ public static class SpawnStep
         player.Controller.cameraController = rig.Controller;
         // The camera looks past crowns and trunks (they fade) but never sits inside one, nor on the player's back.
         rig.Controller.clearanceMask = SceneLayers.CameraClearanceMask;
+        // A crown is drawn wider and lower than its shade sphere: the camera keeps farther from it.
+        rig.Controller.crownMask = 1 << SceneLayers.Shade;
         rig.Controller.minDistance = CameraMinDistance;
         var world = scene.World;
         scene.Hud!.LookArea.AddComponent<RotateCameraOnTouch>(r =>

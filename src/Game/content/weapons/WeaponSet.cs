@@ -1,5 +1,6 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
+using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Game.Content.Weapons;
@@ -7,6 +8,9 @@ namespace Shadeborn.Game.Content.Weapons;
 /// <summary>Turns the designers' weapon list into weapon records with their models, effects and arrow.</summary>
 public static class WeaponSet
 {
+    /// <summary>Copies of each hit effect made with the weapons, ready for the first blows.</summary>
+    public const int HitEffectsMadeAhead = 8;
+
     /// <summary>
     /// One record per entry, in list order. Models go under <paramref name="weaponSocket"/> (the bow
     /// under <paramref name="bowSocket"/> when given), switched off; the bow's arrow is held and
@@ -21,7 +25,11 @@ public static class WeaponSet
         foreach (var d in data)
         {
             if (!effects.TryGetValue(d.hitEffect, out var effect))
+            {
                 effects[d.hitEffect] = effect = HitEffects.CreateTemplate(world, d.hitEffect);
+                // One swing can strike several colliders at once: their effects are made now, not in the fight.
+                EffectPool.Prewarm(world, effect, HitEffectsMadeAhead);
+            }
             var socket = d.model == WeaponModels.Bow && bowSocket != null ? bowSocket : weaponSocket;
             var set = animations?.Invoke(d.animations);
             var w = new WeaponScript
