@@ -52,13 +52,14 @@ internal static class DesktopHost
                 world.NotifyFocus(focused);
                 world.NotifyPause(!focused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.TakeScreenshot(ScreenshotPath(world));
 
             DesktopFrame.PollInput(world);
             beforeFrame?.Invoke(world);
             stats.BeginUpdate();
             world.Step(dt);
             stats.EndUpdate();
+            // Read from the frame's input, which keeps a tap quicker than a frame, not from the key's level.
+            if (world.Input.GetKeyDown(Engine.Input.Key.F12)) renderer.TakeScreenshot(ScreenshotPath(world));
             renderer.DrawFrame(world);
             stats.EndFrame();
 

@@ -4,12 +4,15 @@ using Raylib_cs;
 namespace Shadeborn.Desktop.Input;
 
 /// <summary>
-/// The window's devices through raylib: key presses from its queue, the rest as levels; under X the
-/// left button's presses also come from the server's event stream, so a click quicker than a frame counts.
+/// The window's devices through raylib: key presses from its queue, the rest as levels; the left
+/// button's presses also come from the server's event stream under X (every Linux desktop: the window
+/// library runs on X, or on its Wayland compatibility server) and from the window's messages on
+/// Windows, so a click quicker than a frame counts. Elsewhere (macOS) only the levels are seen.
 /// </summary>
-public sealed class RaylibRawInput : IRawInput, IDisposable
+public sealed unsafe class RaylibRawInput : IRawInput, IDisposable
 {
     private readonly X11ButtonPresses? presses = X11ButtonPresses.TryOpen();
+    private readonly Win32ButtonPresses? windowsPresses = Win32ButtonPresses.TryOpen((IntPtr)Raylib.GetWindowHandle());
     private bool pressedThisFrame;
 
     public bool IsKeyDown(int code) => Raylib.IsKeyDown((KeyboardKey)code);
@@ -22,14 +25,18 @@ public sealed class RaylibRawInput : IRawInput, IDisposable
     /// <summary>Reads this frame's presses; call once a frame before the poller reads the mouse.</summary>
     public void BeginFrame()
     {
-        int raw = presses?.TakePresses() ?? 0;
+        int raw = (presses?.TakePresses() ?? 0) + (windowsPresses?.TakePresses() ?? 0);
         // A press seen by the server counts only while this window has the keyboard and the pointer is on it.
         var m = Raylib.GetMousePosition();
         bool over = Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
         pressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Left) || (raw > 0 && over);
     }
 
-    public void Dispose() => presses?.Dispose();
+    public void Dispose()
+    {
+        presses?.Dispose();
+        windowsPresses?.Dispose();
+    }
     public float Wheel => Raylib.GetMouseWheelMove();
 
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
