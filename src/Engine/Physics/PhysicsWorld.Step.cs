@@ -233,12 +233,9 @@ public sealed partial class PhysicsWorld
         {
             var low = s.A.Y <= s.B.Y ? s.A : s.B;
             var f = t.Terrain!;
-            if (!HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point))
-            {
-                depth = float.NegativeInfinity;
-                return false;
-            }
-            if (n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
+            // Off the field (or a sphere of no size) the deepest-touch test below answers.
+            if (HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point)
+                && n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
             {
                 depth = (rest - low.Y) * n.Y;
                 settles = true;
