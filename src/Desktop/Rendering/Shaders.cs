@@ -160,6 +160,9 @@ internal static class Shaders
         """ + FaceQualifier + """
         out vec4 fragAlbedo;
         out float fragFog;
+        #ifdef FACES
+        flat out vec4 fragFaceAlbedo;
+        #endif
         FACE out vec3 fragLight;
         FACE out vec3 fragGlow;
         #ifdef SHADOWED
@@ -198,6 +201,9 @@ internal static class Shaders
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
             fragAlbedo = tint * vertexColor;
+        #ifdef FACES
+            fragFaceAlbedo = fragAlbedo;
+        #endif
             float fd = fogDensity * dist;
             fragFog = exp(-fd * fd);
         #ifdef SHADOWED
@@ -230,6 +236,11 @@ internal static class Shaders
         """ + FaceQualifier + """
         in vec4 fragAlbedo;
         in float fragFog;
+        #ifdef FACES
+        // 1 when each face is one colour, taken from the corner it is lit from.
+        flat in vec4 fragFaceAlbedo;
+        uniform int faceColors;
+        #endif
         FACE in vec3 fragLight;
         FACE in vec3 fragGlow;
         uniform vec3 fogColor;
@@ -267,12 +278,17 @@ internal static class Shaders
         """ + Grading + """
         void main()
         {
-            vec3 c = fragAlbedo.rgb * fragLight + fragGlow;
+        #ifdef FACES
+            vec4 albedo = faceColors == 1 ? fragFaceAlbedo : fragAlbedo;
+        #else
+            vec4 albedo = fragAlbedo;
+        #endif
+            vec3 c = albedo.rgb * fragLight + fragGlow;
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
-            c += (fragAlbedo.rgb * fragSun + fragSunGlow) * s;
+            c += (albedo.rgb * fragSun + fragSunGlow) * s;
         #endif
-            finalColor = vec4(graded(mix(fogColor, c, fragFog)), fragAlbedo.a);
+            finalColor = vec4(graded(mix(fogColor, c, fragFog)), albedo.a);
         }
         """;
 

@@ -79,6 +79,20 @@ public class PlayerStatsTests
         Assert.Equal(0.25f, hud.BarGameplay.fillAmount, 4);
     }
 
+    [Fact]
+    public void Experience_flowing_in_point_by_point_shows_each_point_and_allocates_nothing()
+    {
+        using var world = new World();
+        var (s, hud) = Make(world);
+        s.addExp(1f); // the threshold's lines are made here, once
+        // A creature's absorption: a fraction of a point every frame, the shown number changing every few.
+        long bytes = AllocationProbe.LeastOf3(() => { for (int i = 0; i < 20; i++) s.addExp(0.4f); });
+        Assert.Equal(0, bytes);
+        Assert.Equal($"{(int)s.currentExp} / 100 XP", hud.Exp.text);
+        Assert.Equal(hud.Exp.text, hud.ExpGameplay.text);
+        Assert.InRange(s.currentExp, 9f, 25.1f);
+    }
+
     [Theory]
     // level, exp before, gain, level after, exp after, threshold after
     [InlineData(1, 90f, 120f, 2, 110f, 150)]
