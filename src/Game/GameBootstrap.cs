@@ -37,7 +37,7 @@ public static class GameBootstrap
         world.FrameEnded += () => Shell.DisplaySettings.FollowFullscreenKey(world);
         // The player's settings hold from the first frame, whichever scene the run starts in.
         Shell.KeyBindings.Load(world);
-        Shell.DisplaySettings.Apply(world);
+        Shell.DisplaySettings.Apply(world, atLaunch: true);
         Shell.QualitySetting.Apply(world);
     }
 }

@@ -16,12 +16,15 @@ public static class DisplaySettings
     public const int FollowDisplay = 0, Unlimited = -1;
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
 
-    public static void Apply(World world)
+    /// <summary>Applies the saved settings. Fullscreen is set only at launch (the saved choice or the
+    /// start-up flag); after that F11 and the settings box own it, so a scene that applies the
+    /// settings again leaves the window as the player last put it.</summary>
+    public static void Apply(World world, bool atLaunch = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Ui.UiScale = UiScale(world);
         ApplyFrameCap(world, FrameCap(world));
-        world.Render.Fullscreen = Fullscreen(world) || GameBootstrap.Options.Fullscreen;
+        if (atLaunch) world.Render.Fullscreen = Fullscreen(world) || GameBootstrap.Options.Fullscreen;
     }
 
     public static float UiScale(World w) => Clamp(w.Store.GetFloat(SavedKeys.UiScale, 1f), UiCanvas.MinUiScale, UiCanvas.MaxUiScale, 1f);

@@ -138,6 +138,27 @@ public sealed class DesktopSettingsTests
         Assert.Equal((false, 0), (world.Render.Fullscreen, world.Store.GetInt(SavedKeys.Fullscreen)));
     }
 
+    [Fact]
+    public void The_fullscreen_flag_holds_at_launch_only_so_a_player_who_turned_it_off_stays_windowed()
+    {
+        using var world = new World();
+        GameBootstrap.Install(world, new Shadeborn.Engine.App.RunOptions { Offline = true, Fullscreen = true });
+        Assert.True(world.Render.Fullscreen);
+        world.Scenes.LoadNow(GameBootstrap.MenuScene);
+        world.Step(Dt);
+        Assert.True(world.Render.Fullscreen);
+        world.Input.SetKey(Key.F11, true);
+        world.Step(Dt);
+        world.Input.SetKey(Key.F11, false);
+        world.Step(Dt);
+        Assert.False(world.Render.Fullscreen);
+        world.Scenes.LoadNow(GameBootstrap.IslandScene);
+        world.Step(Dt);
+        world.Scenes.LoadNow(GameBootstrap.MenuScene);
+        world.Step(Dt);
+        Assert.False(world.Render.Fullscreen);
+    }
+
     private static string Value(World world, string name) => ShellFixture.Named(world, name).GetComponent<Text>()!.text;
 
     [Fact]
