@@ -39,6 +39,10 @@ internal static class Shaders
         uniform int lampMask;
         uniform float fogDensity;
 
+        // x^p for a highlight, by a rational curve that stays close to it: far cheaper than pow on a
+        // software rasteriser, where every corner of the scene runs it for each light.
+        float highlight(float x, float p) { return x / (p - p * x + x); }
+
         // Adds the lights at P (normal N, towards the viewer V) into light and spec; sun scales the first light.
         void shade(vec3 P, vec3 N, vec3 V, float gloss, float sun, inout vec3 light, inout vec3 spec)
         {
@@ -49,7 +53,7 @@ internal static class Shaders
                 float ndl = max(dot(N, L), 0.0);
                 float s = i == 0 ? sun : 1.0;
                 light += dirColor[i] * ndl * s;
-                if (ndl > 0.0) spec += dirColor[i] * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
+                if (ndl > 0.0) spec += dirColor[i] * highlight(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
             }
             if (lampMask == 0) return;
             for (int i = 0; i < lampCount; i++)
@@ -68,7 +72,7 @@ internal static class Shaders
                 }
                 float ndl = max(dot(N, L), 0.0);
                 light += lampColor[i].rgb * ndl * att;
-                if (ndl > 0.0) spec += lampColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
+                if (ndl > 0.0) spec += lampColor[i].rgb * highlight(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
             }
         }
         """;
@@ -217,7 +221,7 @@ internal static class Shaders
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
                 fragSun = dirColor[0] * ndl * brightness;
-                if (ndl > 0.0) fragSunGlow = dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
+                if (ndl > 0.0) fragSunGlow = dirColor[0] * highlight(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;

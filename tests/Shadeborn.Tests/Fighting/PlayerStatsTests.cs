@@ -293,12 +293,19 @@ public class PlayerStatsTests
         Assert.InRange(flying.Transform.Position.Z, 4.5f, 5.5f);
         Run(world, 1f);
         Assert.InRange(s.currentExp, 50f, 52.5f); // about 33.3 a second
-        Assert.True(flying.IsRemoved);
+        Assert.False(flying.ActiveInHierarchy); // its flight is over: switched off for the next kill
         Run(world, 1.6f);
         Assert.InRange(s.currentExp, 100f, 100f + 100f / 3f * 2f * Frame);
         Assert.False(glow.ActiveSelf);
         float done = s.currentExp;
         Run(world, 1f);
         Assert.Equal(done, s.currentExp);
+
+        // Later kills fly the same orb again and start no routine: nothing is allocated.
+        long bytes = AllocationProbe.LeastOf3(() => { s.showBloodStealEffect(30, Vector3.Zero); Run(world, 3.2f); });
+        Assert.Equal(0, bytes);
+        Assert.Single(world.Objects, o => o.Name == "orb" && !o.IsTemplate);
+        Assert.False(glow.ActiveSelf);
+        Assert.InRange(s.currentExp, done + 30f, done + 90.5f);
     }
 }
