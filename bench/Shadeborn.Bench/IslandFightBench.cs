@@ -45,7 +45,7 @@ public sealed class IslandFightBench : IBenchmark
             if (n == 200)
             {
                 double first = (mean[50] - mean[0]) * 1000.0 / 50, then = (mean[200] - mean[50]) * 1000.0 / 150;
-                row = row with { note = row.note + $"; mean frame cost per creature {first:0.0} µs (0→50), {then:0.0} µs (50→200)" };
+                row = row with { note = row.note + $"; median frame cost per creature {first:0.0} µs (0→50), {then:0.0} µs (50→200)" };
             }
             rows.Add(row);
         }
@@ -167,7 +167,7 @@ public sealed class IslandFightBench : IBenchmark
             p99 = Measure.Pct(samples, 0.99),
             note = note,
         };
-        return (row, total / frames);
+        return (row, Measure.Pct(samples, 0.5));
     }
 
     private static int RemoveIslandCreatures(World world)

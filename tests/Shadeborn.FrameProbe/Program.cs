@@ -21,7 +21,7 @@ public static class Program
         using var world = fight.World;
         // Long enough for every pool to reach its size (hit sparks, pop-ups, contact pairs) and for the
         // player's first burn in the sun, whose warning pop-ups show once a game.
-        for (int c = 0; c < 8 || (c < 20 && !fight.BurnWarned); c++) fight.Cycle();
+        for (int c = 0; c < 12 || (c < 24 && !fight.BurnWarned); c++) fight.Cycle();
         fight.ResetCounts();
         // The runtime may allocate once while it recompiles hot code, and a pool may still meet a new
         // most-at-once (contact pairs, hash cells): five cycles, each counted alone.

@@ -267,7 +267,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var color = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
         program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, color,
             tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
-            new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts);
+            new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts, mesh.FaceColors);
     }
 
     /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>

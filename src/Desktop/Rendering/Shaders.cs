@@ -39,6 +39,10 @@ internal static class Shaders
         uniform int lampMask;
         uniform float fogDensity;
 
+        // x^p for a highlight, by a rational curve that stays close to it: far cheaper than pow on a
+        // software rasteriser, where every corner of the scene runs it for each light.
+        float highlight(float x, float p) { return x / (p - p * x + x); }
+
         // Adds the lights at P (normal N, towards the viewer V) into light and spec; sun scales the first light.
         void shade(vec3 P, vec3 N, vec3 V, float gloss, float sun, inout vec3 light, inout vec3 spec)
         {
@@ -49,7 +53,7 @@ internal static class Shaders
                 float ndl = max(dot(N, L), 0.0);
                 float s = i == 0 ? sun : 1.0;
                 light += dirColor[i] * ndl * s;
-                if (ndl > 0.0) spec += dirColor[i] * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
+                if (ndl > 0.0) spec += dirColor[i] * highlight(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * s;
             }
             if (lampMask == 0) return;
             for (int i = 0; i < lampCount; i++)
@@ -68,7 +72,7 @@ internal static class Shaders
                 }
                 float ndl = max(dot(N, L), 0.0);
                 light += lampColor[i].rgb * ndl * att;
-                if (ndl > 0.0) spec += lampColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
+                if (ndl > 0.0) spec += lampColor[i].rgb * highlight(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
             }
         }
         """;
@@ -160,6 +164,9 @@ internal static class Shaders
         """ + FaceQualifier + """
         out vec4 fragAlbedo;
         out float fragFog;
+        #ifdef FACES
+        flat out vec4 fragFaceAlbedo;
+        #endif
         FACE out vec3 fragLight;
         FACE out vec3 fragGlow;
         #ifdef SHADOWED
@@ -198,6 +205,9 @@ internal static class Shaders
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
             fragAlbedo = tint * vertexColor;
+        #ifdef FACES
+            fragFaceAlbedo = fragAlbedo;
+        #endif
             float fd = fogDensity * dist;
             fragFog = exp(-fd * fd);
         #ifdef SHADOWED
@@ -211,7 +221,7 @@ internal static class Shaders
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
                 fragSun = dirColor[0] * ndl * brightness;
-                if (ndl > 0.0) fragSunGlow = dirColor[0] * pow(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
+                if (ndl > 0.0) fragSunGlow = dirColor[0] * highlight(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
@@ -230,6 +240,11 @@ internal static class Shaders
         """ + FaceQualifier + """
         in vec4 fragAlbedo;
         in float fragFog;
+        #ifdef FACES
+        // 1 when each face is one colour, taken from the corner it is lit from.
+        flat in vec4 fragFaceAlbedo;
+        uniform int faceColors;
+        #endif
         FACE in vec3 fragLight;
         FACE in vec3 fragGlow;
         uniform vec3 fogColor;
@@ -267,12 +282,17 @@ internal static class Shaders
         """ + Grading + """
         void main()
         {
-            vec3 c = fragAlbedo.rgb * fragLight + fragGlow;
+        #ifdef FACES
+            vec4 albedo = faceColors == 1 ? fragFaceAlbedo : fragAlbedo;
+        #else
+            vec4 albedo = fragAlbedo;
+        #endif
+            vec3 c = albedo.rgb * fragLight + fragGlow;
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
-            c += (fragAlbedo.rgb * fragSun + fragSunGlow) * s;
+            c += (albedo.rgb * fragSun + fragSunGlow) * s;
         #endif
-            finalColor = vec4(graded(mix(fogColor, c, fragFog)), fragAlbedo.a);
+            finalColor = vec4(graded(mix(fogColor, c, fragFog)), albedo.a);
         }
         """;
 

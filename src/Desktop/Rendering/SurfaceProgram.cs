@@ -23,7 +23,8 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
         uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette;
     private readonly PartUniforms parts;
-    private int lastMode, lastReceive, lastLampMask, lastTextured;
+    private readonly int uFaceColors;
+    private int lastMode, lastReceive, lastLampMask, lastTextured, lastFaceColors;
     private float lastGloss;
     private Vector3 lastEmission;
 
@@ -40,6 +41,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uShadowOn = L("shadowOn"); uShadowTexel = L("shadowTexel"); uLightVP = L("lightVP");
         uShadowCenter = L("shadowCenter"); uShadowRange = L("shadowRange"); uTime = L("time"); uTextured = L("textured");
         uGradeScale = L("gradeScale"); uVignette = L("vignette");
+        uFaceColors = L("faceColors");
         parts = new PartUniforms(shader);
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
@@ -81,9 +83,10 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     /// <summary>Draws a mesh with a material's values; a merged mesh of parts with its batch.</summary>
     public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, RTexture? texture, int mode, bool receiveShadows,
-        float gloss, Vector3 emission, int lampMask, PartBatch? batch)
+        float gloss, Vector3 emission, int lampMask, PartBatch? batch, bool faceColors)
     {
         parts.Set(batch);
+        Set(uFaceColors, faceColors ? 1 : 0, ref lastFaceColors);
         ref var albedo = ref material.Maps[(int)MapIndex.Albedo];
         albedo.Color = RaylibRenderer.ToRl(color);
         albedo.Texture = texture ?? WhiteTexture;
@@ -105,7 +108,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     private void Forget()
     {
-        lastMode = lastReceive = lastLampMask = lastTextured = int.MinValue;
+        lastMode = lastReceive = lastLampMask = lastTextured = lastFaceColors = int.MinValue;
         lastGloss = float.NaN;
         lastEmission = new Vector3(float.NaN);
     }

@@ -30,8 +30,13 @@ public sealed class CapsuleCollider : Collider
         {
             if (!(value >= 0f && value <= 90f)) throw new ArgumentOutOfRangeException(nameof(SlopeLimit), value, "The slope limit is an angle from 0 to 90 degrees.");
             slopeLimit = value;
+            slopeLimitCos = MathF.Cos(value * Mathx.Deg2Rad);
         }
     }
+
+    private float slopeLimitCos = MathF.Cos(45f * Mathx.Deg2Rad);
+    /// <summary>Cosine of <see cref="SlopeLimit"/>: the least upright normal the capsule walks on.</summary>
+    internal float SlopeLimitCos => slopeLimitCos;
 
     /// <summary>Highest ledge (m above the capsule's bottom) the body steps onto.</summary>
     public float StepOffset { get => stepOffset; set => stepOffset = CheckSize(value, nameof(StepOffset)); }

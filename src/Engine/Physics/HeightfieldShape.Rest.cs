@@ -30,6 +30,7 @@ internal static partial class HeightfieldShape
                 float d2 = dx * dx + dz * dz;
                 if (d2 > r2) continue;
                 float vy = oy + h[j * w + i];
+                if (vy + r + PruneMargin <= best.Y) continue;
                 float cy = vy + MathF.Sqrt(r2 - d2);
                 if (cy > best.Y) best = new Rest { Y = cy, Point = new Vector3(x + dx, vy, z + dz) };
             }
@@ -70,6 +71,12 @@ internal static partial class HeightfieldShape
         return true;
     }
 
+    /// <summary>
+    /// A corner or edge is skipped when even a bound on what it asks for stays this far under the
+    /// best found: well beyond rounding, so skipping never changes the answer.
+    /// </summary>
+    private const float PruneMargin = 1e-3f;
+
     private struct Rest
     {
         public float Y;
@@ -90,7 +97,10 @@ internal static partial class HeightfieldShape
         // Quick out: the edge's ground track is further than r from the line.
         float s2 = Math.Clamp((wx * d.X + wz * d.Z) / a, 0f, 1f);
         float ex = wx - d.X * s2, ez = wz - d.Z * s2;
-        if (ex * ex + ez * ez > r2) return;
+        float e2 = ex * ex + ez * ez;
+        if (e2 > r2) return;
+        // Nor can it lift the sphere higher than its higher end at the track's nearest point would.
+        if (MathF.Max(p.Y, q.Y) + MathF.Sqrt(r2 - e2) + PruneMargin <= best.Y) return;
         float len2 = a + d.Y * d.Y;
         float k = wx * d.X + wz * d.Z;
         // |w - (w·d) d / |d|²|² = r² for w = (wx, t, wz), solved for t, the height above p.

@@ -64,11 +64,17 @@ public sealed partial class PhysicsWorld
                 {
                     float te = MathF.Min(ts + step, MathF.Min(t1, state.Best));
                     var p0 = o + d * ts; var p1 = o + d * te;
-                    cellScratch.Clear();
-                    hash.CollectUnstamped(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r,
-                        MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r, s, cellScratch);
-                    for (int i = 0; i < cellScratch.Count; i++) TryCast(cellScratch[i], ref state);
-                    cellScratch.Clear();
+                    if (hash.CellRange(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r,
+                            out int x0, out int x1, out int z0, out int z1))
+                        for (int z = z0; z <= z1; z++)
+                            for (int x = x0; x <= x1; x++)
+                            {
+                                var cell = hash.CellAt(x, z);
+                                if (cell == null) continue;
+                                // A collider spanning cells is tried once.
+                                for (int k = 0; k < cell.Count; k++)
+                                    if (cell[k].stamp != s) { cell[k].stamp = s; TryCast(cell[k], ref state); }
+                            }
                     if (te >= t1) break;
                 }
             }

@@ -233,12 +233,9 @@ public sealed partial class PhysicsWorld
         {
             var low = s.A.Y <= s.B.Y ? s.A : s.B;
             var f = t.Terrain!;
-            if (!HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point))
-            {
-                depth = float.NegativeInfinity;
-                return false;
-            }
-            if (n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
+            // Off the field (or a sphere of no size) the deepest-touch test below answers.
+            if (HeightfieldShape.RestHeight(f, t.TriangleNormals, low.X, low.Z, s.Radius, out float rest, out n, out point)
+                && n.Y >= MathF.Max(UprightNormalY, WalkableNormalY(c)))
             {
                 depth = (rest - low.Y) * n.Y;
                 settles = true;
@@ -250,7 +247,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The least upright normal a collider walks on: a capsule's slope limit, anything for other shapes.</summary>
     private static float WalkableNormalY(Collider c) =>
-        c is CapsuleCollider capsule ? MathF.Cos(capsule.SlopeLimit * Mathx.Deg2Rad) - 1e-4f : 0f;
+        c is CapsuleCollider capsule ? capsule.SlopeLimitCos - 1e-4f : 0f;
 
     private void ResolvePair(Rigidbody rb, Collider c, Collider o, Vector3 n, float depth)
     {
@@ -262,7 +259,7 @@ public sealed partial class PhysicsWorld
         var vB = ob == null ? Vector3.Zero : ob.IsKinematic ? ob.contactVelocity : ob.Velocity;
 
         var capsule = c as CapsuleCollider;
-        bool steep = capsule != null && n.Y < MathF.Cos(capsule.SlopeLimit * Mathx.Deg2Rad) - 1e-4f;
+        bool steep = capsule != null && n.Y < capsule.SlopeLimitCos - 1e-4f;
         var flatN = Mathx.NormalizedOrZero(new Vector3(n.X, 0f, n.Z));
 
         // A character walking into a low ledge steps onto it instead of stopping.

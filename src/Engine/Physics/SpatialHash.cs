@@ -123,11 +123,7 @@ internal sealed class SpatialHash
     /// </summary>
     public void CollectUnstamped(float minX, float minZ, float maxX, float maxZ, int stamp, List<Collider> into)
     {
-        // NaN bounds have nothing to collect (and would clamp to a whole edge row).
-        if (!any || !(minX <= maxX && minZ <= maxZ)) return;
-        // Only cells anything was ever put in: a query the size of the world walks no more than that.
-        int x0 = CellX(MathF.Max(minX, occupied.Min.X)), x1 = CellX(MathF.Min(maxX, occupied.Max.X));
-        int z0 = CellZ(MathF.Max(minZ, occupied.Min.Z)), z1 = CellZ(MathF.Min(maxZ, occupied.Max.Z));
+        if (!CellRange(minX, minZ, maxX, maxZ, out int x0, out int x1, out int z0, out int z1)) return;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -141,6 +137,20 @@ internal sealed class SpatialHash
                     into.Add(c);
                 }
             }
+    }
+
+    /// <summary>
+    /// The cells under the rectangle, held to the bounds and to the cells anything was ever put in
+    /// (a query the size of the world walks no more than that); false when there are none.
+    /// </summary>
+    public bool CellRange(float minX, float minZ, float maxX, float maxZ, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = x1 = z0 = z1 = 0;
+        // NaN bounds have nothing to collect (and would clamp to a whole edge row).
+        if (!any || !(minX <= maxX && minZ <= maxZ)) return false;
+        x0 = CellX(MathF.Max(minX, occupied.Min.X)); x1 = CellX(MathF.Min(maxX, occupied.Max.X));
+        z0 = CellZ(MathF.Max(minZ, occupied.Min.Z)); z1 = CellZ(MathF.Min(maxZ, occupied.Max.Z));
+        return true;
     }
 
     public void Insert(Collider c)

@@ -16,9 +16,13 @@ public sealed class FlatCorners
     private readonly List<int>? parts;
     private readonly List<int> indices;
     private readonly Dictionary<(Vector3, Color, int), int> shared;
+    private readonly bool faceColors;
 
-    public FlatCorners(int triangles, bool colored, bool withParts)
+    /// <param name="faceColors">Every face has one colour: corners are shared whatever their colours, and the
+    /// face takes its colour from its lit corner (<see cref="Mesh.FaceColors"/>).</param>
+    public FlatCorners(int triangles, bool colored, bool withParts, bool faceColors = false)
     {
+        this.faceColors = faceColors;
         positions = new List<Vector3>(triangles + 16);
         normals = new List<Vector3>(triangles + 16);
         colors = colored ? new List<Color>(triangles + 16) : null;
@@ -48,6 +52,17 @@ public sealed class FlatCorners
         return true;
     }
 
+    /// <summary>Whether every face of a mesh has one colour at all three corners (or the mesh has no colours).</summary>
+    public static bool HasFaceColors(Mesh mesh)
+    {
+        var c = mesh.Colors;
+        if (c == null) return true;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (c[idx[t]] != c[idx[t + 1]] || c[idx[t]] != c[idx[t + 2]]) return false;
+        return true;
+    }
+
     /// <summary>Adds every face of a flat-shaded <paramref name="mesh"/>, lit by its normal.</summary>
     public void AddMesh(Mesh mesh, int part = 0)
     {
@@ -69,12 +84,13 @@ public sealed class FlatCorners
         mesh.Set(positions.ToArray(), normals.ToArray(), indices.ToArray(), colors?.ToArray());
         if (parts != null) mesh.SetParts(parts.ToArray());
         mesh.SharedCorners = true;
+        mesh.FaceColors = faceColors;
         return mesh;
     }
 
     private int Corner(Vector3 p, Color c, int part)
     {
-        if (shared.TryGetValue((p, c, part), out int at)) return at;
+        if (shared.TryGetValue((p, faceColors ? default : c, part), out int at)) return at;
         at = positions.Count;
         Vertex(p, c, part, Vector3.UnitY);
         return at;
@@ -82,7 +98,7 @@ public sealed class FlatCorners
 
     private void Vertex(Vector3 p, Color c, int part, Vector3 normal)
     {
-        shared.TryAdd((p, c, part), positions.Count);
+        shared.TryAdd((p, faceColors ? default : c, part), positions.Count);
         positions.Add(p);
         normals.Add(normal);
         colors?.Add(c);

@@ -36,6 +36,10 @@ public sealed class Mesh
     /// </summary>
     public bool SharedCorners { get; internal set; }
 
+    /// <summary>With <see cref="SharedCorners"/>: each face's colour is its lit corner's too (faces of one colour
+    /// share corners whatever their colours); otherwise colours blend between the corners.</summary>
+    public bool FaceColors { get; internal set; }
+
     public int VertexCount => positions.Length;
     public int TriangleCount => indices.Length / 3;
     public Bounds Bounds { get; private set; }
@@ -66,7 +70,7 @@ public sealed class Mesh
         this.colors = colors;
         this.uvs = uvs;
         parts = null;
-        SharedCorners = false;
+        SharedCorners = FaceColors = false;
         MarkChanged();
     }
 

@@ -115,11 +115,16 @@ public sealed class PartBatch
     /// </summary>
     private static Mesh Merge(List<MeshRenderer> picked, int vertices, int indices, string name)
     {
-        bool colored = false, flat = true;
-        foreach (var r in picked) { colored |= r.Mesh!.Colors != null; flat &= FlatCorners.IsFlat(r.Mesh!); }
+        bool colored = false, flat = true, faceColors = true;
+        foreach (var r in picked)
+        {
+            colored |= r.Mesh!.Colors != null;
+            flat &= FlatCorners.IsFlat(r.Mesh!);
+            faceColors &= FlatCorners.HasFaceColors(r.Mesh!);
+        }
         if (flat)
         {
-            var corners = new FlatCorners(indices / 3, colored, withParts: true);
+            var corners = new FlatCorners(indices / 3, colored, withParts: true, faceColors);
             for (int p = 0; p < picked.Count; p++) corners.AddMesh(picked[p].Mesh!, p);
             return corners.ToMesh(name);
         }

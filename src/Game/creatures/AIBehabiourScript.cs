@@ -37,6 +37,15 @@ public sealed class AIBehabiourScript : Component
 
     // One search buffer for every creature: the game runs on one thread and the check never nests.
     private static readonly List<Collider> overlapBuffer = new(64);
+    private static readonly List<SceneObject> taggedBuffer = new(8);
+
+    /// <summary>
+    /// How far beyond the search radius a tagged object's origin may lie and its collider still reach
+    /// into the search: fighters are characters, whose capsules stand within a couple of metres of it.
+    /// </summary>
+    internal const float TaggedColliderReach = 5f;
+    /// <summary>Tags with more objects than this are not looked through first: the search alone is cheaper.</summary>
+    private const int MaxTaggedToScan = 32;
 
     public AnimationStateMachine? anim;
     public float walkSpeed = 2f;
@@ -299,7 +308,10 @@ public sealed class AIBehabiourScript : Component
         closestDistance = NoEnemyDistance;
         var self = Transform.Position;
         var forward = Transform.Forward;
-        World.Physics.OverlapSphere(self, visualDetectionRadius, overlapBuffer, enemyLayers, QueryTriggers.Ignore);
+        // Only objects with one of the tags can change anything here; with none of them anywhere near,
+        // the search would find nothing that counts, and a far pack's look around costs next to nothing.
+        if (NoTaggedWithin(self, visualDetectionRadius + TaggedColliderReach)) overlapBuffer.Clear();
+        else World.Physics.OverlapSphere(self, visualDetectionRadius, overlapBuffer, enemyLayers, QueryTriggers.Ignore);
         try
         {
             for (int i = 0; i < overlapBuffer.Count; i++)
@@ -343,6 +355,22 @@ public sealed class AIBehabiourScript : Component
             var hm = getHealthManager(closestEnemyTransform!);
             if (closestEnemyHealthManager != hm) closestEnemyHealthManager = hm;
         }
+    }
+
+    /// <summary>True when no active object with an enemy tag stands within <paramref name="range"/>; false when unsure.</summary>
+    private bool NoTaggedWithin(Vector3 self, float range)
+    {
+        float range2 = range * range;
+        for (int k = 0; k < enemyTags.Count; k++)
+        {
+            taggedBuffer.Clear();
+            World.FindAllWithTag(enemyTags[k], taggedBuffer);
+            if (taggedBuffer.Count > MaxTaggedToScan) { taggedBuffer.Clear(); return false; }
+            for (int i = 0; i < taggedBuffer.Count; i++)
+                if (Vector3.DistanceSquared(taggedBuffer[i].Transform.Position, self) <= range2) { taggedBuffer.Clear(); return false; }
+        }
+        taggedBuffer.Clear();
+        return true;
     }
 
     /// <summary>Whether a candidate can be fought: not this creature, and alive. Keeps its capsule for the reach.</summary>

@@ -16,6 +16,8 @@ public partial class PlayerStats
     // What each text last showed, so a frame that changes nothing builds no string.
     private int shownLevel = int.MinValue, shownExp = int.MinValue, shownExpTo = int.MinValue, shownPoints = int.MinValue;
     private int shownStrength = int.MinValue, shownAgility = int.MinValue, shownIntelligence = int.MinValue;
+    // The experience line changes with every whole point absorbed: its lines are made once per threshold.
+    private AmountText expLine = new() { plain = true };
 
     /// <summary>Opens the stats window in slow motion with a finer physics step.</summary>
     public void showStats()
@@ -57,7 +59,7 @@ public partial class PlayerStats
         {
             shownExp = exp;
             shownExpTo = expToLevelUp;
-            var line = Num(exp) + " / " + Num(expToLevelUp) + " XP";
+            var line = expLine.Line(exp, expToLevelUp, "XP");
             SetText(expText, line);
             SetText(expTextGameplayScreen, line);
         }

@@ -86,6 +86,7 @@ public partial class PlayerStats : Component
 
     protected override void OnFrame()
     {
+        if (absorbing.Count > 0) AbsorbFrame();
         // A walks left too, so the experience key is a tester's, off unless asked for, and only in the stats window.
         if (experienceKey && World.Input.GetKeyDown(Key.A) && statsWindow.Exists() && statsWindow!.ActiveInHierarchy) addExp(KeyExp);
     }

@@ -9,6 +9,8 @@ namespace Shadeborn.Game.Interactions;
 public class Level7Controller : Component
 {
     public const string WoodName = "Wood", StoneName = "Stone";
+    /// <summary>The saved counts of the two, read every frame by the HUD line while the goal is open.</summary>
+    public static readonly string WoodKey = SavedKeys.Collected(WoodName), StoneKey = SavedKeys.Collected(StoneName);
 
     public int stoneNeeded = 5;
     public int woodNeeded = 5;
@@ -20,8 +22,8 @@ public class Level7Controller : Component
 
     public void check()
     {
-        int wood = SaveStore.GetInt(SavedKeys.Collected(WoodName), 0);
-        int stone = SaveStore.GetInt(SavedKeys.Collected(StoneName), 0);
+        int wood = SaveStore.GetInt(WoodKey, 0);
+        int stone = SaveStore.GetInt(StoneKey, 0);
         if (wood >= woodNeeded && stone >= stoneNeeded)
         {
             if (objectiveCompleted) return;

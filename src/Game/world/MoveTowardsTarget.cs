@@ -1,13 +1,15 @@
 using System.Numerics;
 using Shadeborn.Engine;
+using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Interactions;
 
 /// <summary>
 /// Carries an effect object from where it was made to a moving target in 1 / <see cref="speed"/>
-/// seconds, rides on the target a little longer, then removes the object.
+/// seconds, rides on the target a little longer, then removes the object or, kept for reuse, switches
+/// it off for its next flight.
 /// </summary>
-public class MoveTowardsTarget : Component
+public class MoveTowardsTarget : Component, IReusableEffect
 {
     public const float RemoveAtProgress = 1.2f;
 
@@ -17,6 +19,18 @@ public class MoveTowardsTarget : Component
     public Vector3 startPos;
     public float time;
 
+    private bool reused;
+
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable()
+    {
+        // Shown again: a fresh flight from where it now stands.
+        if (!reused) return;
+        time = 0f;
+        startPos = Transform.Position;
+    }
+
     protected override void OnStart() => startPos = Transform.Position;
 
     protected override void OnFrame()
@@ -24,6 +38,8 @@ public class MoveTowardsTarget : Component
         time += World.DeltaTime * speed;
         if (target.Exists())
             Transform.Position = Vector3.Lerp(startPos, target!.Transform.Position, Mathx.Clamp(time, 0f, 1f));
-        if (time >= RemoveAtProgress) World.Remove(SceneObject);
+        if (time < RemoveAtProgress) return;
+        if (reused) SceneObject.SetActive(false);
+        else World.Remove(SceneObject);
     }
 }

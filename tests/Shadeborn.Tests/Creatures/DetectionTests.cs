@@ -79,6 +79,29 @@ public class DetectionTests
     }
 
     [Fact]
+    public void Prey_stepping_just_past_the_search_radius_with_its_capsule_still_inside_is_dropped_at_the_next_check()
+    {
+        using var world = FlatWorld();
+        var ai = Combatant(world, Centre);
+        var prey = Prey(world, At(5f, 0f));
+        world.Step(Dt);
+        Assert.Same(prey, ai.ClosestEnemy);
+
+        // Its origin 0.3 m beyond the 20 m search, its 0.4 m capsule reaching back into it.
+        prey.Transform.Position = At(20.3f, 0f);
+        world.Step(Dt);
+        Assert.Null(ai.ClosestEnemy);
+        Assert.Equal(AIBehabiourScript.Idle, ai.AIState);
+
+        // Back from far away: noticed at the first check within reach.
+        prey.Transform.Position = At(60f, 0f);
+        Run(world, 0.5f);
+        prey.Transform.Position = At(9f, 180f);
+        world.Step(Dt);
+        Assert.Same(prey, ai.ClosestEnemy);
+    }
+
+    [Fact]
     public void Checks_wait_for_the_interval_when_one_is_set()
     {
         using var world = FlatWorld();

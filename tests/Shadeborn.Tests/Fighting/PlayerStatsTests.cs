@@ -79,6 +79,20 @@ public class PlayerStatsTests
         Assert.Equal(0.25f, hud.BarGameplay.fillAmount, 4);
     }
 
+    [Fact]
+    public void Experience_flowing_in_point_by_point_shows_each_point_and_allocates_nothing()
+    {
+        using var world = new World();
+        var (s, hud) = Make(world);
+        s.addExp(1f); // the threshold's lines are made here, once
+        // A creature's absorption: a fraction of a point every frame, the shown number changing every few.
+        long bytes = AllocationProbe.LeastOf3(() => { for (int i = 0; i < 20; i++) s.addExp(0.4f); });
+        Assert.Equal(0, bytes);
+        Assert.Equal($"{(int)s.currentExp} / 100 XP", hud.Exp.text);
+        Assert.Equal(hud.Exp.text, hud.ExpGameplay.text);
+        Assert.InRange(s.currentExp, 9f, 25.1f);
+    }
+
     [Theory]
     // level, exp before, gain, level after, exp after, threshold after
     [InlineData(1, 90f, 120f, 2, 110f, 150)]
@@ -279,12 +293,19 @@ public class PlayerStatsTests
         Assert.InRange(flying.Transform.Position.Z, 4.5f, 5.5f);
         Run(world, 1f);
         Assert.InRange(s.currentExp, 50f, 52.5f); // about 33.3 a second
-        Assert.True(flying.IsRemoved);
+        Assert.False(flying.ActiveInHierarchy); // its flight is over: switched off for the next kill
         Run(world, 1.6f);
         Assert.InRange(s.currentExp, 100f, 100f + 100f / 3f * 2f * Frame);
         Assert.False(glow.ActiveSelf);
         float done = s.currentExp;
         Run(world, 1f);
         Assert.Equal(done, s.currentExp);
+
+        // Later kills fly the same orb again and start no routine: nothing is allocated.
+        long bytes = AllocationProbe.LeastOf3(() => { s.showBloodStealEffect(30, Vector3.Zero); Run(world, 3.2f); });
+        Assert.Equal(0, bytes);
+        Assert.Single(world.Objects, o => o.Name == "orb" && !o.IsTemplate);
+        Assert.False(glow.ActiveSelf);
+        Assert.InRange(s.currentExp, done + 30f, done + 90.5f);
     }
 }

@@ -89,4 +89,15 @@ public class GroundContactTests
         if (fall < 0f) Assert.InRange(end.Y, 5.95f, 6.05f);   // came to rest on the crest
         else Assert.True(end.Z > 5f, $"stopped at {end}, at the foot of the hill");
     }
+
+    [Fact]
+    public void BallOfNoSizeLandsOnTheGroundToo()
+    {
+        using var world = new World();
+        Terrain(world, Ground("slope"));
+        var ball = Sphere(world, "Grain", new Vector3(0.3f, 2f, 0.6f), radius: 0f, body: true);
+        Run(world, 1f);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y, p.Z * Tan20 - 1e-3f, p.Z * Tan20 + 0.02f);
+    }
 }

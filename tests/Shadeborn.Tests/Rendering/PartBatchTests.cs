@@ -215,4 +215,25 @@ public class FlatCornersTests
             Assert.Equal(rock.Normals[rock.Indices[t + 1]], shared.Normals[lit]);
         }
     }
+
+    [Fact]
+    public void FacesOfOneColourShareCornersWhateverTheirNeighboursColour()
+    {
+        var tree = MeshFactory.Tree(2);
+        Assert.True(FlatCorners.IsFlat(tree) && FlatCorners.HasFaceColors(tree));
+        var blended = new FlatCorners(tree.TriangleCount, colored: true, withParts: false);
+        var faces = new FlatCorners(tree.TriangleCount, colored: true, withParts: false, faceColors: true);
+        blended.AddMesh(tree);
+        faces.AddMesh(tree);
+        var a = blended.ToMesh("blended");
+        var b = faces.ToMesh("faces");
+        Assert.True(b.FaceColors && !a.FaceColors);
+        Assert.True(b.VertexCount < a.VertexCount, $"{b.VertexCount} vertices against {a.VertexCount}");
+        // Each face keeps its colour on the corner it is lit from, and its corners where they were.
+        for (int t = 0; t < tree.Indices.Length; t += 3)
+        {
+            Assert.Equal(tree.Colors![tree.Indices[t]], b.Colors![b.Indices[t + 1]]);
+            for (int k = 0; k < 3; k++) Assert.Equal(tree.Positions[tree.Indices[t + k]], b.Positions[b.Indices[t + k]]);
+        }
+    }
 }

@@ -124,6 +124,10 @@ public sealed class IslandStoryTests
         var inventory = story.Resources.Manager;
         for (int i = 0; i < 5; i++) inventory.itemCollected("Wood", 1, ItemIcons.Wood);
         Assert.Equal(5, world.Store.GetInt(SavedKeys.Collected("Wood"), 0));
+        // The HUD line reads both counts every frame while the goal is open, and that costs nothing.
+        IslandSceneFixture.Run(world, 0.2f);
+        Assert.StartsWith("Wood 5 / 5", story.Objective.objectiveText.text);
+        Assert.Equal(0, AllocationProbe.LeastOf3(() => IslandSceneFixture.Run(world, 0.25f)));
         for (int i = 0; i < 5; i++) inventory.itemCollected("Stone", 1, ItemIcons.Stone);
         inventory.itemCollected("Stone", 1, ItemIcons.Stone);
         var goals = Notes(world).Where(n => n.heading is "Enough Wood" or "Enough Stone" or "Build the campfire").ToList();

@@ -18,6 +18,9 @@ public sealed class FightingParts
 
 public static class FightingSetup
 {
+    /// <summary>Blood orbs made with their template, ready for the first kills.</summary>
+    public const int OrbsMadeAhead = 4;
+
     /// <summary>
     /// Adds the fighting components to <paramref name="player"/> (tagged "Player" by the caller) with
     /// the HUD under <paramref name="canvas"/>. Weapons come from weapons.json; their models go under
@@ -35,6 +38,8 @@ public static class FightingSetup
         var mana = player.AddComponent<ManaManager>(m => { m.shouldRegenMana = true; hud.ApplyTo(m); });
         var levelUp = LevelUpEffect.CreateTemplate(world);
         var orb = LevelUpEffect.CreateBloodOrbTemplate(world);
+        // A kill sends an orb; several kills close together send several, made now rather than in the fight.
+        Shadeborn.Game.Creatures.EffectPool.Prewarm(world, orb, OrbsMadeAhead);
         var glow = LevelUpEffect.CreateBloodGlow(world, player);
         var stats = player.AddComponent<PlayerStats>(s =>
         {

@@ -14,6 +14,8 @@ public static class StaticBatchStep
 {
     /// <summary>Side of a ground patch merged together (m): small enough to keep culling useful.</summary>
     public const float CellSize = 48f;
+    /// <summary>The same for part batches, which are many small meshes (trees): smaller, so fewer are drawn off screen.</summary>
+    public const float PartCellSize = 24f;
 
     public static void Build(IslandScene scene)
     {
@@ -28,7 +30,7 @@ public static class StaticBatchStep
         // lamps that light at dusk, landmark pieces — is merged as parts that keep doing so on their own.
         var parts = new List<MeshRenderer>();
         foreach (var group in PartGroups) CollectUnbatched(scene.Group(group), parts);
-        StaticBatcher.CombineParts(scene.World, scene.Group("Batches"), parts, CellSize);
+        StaticBatcher.CombineParts(scene.World, scene.Group("Batches"), parts, PartCellSize);
     }
 
     private static readonly string[] PartGroups = { "Trees", "Rocks", "Ruins", "Lamps", "Landmarks" };

@@ -19,9 +19,13 @@ public sealed class TreeFade : Component
     public float foliageShare = 0.85f;
     public SceneObject? player;
 
-    private readonly List<Collider> hits = new();
-    private List<MeshRenderer> hidden = new(), hiding = new();
-    private readonly Dictionary<Collider, MeshRenderer?> models = new();
+    // Room up front for a forest's worth of trees seen and hidden, so walking into new woods grows nothing.
+    private readonly List<Collider> hits = new(64);
+    private List<MeshRenderer> hidden = new(32), hiding = new(32);
+    private readonly Dictionary<Collider, MeshRenderer?> models = new(ModelsKept);
+
+    /// <summary>Colliders whose tree model is remembered before the table has to grow.</summary>
+    public const int ModelsKept = 1024;
 
     /// <summary>Tree models hidden now (for tests).</summary>
     public IReadOnlyList<MeshRenderer> Hidden => hidden;

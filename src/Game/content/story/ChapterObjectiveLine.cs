@@ -29,8 +29,8 @@ public sealed class ChapterObjectiveLine : Component
     {
         int chapter = progress.currentChapter, met = progress.objectivesCounter;
         bool campfireGoal = goal != null && goal.SceneObject.ActiveInHierarchy && !goal.objectiveCompleted;
-        int wood = campfireGoal ? SaveStore.GetInt(SavedKeys.Collected(Level7Controller.WoodName), 0) : 0;
-        int stone = campfireGoal ? SaveStore.GetInt(SavedKeys.Collected(Level7Controller.StoneName), 0) : 0;
+        int wood = campfireGoal ? SaveStore.GetInt(Level7Controller.WoodKey, 0) : 0;
+        int stone = campfireGoal ? SaveStore.GetInt(Level7Controller.StoneKey, 0) : 0;
         if (chapter == shownChapter && met == shownMet && wood == shownWood && stone == shownStone && campfireGoal == shownGoal) return;
         shownChapter = chapter;
         shownMet = met;
