@@ -160,7 +160,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        // Indexed: enumerating the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }

@@ -141,7 +141,9 @@ public sealed partial class PhysicsWorld
         rb.physics = this;
         rb.slot = bodies.Count;
         bodies.Add(rb);
-        rb.colliders = new List<Collider>(2);
+        // A body switched off and on again keeps its list, so reused objects register for free.
+        rb.colliders ??= new List<Collider>(2);
+        rb.colliders.Clear();
         rb.lastStepPosition = rb.Transform.Position;
         rb.contactVelocity = rb.IsKinematic ? Vector3.Zero : rb.Velocity;
         rb.driven = false;
@@ -167,7 +169,7 @@ public sealed partial class PhysicsWorld
             Detach(c);
             Attach(c, c.FindBody());
         }
-        rb.colliders = null;
+        list.Clear();
     }
 
     private void RelinkSubtree(SceneObject root)

@@ -155,10 +155,16 @@ public sealed partial class PlayerController
             if (!info.currentProjectile.Exists())
             {
                 if (info.projectilePrefab == null || info.projectileSpawnPos == null) return;
-                info.currentProjectile = World.Copy(info.projectilePrefab, info.projectileSpawnPos.Transform);
-                // An arrow made with its own body rides in the hand without falling or striking anything.
+                // Arrows that have stuck and gone are nocked again rather than copied per shot.
+                info.currentProjectile = EffectPool.Show(World, info.projectilePrefab, info.projectileSpawnPos.Transform);
+                // An arrow with its own body rides in the hand without falling or striking anything,
+                // whether fresh or one that last ended its flight in the air.
                 var carried = info.currentProjectile.GetComponent<Rigidbody>();
-                if (carried != null) carried.IsKinematic = true;
+                if (carried != null)
+                {
+                    carried.IsKinematic = true;
+                    carried.Velocity = Vector3.Zero;
+                }
             }
             var held = info.currentProjectile!.Transform;
             held.LocalPosition = Vector3.Zero;

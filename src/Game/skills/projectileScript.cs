@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
+using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Skills;
@@ -10,8 +11,10 @@ namespace Shadeborn.Game.Skills;
 /// another projectile is hurt, and the projectile sticks in it and vanishes a few seconds later.
 /// While flying it points along its velocity and sweeps its path each step, so a fast arrow cannot
 /// pass through a thin creature or bury itself in the ground between two steps unnoticed.
+/// Kept for reuse, it comes loose and switches itself off where it would be removed, and flies
+/// afresh when switched on again.
 /// </summary>
-public sealed class projectileScript : Component
+public sealed class projectileScript : Component, IReusableEffect
 {
     /// <summary>How long a stuck projectile stays.</summary>
     public const float StuckLifetime = 5f;
@@ -24,6 +27,16 @@ public sealed class projectileScript : Component
     private Rigidbody? body;
     private Collider? ownCollider;
     private float flying;
+    private float stuckFor = -1f;
+    private bool reused;
+
+    public void KeepForReuse() => reused = true;
+
+    protected override void OnEnable()
+    {
+        flying = 0f;
+        stuckFor = -1f;
+    }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
@@ -42,19 +55,38 @@ public sealed class projectileScript : Component
 
         Transform.SetParent(hit.Transform, keepWorldPose: true);
         body.IsKinematic = true;
-        World.Remove(SceneObject, StuckLifetime);
+        if (reused) stuckFor = 0f;
+        else World.Remove(SceneObject, StuckLifetime);
     }
 
     protected override void OnPhysicsStep()
     {
         body ??= GetComponent<Rigidbody>();
+        if (stuckFor >= 0f)
+        {
+            stuckFor += World.DeltaTime;
+            if (stuckFor >= StuckLifetime) End();
+            return;
+        }
         if (body == null || body.IsKinematic) return;
         var v = body.Velocity;
         float speed = v.Length();
         if (speed > 0.1f) Transform.Rotation = Mathx.LookRotation(v);
         Sweep(v);
         flying += World.DeltaTime;
-        if (flying >= FlightLifetime && !SceneObject.IsRemovalPending) World.Remove(SceneObject);
+        if (flying >= FlightLifetime) End();
+    }
+
+    private void End()
+    {
+        stuckFor = -1f;
+        if (!reused)
+        {
+            if (!SceneObject.IsRemovalPending) World.Remove(SceneObject);
+            return;
+        }
+        Transform.SetParent(null, keepWorldPose: true);
+        SceneObject.SetActive(false);
     }
 
     /// <summary>Looks ahead along this step's travel for a solid and, if one is there, strikes it at its surface.</summary>

@@ -269,13 +269,55 @@ public class CombatTests
         Assert.Equal(100f - 14f, foeHealth.currentHealth, 3);
         Assert.Same(arrow, foeHealth.damagedBy);
         rig.Run(4.8f);
-        Assert.False(arrow.IsRemoved);
+        Assert.True(arrow.ActiveSelf);
         rig.Run(0.4f);
-        Assert.True(arrow.IsRemoved);
+        // Gone from the target after five seconds: switched off and loose, kept for the next shot.
+        Assert.False(arrow.ActiveSelf);
+        Assert.Null(arrow.Transform.Parent);
 
         c.attackButton();
         Assert.True(anim.IsTriggerSet("attack"));
         Assert.Equal(0, c.Combo);
+    }
+
+    [Fact]
+    public void Later_shots_nock_the_spent_arrow_again_allocate_nothing_and_still_kill_for_the_player()
+    {
+        using var world = new World(1);
+        var rig = PlayerFixture.Build(world);
+        var bow = Bow(world, rig.Parts);
+        rig.Weapons.weapons.Add(bow);
+        rig.Weapons.selectWeapon(1);
+        var (foe, foeHealth) = PlayerFixture.Target(world, "Skeleton", new Vector3(0f, 0f, 9f));
+        foeHealth.maxHealth = foeHealth.currentHealth = 1000f;
+
+        // A shot: nock, loose, stick in the foe for five seconds and go.
+        void Shoot()
+        {
+            rig.C.attackButton();
+            rig.Run(7f);
+        }
+
+        rig.C.attackButton();
+        rig.RunUntil(() => bow.projectileInfo.currentProjectile != null, 2f, "an arrow to be nocked");
+        var arrow = bow.projectileInfo.currentProjectile!;
+        rig.Run(7f);
+        Assert.False(arrow.ActiveSelf);
+        Shoot();
+        Assert.Equal(1000f - 2 * 14f, foeHealth.currentHealth, 3);
+        Action shoot = Shoot;
+        float before = foeHealth.currentHealth;
+        Assert.Equal(0, AllocationProbe.LeastOf3(shoot));
+        Assert.True(foeHealth.currentHealth < before, "the measured shots missed");
+        Assert.False(arrow.ActiveSelf);
+        Assert.Equal(1, world.Objects.Count(o => !o.IsTemplate && o.GetComponent<projectileScript>() != null));
+
+        // The reused arrow is still the attacker, so its kill is the player's.
+        foeHealth.currentHealth = 5f;
+        rig.C.attackButton();
+        rig.RunUntil(() => foeHealth.isDead, 3f, "the reused arrow to kill");
+        Assert.Same(arrow, foeHealth.damagedBy);
+        Assert.Equal("Player", arrow.GetComponent<projectileScript>()!.shotByTag);
     }
 
     [Fact]
