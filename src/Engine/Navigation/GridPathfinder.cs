@@ -41,10 +41,10 @@ internal sealed class GridPathfinder
 
     private readonly Node[] nodes;
     private int generation;
-    private HeapEntry[] heap = new HeapEntry[1024];
+    private HeapEntry[] heap;
     private int heapCount;
-    private int[] rawPath = new int[1024];
-    private int[] keys = new int[256];
+    private int[] rawPath;
+    private int[] keys;
     private readonly ushort[] goalMarks = new ushort[NavLandmarks.MaxCount];
 
     // The search in progress, between Begin and Finish.
@@ -57,6 +57,13 @@ internal sealed class GridPathfinder
     {
         this.mesh = mesh;
         nodes = new Node[mesh.CellCount];
+        // Sized for the whole mesh up front, so the first long search grows nothing: a grid path
+        // seldom runs longer than twice around the mesh, and the open list stays near the searched
+        // area's rim.
+        int rim = 4 * (mesh.Width + mesh.Depth);
+        rawPath = new int[Math.Max(1024, rim)];
+        keys = new int[rawPath.Length];
+        heap = new HeapEntry[Math.Max(1024, Math.Max(rim, mesh.CellCount / 8))];
     }
 
     /// <summary>Cells expanded by the last search (for benchmarks and tests).</summary>
@@ -150,6 +157,7 @@ internal sealed class GridPathfinder
         if (!running || !finished) throw new InvalidOperationException("The path search has not finished.");
         running = false;
         path.Clear();
+        path.EnsureCapacity(mesh.PathCornerCapacity);
         if (direct)
         {
             path.Add(s);

@@ -42,6 +42,11 @@ public sealed partial class NavMesh
     public float OriginX { get; }
     public float OriginZ { get; }
     public int CellCount => walkable.Length;
+    /// <summary>
+    /// Corners a path buffer is given up front for this mesh: a long path across open ground turns
+    /// far less often than once per four cells of the mesh's width and depth.
+    /// </summary>
+    public int PathCornerCapacity => Math.Clamp((Width + Depth) / 4, 32, 512);
     public int WalkableCellCount { get; private set; }
     /// <summary>Number of separate walkable regions (islands of ground that do not connect).</summary>
     public int RegionCount { get; private set; }

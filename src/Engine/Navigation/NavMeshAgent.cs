@@ -203,6 +203,7 @@ public sealed class NavMeshAgent : Component
     private bool Plan(NavMesh mesh)
     {
         needsPlan = false;
+        path.EnsureCapacity(mesh.PathCornerCapacity);
         if (World.Navigation.RequestPath(this, mesh)) return path.Status != NavPathStatus.Invalid;
         return pathRequested;
     }

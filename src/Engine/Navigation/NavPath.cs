@@ -35,6 +35,12 @@ public sealed class NavPath
     public Vector3 this[int index] => (uint)index < (uint)CornerCount ? corners[index] : throw new ArgumentOutOfRangeException(nameof(index));
     public Vector3 End => CornerCount > 0 ? corners[CornerCount - 1] : throw new InvalidOperationException("The path is empty.");
 
+    /// <summary>Makes room for <paramref name="cornerCount"/> corners now, so no later path grows the buffer up to that size.</summary>
+    public void EnsureCapacity(int cornerCount)
+    {
+        if (cornerCount > corners.Length) Array.Resize(ref corners, cornerCount);
+    }
+
     public void Clear()
     {
         CornerCount = 0;
@@ -61,6 +67,7 @@ public sealed class NavPath
     public void CopyFrom(NavPath other)
     {
         Clear();
+        EnsureCapacity(other.CornerCount);
         for (int i = 0; i < other.CornerCount; i++) Add(other.corners[i]);
         Status = other.Status;
     }

@@ -60,6 +60,7 @@ internal sealed class NavPathQueue
     {
         var from = agent.Transform.Position;
         var to = agent.PlanTarget;
+        result.EnsureCapacity(mesh.PathCornerCapacity);
         // In sight: the straight line is the path, whatever is queued.
         if (mesh.Pathfinder.TryDirect(from, to, result))
         {
