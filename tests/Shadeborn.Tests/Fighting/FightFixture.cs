@@ -26,7 +26,7 @@ internal static class FightFixture
         throw new Xunit.Sdk.XunitException($"Condition not met within {maxFrames} frames.");
     }
 
-    public static List<notificationScript.NotificationData> Notices(World world) => ServiceCalls.Of(world).Notices;
+    public static IReadOnlyList<notificationScript.NotificationData> Notices(World world) => ServiceCalls.Of(world).Notices;
 
     public static IEnumerable<string> Headings(World world) => Notices(world).Select(n => n.heading);
 }

@@ -7,16 +7,19 @@ namespace Shadeborn.Game.Content.Hud;
 
 /// <summary>
 /// How the fighting and levelling code reaches the scene's services: pop-ups, one-shot sounds and the
-/// music mix, each skipped when the scene has no such service. Every call is also kept in a small
-/// journal of its world (pop-ups and sounds are rare events), so tests and diagnostics can see them.
+/// music mix, each skipped when the scene has no such service. The latest calls are also kept in a
+/// small journal of its world, so tests and diagnostics can see them; older ones drop out, so a long
+/// session does not grow it.
 /// </summary>
 internal static class ServiceCalls
 {
     internal sealed class Journal
     {
-        public readonly List<notificationScript.NotificationData> Notices = new();
+        /// <summary>How many of each kind are kept.</summary>
+        public const int Kept = 64;
+        public readonly RecentEntries<notificationScript.NotificationData> Notices = new(Kept);
         /// <summary>Clips played; null stands for the interface click.</summary>
-        public readonly List<AudioClip?> Sounds = new();
+        public readonly RecentEntries<AudioClip?> Sounds = new(Kept);
     }
 
     private static readonly ConditionalWeakTable<World, Journal> journals = new();
