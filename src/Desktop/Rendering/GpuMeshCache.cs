@@ -12,7 +12,9 @@ namespace Shadeborn.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, (RMesh gpu, int version)> meshes = new(ReferenceEqualityComparer.Instance);
+    // Sized for the island's meshes at every level of detail, so a first sight of more of them (a new
+    // quality level, a walk to a far shore) does not grow the table in the middle of play.
+    private readonly Dictionary<Mesh, (RMesh gpu, int version)> meshes = new(1024, ReferenceEqualityComparer.Instance);
 
     public int Count => meshes.Count;
 
