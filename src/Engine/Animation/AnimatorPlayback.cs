@@ -124,6 +124,7 @@ internal sealed class AnimatorPlayback
         }
         if (blendScratch.Length < maxChildren) blendScratch = new float[maxChildren];
         events.Expect(BoundClips());
+        if (Owner.SceneObject != null) events.BindAhead(Owner.SceneObject);
         bound = true;
         boundOverrides = ov;
         boundOverridesVersion = ov?.Version ?? 0;

@@ -6,8 +6,9 @@ namespace Shadeborn.Engine.Animation;
 /// <summary>
 /// Turns event names into calls on the animated object's components. Each name is resolved once
 /// (per controller and object) into delegates; the method lookup itself is cached per type. The
-/// names the running clips can fire are all resolved together at the first event, so a clip played
-/// for the first time late in a fight binds nothing then.
+/// names the running clips can fire are all resolved together when the clips are bound (and again at
+/// the first event after the object's components changed), so a clip played for the first time late
+/// in a fight binds nothing then.
 /// </summary>
 internal sealed class EventBinder
 {
@@ -39,6 +40,18 @@ internal sealed class EventBinder
             for (int i = 0; i < evs.Count; i++)
                 if (!expected.Contains(evs[i].Method)) expected.Add(evs[i].Method);
         }
+    }
+
+    /// <summary>Resolves every expected name on <paramref name="obj"/> now, ahead of its first event.</summary>
+    public void BindAhead(SceneObject obj)
+    {
+        if (obj.Components.Count != componentCount)
+        {
+            bound.Clear();
+            componentCount = obj.Components.Count;
+        }
+        for (int i = 0; i < expected.Count; i++)
+            if (!bound.ContainsKey(expected[i])) bound[expected[i]] = Resolve(obj, expected[i]);
     }
 
     /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/> that has it.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Shadeborn.Engine;
@@ -97,8 +96,13 @@ public sealed class AIBehabiourScript : Component
     public string PreviousAIState => previousAIState;
     public SceneObject? ClosestEnemy => closestEnemyTransform;
 
+    private readonly DefeatNotice defeatNotice = new();
+    // Clips waiting for their delay (the death cry), played even once the creature is down.
+    private readonly Player.DelayedSounds sounds = new();
+
     protected override void OnStart()
     {
+        defeatNotice.For(SceneObject);
         previousAIState = AIState;
         footstepSoundController = GetComponent<FootstepSoundController>();
         healthManager = GetComponent<HealthManager>();
@@ -114,6 +118,7 @@ public sealed class AIBehabiourScript : Component
 
     protected override void OnFrame()
     {
+        if (sounds.Count > 0) sounds.PlayDue(World, audioSource);
         var nav = agent;
         if (nav == null || !nav.Enabled || AIState == Dead) return;
         float dt = World.DeltaTime;
@@ -485,8 +490,7 @@ public sealed class AIBehabiourScript : Component
         {
             int exp = (int)healthManager!.maxHealth;
             World.FindComponent<PlayerStats>()?.showBloodStealEffect(exp, Transform.Position);
-            notificationHandler.instance?.showNotification(
-                new notificationScript.NotificationData(null, "Enemy Defeated", "You Have Defeated " + SceneObject.Name, 1f, 3f));
+            notificationHandler.instance?.showNotification(defeatNotice.For(SceneObject));
         }
 
         SceneObject.Tag = "Untagged";
@@ -504,13 +508,7 @@ public sealed class AIBehabiourScript : Component
     internal void playSound(AudioClip? clip, float delay)
     {
         if (delay <= 0f) { PlayNow(clip); return; }
-        StartRoutine(PlayLater(clip, delay));
-    }
-
-    private IEnumerator PlayLater(AudioClip? clip, float delay)
-    {
-        yield return new WaitSeconds(delay);
-        PlayNow(clip);
+        sounds.Add(World, clip, delay);
     }
 
     private void PlayNow(AudioClip? clip)

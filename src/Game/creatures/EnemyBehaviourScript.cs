@@ -56,8 +56,11 @@ public sealed class EnemyBehaviourScript : Component
     /// <summary>The waypoint being walked to; null once a random route without looping has run out.</summary>
     public SceneObject? CurrentWaypoint => WaypointOrder.Current(patrolPoints, TempPatrolPoints, patrolType == PatrolType.Random, currentIndex);
 
+    private readonly DefeatNotice defeatNotice = new();
+
     protected override void OnStart()
     {
+        defeatNotice.For(SceneObject);
         playerHealthManager = playerTransform?.GetComponent<HealthManager>();
         TempPatrolPoints = new List<SceneObject>(patrolPoints);
     }
@@ -226,7 +229,6 @@ public sealed class EnemyBehaviourScript : Component
 
         int exp = (int)(GetComponent<HealthManager>()?.maxHealth ?? 0f);
         playerTransform?.GetComponent<PlayerStats>()?.showBloodStealEffect(exp, Transform.Position);
-        notificationHandler.instance?.showNotification(
-            new notificationScript.NotificationData(null, "Enemy Defeated", "You Have Defeated " + SceneObject.Name, 1f, 3f));
+        notificationHandler.instance?.showNotification(defeatNotice.For(SceneObject));
     }
 }

@@ -52,6 +52,28 @@ public class AwardTests
     }
 
     [Fact]
+    public void Later_kills_raise_their_pop_up_and_cry_and_go_without_allocating()
+    {
+        using var world = FlatWorld();
+        var popups = Popups(world);
+        var killer = world.CreateObject("Killer", At(1f, 0f));
+        killer.Tag = "Player";
+        var boars = Enumerable.Range(0, 5).Select(i => CreatureFactory.Create(world, "Boar", At(3f * i, 6f), new CreatureOptions { Name = $"Boar {i}" })).ToList();
+        var healths = boars.Select(b => b.GetComponent<HealthManager>()!).ToList();
+        world.Step(Dt);
+        int next = 0;
+        // A kill, its pop-up, the cry half a second later and the body gone three seconds after.
+        void Kill() { healths[next++].takeDamage(1000f, 0f, killer); Run(world, 4f); }
+        Kill();
+
+        long bytes = AllocationProbe.LeastOf3(Kill);
+
+        Assert.Equal(0, bytes);
+        Assert.All(boars.Take(next), b => Assert.True(b.IsRemoved));
+        Assert.Contains(NotificationLog.For(world), e => e.Text == "You Have Defeated Boar 1");
+    }
+
+    [Fact]
     public void A_boar_killed_by_the_players_arrow_pays_its_experience_as_a_sword_kill()
     {
         using var world = FlatWorld();
