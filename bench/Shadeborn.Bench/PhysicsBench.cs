@@ -169,17 +169,18 @@ public sealed class PhysicsBench : IBenchmark
                 if (bodies[i].Velocity.LengthSquared() > 16f) bodies[i].Velocity *= 0.9f;
             }
             physics.Step(0.02f);
-        }, warmup: 300);
+        }, warmup: 300, warmSeconds: 1.5);
         return Row("physics.step", 200, r);
     }
 
     /// <summary>
     /// <see cref="Measure.Micro"/> after at least a quarter second of the same work: a few thousand
     /// microsecond calls end before the runtime's optimised code is in, and would time the first tier.
+    /// A step calls many methods, and on a loaded machine they take a second or more to reach it.
     /// </summary>
-    private static (double p50, double p95, double p99, double alloc) Micro(int iterations, Action op, int warmup, Action? warmed = null)
+    private static (double p50, double p95, double p99, double alloc) Micro(int iterations, Action op, int warmup, Action? warmed = null, double warmSeconds = 0.25)
     {
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(System.Diagnostics.Stopwatch.Frequency * warmSeconds);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until) op();
         warmed?.Invoke();
         return Measure.Micro(iterations, op, warmup);

@@ -14,11 +14,12 @@ public sealed unsafe class RaylibRawInput : IRawInput, IDisposable
     private readonly X11ButtonPresses? presses = X11ButtonPresses.TryOpen();
     private readonly Win32ButtonPresses? windowsPresses = Win32ButtonPresses.TryOpen((IntPtr)Raylib.GetWindowHandle());
     private bool pressedThisFrame;
+    private Vector2? pressedAt;
 
     public bool IsKeyDown(int code) => Raylib.IsKeyDown((KeyboardKey)code);
     public int NextPressedKey() => Raylib.GetKeyPressed();
 
-    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public Vector2 MousePosition => pressedAt ?? Raylib.GetMousePosition();
     public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool MousePressed => pressedThisFrame;
 
@@ -26,10 +27,19 @@ public sealed unsafe class RaylibRawInput : IRawInput, IDisposable
     public void BeginFrame()
     {
         int raw = (presses?.TakePresses() ?? 0) + (windowsPresses?.TakePresses() ?? 0);
+        bool libraryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A press only the server saw may have come with a motion the window library has not read yet:
+        // it lands where the server has the pointer, not where the pointer was at the library's last poll.
+        pressedAt = null;
+        if (raw > 0 && !libraryPressed && presses != null && presses.TryPointer(out int rootX, out int rootY))
+        {
+            var window = Raylib.GetWindowPosition();
+            pressedAt = new Vector2(rootX - window.X, rootY - window.Y);
+        }
         // A press seen by the server counts only while this window has the keyboard and the pointer is on it.
-        var m = Raylib.GetMousePosition();
+        var m = MousePosition;
         bool over = Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
-        pressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Left) || (raw > 0 && over);
+        pressedThisFrame = libraryPressed || (raw > 0 && over);
     }
 
     public void Dispose()

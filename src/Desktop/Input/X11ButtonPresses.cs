@@ -73,6 +73,15 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         return presses;
     }
 
+    /// <summary>The pointer's place on the screen now, as the server has it. The window library's
+    /// position dates from its last poll, which may predate the motion that came with a quick click.</summary>
+    public bool TryPointer(out int rootX, out int rootY)
+    {
+        rootX = rootY = 0;
+        if (display == IntPtr.Zero) return false;
+        return XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out rootX, out rootY, out _, out _, out _) != 0;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -98,6 +107,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, byte* cookie);
+    [DllImport(X11)] private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);

@@ -9,8 +9,9 @@ namespace Shadeborn.Engine.App;
 /// </summary>
 public static class WebAddress
 {
-    /// <summary>Replaces the system opener (tests, headless hosts). Receives the checked address.</summary>
-    public static Action<Uri>? Opener { get; set; }
+    /// <summary>Replaces the system opener (tests, headless hosts). Receives the checked address and
+    /// answers whether a browser took it.</summary>
+    public static Func<Uri, bool>? Opener { get; set; }
 
     /// <summary>The last address handed to the opener, for the run report and tests.</summary>
     public static Uri? LastOpened { get; private set; }
@@ -27,17 +28,18 @@ public static class WebAddress
         return true;
     }
 
-    /// <summary>Opens <paramref name="address"/>; anything but an http(s) address is refused with an error.</summary>
-    public static void Open(string address)
+    /// <summary>Opens <paramref name="address"/>; anything but an http(s) address is refused with an error.
+    /// False when no browser could be started (no desktop, no opener program): the caller tells the player.</summary>
+    public static bool Open(string address)
     {
         if (!IsOpenable(address, out var uri))
             throw new ArgumentException($"'{address}' is not a web address this game opens: only absolute http and https addresses are.", nameof(address));
         LastOpened = uri;
-        if (Opener != null) { Opener(uri!); return; }
-        OpenWithSystem(uri!);
+        if (Opener != null) return Opener(uri!);
+        return OpenWithSystem(uri!);
     }
 
-    private static void OpenWithSystem(Uri uri)
+    private static bool OpenWithSystem(Uri uri)
     {
         string? program =
             OperatingSystem.IsWindows() ? "explorer.exe"
@@ -47,17 +49,19 @@ public static class WebAddress
         if (program == null)
         {
             Log.Write($"No desktop to open {uri.AbsoluteUri} in.");
-            return;
+            return false;
         }
         var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
             using var p = Process.Start(start);
+            return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Write($"Cannot open {uri.AbsoluteUri}: {e.Message}");
+            return false;
         }
     }
 }

@@ -34,14 +34,17 @@ public sealed class Transform
     }
     private int version;
 
+    /// <summary>Bumped on every change of this transform's own local values; for readers that need nothing of its ancestors (widgets).</summary>
+    internal int LocalVersion { get; private set; }
+
     /// <exception cref="ArgumentException">A component is not finite (the old position stays).</exception>
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = Mathx.RequireFinite(value, "position", nameof(LocalPosition)); MarkDirty(); }
+        set { localPosition = Mathx.RequireFinite(value, "position", nameof(LocalPosition)); LocalVersion++; MarkDirty(); }
     }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); LocalVersion++; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; LocalVersion++; MarkDirty(); } }
 
     public Vector3 LocalEulerAngles { get => Mathx.ToEuler(localRotation); set => LocalRotation = Mathx.Euler(value); }
 

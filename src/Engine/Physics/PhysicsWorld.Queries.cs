@@ -60,21 +60,27 @@ public sealed partial class PhysicsWorld
             {
                 t1 = MathF.Min(t1, state.Best);
                 float step = hash.CellSize;
+                // Cells of the piece before: already walked (the pieces' cell ranges only move forward).
+                int px0 = 1, px1 = 0, pz0 = 1, pz1 = 0;
                 for (float ts = t0; ts <= t1 && ts <= state.Best; ts += step)
                 {
                     float te = MathF.Min(ts + step, MathF.Min(t1, state.Best));
                     var p0 = o + d * ts; var p1 = o + d * te;
                     if (hash.CellRange(MathF.Min(p0.X, p1.X) - r, MathF.Min(p0.Z, p1.Z) - r, MathF.Max(p0.X, p1.X) + r, MathF.Max(p0.Z, p1.Z) + r,
                             out int x0, out int x1, out int z0, out int z1))
+                    {
                         for (int z = z0; z <= z1; z++)
                             for (int x = x0; x <= x1; x++)
                             {
+                                if (x >= px0 && x <= px1 && z >= pz0 && z <= pz1) continue;
                                 var cell = hash.CellAt(x, z);
                                 if (cell == null) continue;
                                 // A collider spanning cells is tried once.
                                 for (int k = 0; k < cell.Count; k++)
                                     if (cell[k].stamp != s) { cell[k].stamp = s; TryCast(cell[k], ref state); }
                             }
+                        px0 = x0; px1 = x1; pz0 = z0; pz1 = z1;
+                    }
                     if (te >= t1) break;
                 }
             }

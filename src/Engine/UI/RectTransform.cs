@@ -57,7 +57,8 @@ public sealed class RectTransform : Component
 
     internal UiFrame Compute(in UiFrame parent)
     {
-        int tv = Transform.Version;
+        // The parent's part comes in through its frame; only this transform's own values matter here.
+        int tv = Transform.LocalVersion;
         if (cacheValid && cachedVersion == version && cachedTransformVersion == tv && cachedParent == parent)
             return cachedFrame;
         var pr = parent.Rect;

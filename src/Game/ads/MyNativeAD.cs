@@ -50,6 +50,6 @@ public sealed class MyNativeAD : Component
             Log.Write($"Not opening '{gameUrl}': only http and https store pages open.");
             return;
         }
-        WebAddress.Open(gameUrl);
+        Services.WebPages.Open(World, gameUrl);
     }
 }

@@ -75,5 +75,5 @@ public sealed class MenuController : Component
         loading = World.Scenes.LoadInBackground(ShellSettings.IslandScene);
     }
 
-    public void privacyPolicy() => WebAddress.Open(ShellSettings.PrivacyPolicyUrl);
+    public void privacyPolicy() => WebPages.Open(World, ShellSettings.PrivacyPolicyUrl);
 }

@@ -16,7 +16,7 @@ public sealed class CrossPromotionTests : IDisposable
 
     public CrossPromotionTests()
     {
-        WebAddress.Opener = opened.Add;
+        WebAddress.Opener = u => { opened.Add(u); return true; };
         f.World.Web.Timeout = TimeSpan.FromSeconds(1);
         // The settling check counts "Data Loaded" lines: earlier runs' lines must not count for this one.
         Log.Reset();

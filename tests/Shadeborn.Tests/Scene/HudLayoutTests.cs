@@ -63,6 +63,40 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_wherever_the_HUD_shows_as_built()
+    {
+        using var world = Load();
+        var handler = Game.Services.notificationHandler.instance!;
+        // A kill, its experience and a level-up: three pop-ups at once are common in a fight.
+        for (int i = 0; i < 3; i++)
+            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
+        world.Step(Frame);
+        var popups = handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(3, popups.Count);
+        var panel = world.Find(GameplayHud.PanelName)!;
+        var combo = panel.Transform.Find(GameplayHud.ComboCounterName)!.SceneObject.GetComponent<RectTransform>()!;
+        var layout = panel.GetComponent<HudLayout>()!;
+
+        var faults = new List<string>();
+        int checkedSizes = 0;
+        foreach (var (w, h) in Windows)
+            foreach (var scale in OfferedScales())
+            {
+                Show(world, w, h, scale);
+                world.Step(Frame); // the stack settles its slots in the late frame
+                if (layout.IsCompact) continue; // the compact arrangement trades room for overlap elsewhere
+                checkedSizes++;
+                foreach (var p in popups)
+                {
+                    var o = combo.Rect.Intersect(p.GetComponent<RectTransform>()!.Rect);
+                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h} at {scale:0.00}: the combo count {combo.Rect} meets a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                }
+            }
+        Assert.True(checkedSizes >= 2, "1280x720 and 1920x1080 at 1.00 show the HUD as built");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void A_larger_interface_size_still_draws_the_HUD_larger_and_its_windows_and_map_fit_the_screen()
     {
         using var world = Load();

@@ -23,7 +23,7 @@ public sealed class MonkeyTests : IDisposable
     public MonkeyTests(ITestOutputHelper output)
     {
         this.output = output;
-        WebAddress.Opener = _ => { }; // the privacy and store buttons open nothing here
+        WebAddress.Opener = _ => true; // the privacy and store buttons open nothing here
     }
 
     public void Dispose() => WebAddress.Opener = null;

@@ -74,18 +74,28 @@ public sealed class MenuTests
         Assert.Null(world.Find("MenuCanvas"));
     }
 
-    [Fact]
-    public void Privacy_opens_the_configured_address_through_the_web_service()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no browser on this machine: the button must still answer
+    public void Privacy_opens_the_configured_address_or_says_where_it_is(bool browserStarts)
     {
         using var world = MenuAndIsland();
         world.Scenes.LoadNow(0);
         Run(world, 6.2f);
         var opened = new List<Uri>();
-        WebAddress.Opener = opened.Add;
+        WebAddress.Opener = u => { opened.Add(u); return browserStarts; };
         try
         {
             Click(world, "PrivacyButton");
+            world.Step(Dt);
             Assert.Equal([new Uri(ShellSettings.PrivacyPolicyUrl)], opened);
+            var notices = NotificationLog.For(world).Where(n => n.Heading == WebPages.Heading).Select(n => n.Text).ToList();
+            if (browserStarts) Assert.Empty(notices);
+            else
+            {
+                Assert.Contains(ShellSettings.PrivacyPolicyUrl, Assert.Single(notices));
+                Assert.True(Shown(world, "SaveNotice"));
+            }
         }
         finally { WebAddress.Opener = null; }
     }
@@ -101,7 +111,7 @@ public sealed class MenuTests
     public void Only_absolute_http_and_https_addresses_are_opened(string address, bool opens)
     {
         var opened = new List<Uri>();
-        WebAddress.Opener = opened.Add;
+        WebAddress.Opener = u => { opened.Add(u); return true; };
         try
         {
             if (opens)

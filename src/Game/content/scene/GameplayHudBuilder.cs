@@ -70,7 +70,9 @@ public static class GameplayHudBuilder
             t.color = IconColor;
         });
 
-        var comboObject = panel.CreateWidget(GameplayHud.ComboCounterName, UiBuild.MiddleRight, new Vector2(-80, 140), new Vector2(360, 110));
+        // Under the objective line: the pop-ups' column on the right comes and goes in every fight and
+        // would hide the count there.
+        var comboObject = panel.CreateWidget(GameplayHud.ComboCounterName, UiBuild.UpperCenter, new Vector2(0, -150), new Vector2(360, 110));
         var combo = comboObject.AddComponent<Text>(t =>
         {
             t.text = "";
@@ -78,7 +80,7 @@ public static class GameplayHudBuilder
             t.bold = true;
             t.shadow = true;
             t.color = Gold;
-            t.alignment = TextAlignment.MiddleRight;
+            t.alignment = TextAlignment.MiddleCenter;
         });
 
         // Pop-ups slide in over the play screen but under the pause menu, the loading screen and the fade.
