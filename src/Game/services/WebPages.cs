@@ -17,7 +17,10 @@ public static class WebPages
         ArgumentNullException.ThrowIfNull(world);
         if (WebAddress.Open(address)) return;
         string text = $"No web browser could be opened here. The page is at {address}";
-        SaveNoticeCard.For(world).Show(Heading, text);
+        var card = SaveNoticeCard.For(world);
+        // Pressing the button again while the card says so already queues nothing more.
+        if (card.card.ActiveSelf && card.message.text == text) return;
+        card.Show(Heading, text);
         NotificationLog.Add(world, Heading, text);
     }
 }

@@ -88,7 +88,9 @@ public sealed class MenuTests
         {
             Click(world, "PrivacyButton");
             world.Step(Dt);
-            Assert.Equal([new Uri(ShellSettings.PrivacyPolicyUrl)], opened);
+            Click(world, "PrivacyButton"); // a second press while the card still says where the page is
+            world.Step(Dt);
+            Assert.Equal([new Uri(ShellSettings.PrivacyPolicyUrl), new Uri(ShellSettings.PrivacyPolicyUrl)], opened);
             var notices = NotificationLog.For(world).Where(n => n.Heading == WebPages.Heading).Select(n => n.Text).ToList();
             if (browserStarts) Assert.Empty(notices);
             else
