@@ -205,8 +205,8 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     /// <summary>The world's bounds as the island sets them: the ground's square and 64 m around it, −100 m to 1 km up.</summary>
-    private static Engine.Physics.Bounds IslandBounds(float half) =>
-        Engine.Physics.Bounds.FromMinMax(new Vector3(-half - 64f, -100f, -half - 64f), new Vector3(half + 64f, 1000f, half + 64f));
+    private static Engine.Bounds IslandBounds(float half) =>
+        Engine.Bounds.FromMinMax(new Vector3(-half - 64f, -100f, -half - 64f), new Vector3(half + 64f, 1000f, half + 64f));
 
     private static Vector3 Ground(Heightfield f, Vector3 p) => new(p.X, f.HeightAt(p.X, p.Z), p.Z);
 

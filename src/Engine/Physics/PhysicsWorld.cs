@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world's bounds until a scene sets its own: 20 km a side, centred on the origin.</summary>
-    public static readonly Bounds DefaultBounds = new(Vector3.Zero, new Vector3(20_000f));
+    public static readonly Bounds DefaultBounds = Bounds.FromCenterSize(Vector3.Zero, new Vector3(20_000f));
 
     /// <summary>
     /// The box bodies live in. A body found outside it at a step (flung away, or put there by

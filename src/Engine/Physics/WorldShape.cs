@@ -38,7 +38,7 @@ internal struct WorldShape
                     MathF.Abs(m.M11) * Half.X + MathF.Abs(m.M21) * Half.Y + MathF.Abs(m.M31) * Half.Z,
                     MathF.Abs(m.M12) * Half.X + MathF.Abs(m.M22) * Half.Y + MathF.Abs(m.M32) * Half.Z,
                     MathF.Abs(m.M13) * Half.X + MathF.Abs(m.M23) * Half.Y + MathF.Abs(m.M33) * Half.Z);
-                return new Bounds(Center, e * 2f);
+                return Bounds.FromCenterSize(Center, e * 2f);
             }
             default:
                 return Terrain!.FieldBounds;

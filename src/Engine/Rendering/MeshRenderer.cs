@@ -58,7 +58,7 @@ public sealed class MeshRenderer : Component
         {
             if (Parts != null) return Parts.WorldBounds;
             var mesh = Mesh;
-            if (mesh == null) return new Bounds(Transform.Position, Transform.Position);
+            if (mesh == null) return Bounds.FromMinMax(Transform.Position, Transform.Position);
             var t = Transform;
             if (t.Version != boundsTransformVersion || mesh.Version != boundsMeshVersion || !ReferenceEquals(mesh, boundsMesh))
             {

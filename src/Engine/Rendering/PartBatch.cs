@@ -159,8 +159,7 @@ public sealed class PartBatch
     {
         Matrix4x4.Invert(host.WorldMatrix, out var toHost);
         bool any = false;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var box = default(Bounds);
         for (int i = 0; i < members.Length; i++)
         {
             var r = members[i];
@@ -179,10 +178,9 @@ public sealed class PartBatch
                 surfaces[i] = new Vector4(e.R, e.G, e.B, m.FloatOr("_Glossiness", 0.1f));
             }
             var b = r.WorldBounds;
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
+            if (any) box.Encapsulate(b); else box = b;
             any = true;
         }
-        bounds = any ? new Bounds(min, max) : new Bounds(host.Position, host.Position);
+        bounds = any ? box : Bounds.FromMinMax(host.Position, host.Position);
     }
 }

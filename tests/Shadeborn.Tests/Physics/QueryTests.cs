@@ -146,8 +146,8 @@ public class QueryTests
         Assert.Equal(1f, b.Extents.Y, 4);
         Assert.Equal(new Vector3(-5f + MathF.Sqrt(2f), 1f, 10f), box.ClosestPointOnBounds(new Vector3(0f, 1f, 10f)));
         Assert.True(b.Contains(new Vector3(-4.1f, 1f, 9.1f)));
-        Assert.True(b.Intersects(new Bounds(new Vector3(-3.5f, 1f, 10f), Vector3.One)));
-        Assert.False(b.Intersects(new Bounds(new Vector3(-3f, 1f, 10f), Vector3.One)));
+        Assert.True(b.Intersects(Bounds.FromCenterSize(new Vector3(-3.5f, 1f, 10f), Vector3.One)));
+        Assert.False(b.Intersects(Bounds.FromCenterSize(new Vector3(-3f, 1f, 10f), Vector3.One)));
     }
 
     [Fact]

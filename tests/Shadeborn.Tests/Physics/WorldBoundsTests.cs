@@ -58,7 +58,7 @@ public class WorldBoundsTests
     public void A_static_collider_beyond_the_bounds_shares_the_edge_cells_and_is_still_found()
     {
         using var world = new World(1);
-        world.Physics.Bounds = new Bounds(Vector3.Zero, new Vector3(200f));
+        world.Physics.Bounds = Bounds.FromCenterSize(Vector3.Zero, new Vector3(200f));
         var far = PhysicsFixture.Box(world, "Far", new Vector3(1e30f, 0f, 0f), Vector3.One);
         var hits = new List<Collider>();
         RunWithin(() => world.Physics.OverlapSphere(new Vector3(1e30f, 0f, 0f), 2f, hits), "overlap at the far box");
@@ -85,7 +85,7 @@ public class WorldBoundsTests
         }
         Assert.Equal(new Vector3(1f, 2f, 3f), ball.Transform.Position);
         Assert.Equal(new Vector3(0f, 1f, 0f), rb.Velocity);
-        Assert.Throws<ArgumentOutOfRangeException>(() => world.Physics.Bounds = new Bounds(Vector3.Zero, new Vector3(float.NaN)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Physics.Bounds = Bounds.FromCenterSize(Vector3.Zero, new Vector3(float.NaN)));
     }
 
     private static void RunWithin(Action work, string what)

@@ -103,7 +103,7 @@ public class PartBatchTests
         world.Step(1f / 60f);
         batch.Refresh();
         Assert.All(batch.Matrices.ToArray(), m => Assert.Equal(PartBatch.Collapsed, m));
-        Assert.Equal(new Bounds(root.Transform.Position, root.Transform.Position), batch.WorldBounds);
+        Assert.Equal(Bounds.FromMinMax(root.Transform.Position, root.Transform.Position), batch.WorldBounds);
         Assert.NotEqual(before, batch.WorldBounds);
     }
 

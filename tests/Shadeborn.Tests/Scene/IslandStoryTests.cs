@@ -114,6 +114,20 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheCampfireChaptersWindowAlreadyShowsTheGatheringOnTheObjectiveLine()
+    {
+        using var world = new World(1);
+        Shadeborn.Game.GameBootstrap.Install(world, new Shadeborn.Engine.App.RunOptions());
+        world.Store.SetInt(SavedKeys.CurrentChapter, StoryStep.CampfireChapter);
+        world.Scenes.LoadNow(Shadeborn.Game.GameBootstrap.IslandScene);
+        IslandSceneFixture.Run(world, 0.5f);
+        var story = LastScene.Story!;
+        Assert.Equal(StoryStep.CampfireChapter, story.Progress.currentChapter);
+        Assert.False(story.Resources.Goal.SceneObject.ActiveInHierarchy); // the window still waits for "Begin"
+        Assert.StartsWith("Wood 0 / 5", story.Objective.objectiveText.text);
+    }
+
+    [Fact]
     public void TheCampfireGoalRaisesEnoughWoodThenRevealsTheCampfireOnTheFifthStone()
     {
         using var world = IslandSceneFixture.Load();

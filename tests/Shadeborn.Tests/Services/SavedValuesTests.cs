@@ -111,7 +111,7 @@ public class SavedValuesTests
         var rig = PlayerFixture.Build(world);
         var spawn = new Vector3(10f, 1f, 12f);
         rig.C.spawnPoint = spawn;
-        rig.C.islandBounds = Engine.Physics.Bounds.FromMinMax(new Vector3(-40f, -1e6f, -40f), new Vector3(40f, 1e6f, 40f));
+        rig.C.islandBounds = Engine.Bounds.FromMinMax(new Vector3(-40f, -1e6f, -40f), new Vector3(40f, 1e6f, 40f));
         rig.Player.Transform.Position = new Vector3(0f, -30f, 0f);
         world.Step(1f / 60f);
         var expected = kept ? new Vector3(x, y, z) : spawn;

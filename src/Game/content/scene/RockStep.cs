@@ -37,7 +37,7 @@ public static class RockStep
     /// "Model", so the rock's shake and break can move the model without moving the collider.
     /// </summary>
     private static void Breakable(IslandScene scene, Shadeborn.Engine.SceneObject group, RockPlacement r, Shadeborn.Engine.Rendering.Mesh mesh,
-        Vector3 scale, Vector3 size, Shadeborn.Engine.Rendering.Bounds b)
+        Vector3 scale, Vector3 size, Shadeborn.Engine.Bounds b)
     {
         var root = scene.Anchor(group, "Stone Rock", r.Position, 0f, SceneLayers.Resources);
         root.Transform.Rotation = r.Rotation;

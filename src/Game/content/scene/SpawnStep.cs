@@ -77,24 +77,24 @@ public static class SpawnStep
     }
 
     /// <summary>The terrain's square on the plane: the island's ground, sea margin included.</summary>
-    internal static Engine.Physics.Bounds IslandGround(Island.IslandLayout layout)
+    internal static Engine.Bounds IslandGround(Island.IslandLayout layout)
     {
         var t = layout.Terrain;
         var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
         var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
-        return Engine.Physics.Bounds.FromMinMax(min, max);
+        return Engine.Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>
     public const float WorldMargin = 64f;
 
     /// <summary>The box bodies live in: the terrain's square and a margin, from the sea floor's depth to high above the hills.</summary>
-    internal static Engine.Physics.Bounds WorldBounds(Island.IslandLayout layout)
+    internal static Engine.Bounds WorldBounds(Island.IslandLayout layout)
     {
         var t = layout.Terrain;
         var min = new System.Numerics.Vector3(t.Origin.X - WorldMargin, PlayerController.FallOutHeight * 4f, t.Origin.Z - WorldMargin);
         var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX + WorldMargin, 1000f, t.Origin.Z + t.SizeZ + WorldMargin);
-        return Engine.Physics.Bounds.FromMinMax(min, max);
+        return Engine.Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Each weapon's animation set, by the set name weapons.json gives it; the sword's (and any other) is the melee controller.</summary>

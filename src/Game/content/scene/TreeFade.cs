@@ -64,7 +64,7 @@ public sealed class TreeFade : Component
     }
 
     /// <summary>Whether the segment meets the box, narrowed across to the foliage's share (slab test).</summary>
-    private bool Crosses(Shadeborn.Engine.Rendering.Bounds box, Vector3 from, Vector3 to)
+    private bool Crosses(Shadeborn.Engine.Bounds box, Vector3 from, Vector3 to)
     {
         var centre = box.Center;
         var half = box.Extents * new Vector3(foliageShare, 1f, foliageShare);

@@ -28,7 +28,9 @@ public sealed class ChapterObjectiveLine : Component
     protected override void OnFrame()
     {
         int chapter = progress.currentChapter, met = progress.objectivesCounter;
-        bool campfireGoal = goal != null && goal.SceneObject.ActiveInHierarchy && !goal.objectiveCompleted;
+        // The gathering is the campfire chapter's goal from its window on, before "Begin" wakes the goal.
+        bool campfireGoal = goal != null && !goal.objectiveCompleted
+            && (goal.SceneObject.ActiveInHierarchy || chapter == StoryStep.CampfireChapter);
         int wood = campfireGoal ? SaveStore.GetInt(Level7Controller.WoodKey, 0) : 0;
         int stone = campfireGoal ? SaveStore.GetInt(Level7Controller.StoneKey, 0) : 0;
         if (chapter == shownChapter && met == shownMet && wood == shownWood && stone == shownStone && campfireGoal == shownGoal) return;
