@@ -8,8 +8,15 @@ internal static class PartMesh
 {
     public static Mesh Box(Vector3 size, Vector3 offset) => Place(MeshFactory.Box(size), Vector3.One, Quaternion.Identity, offset);
 
-    /// <summary>A sphere of radius 0.5 stretched to <paramref name="size"/> (an ellipsoid).</summary>
-    public static Mesh Ball(Vector3 size, Vector3 offset) => Place(MeshFactory.Sphere(0.5f, 12, 8), size, Quaternion.Identity, offset);
+    /// <summary>Parts no wider than this (eyes, snouts, hands) are a few pixels on screen: a coarse sphere does.</summary>
+    public const float SmallBall = 0.12f;
+
+    /// <summary>A sphere of radius 0.5 stretched to <paramref name="size"/> (an ellipsoid), coarser for small parts.</summary>
+    public static Mesh Ball(Vector3 size, Vector3 offset)
+    {
+        bool small = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= SmallBall;
+        return Place(small ? MeshFactory.Sphere(0.5f, 6, 4) : MeshFactory.Sphere(0.5f, 12, 8), size, Quaternion.Identity, offset);
+    }
 
     public static Mesh Rod(float radius, float length, Vector3 offset, Quaternion rotation) =>
         Place(MeshFactory.Cylinder(radius, length, 8), Vector3.One, rotation, offset);
