@@ -26,10 +26,32 @@ public static class DesktopWindow
         if (vsync) flags |= Flags.VSyncHint;
         vsyncOn = vsync;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        InitInScratchFolder(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable display or GL 3.3 driver).");
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         IsOpen = true;
+    }
+
+    /// <summary>
+    /// The window library saves a capture of its own on F12 into the working folder it sees when the
+    /// window opens; ours goes beside the save. Opening from a scratch folder keeps its copies out of
+    /// the player's folders, and the working folder is put back at once for every other path.
+    /// </summary>
+    private static void InitInScratchFolder(int width, int height, string title)
+    {
+        var working = Directory.GetCurrentDirectory();
+        var scratch = Path.Combine(Path.GetTempPath(), "shadeborn-window");
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            scratch = working;
+        }
+        try { RL.InitWindow(width, height, title); }
+        finally { if (scratch != working) Directory.SetCurrentDirectory(working); }
     }
 
     public static bool ShouldClose => IsOpen && RL.WindowShouldClose();
