@@ -147,8 +147,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        // Indexed: enumerating the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
             var r = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;

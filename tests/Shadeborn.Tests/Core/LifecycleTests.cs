@@ -1,4 +1,5 @@
 using Shadeborn.Engine;
+using Shadeborn.Engine.Physics;
 
 namespace Shadeborn.Tests.Core;
 
@@ -136,6 +137,15 @@ public class LifecycleTests
         leaf.Tag = "Player";
         Assert.Same(r, leaf.GetComponentInParent<Recorder>() is Recorder p && p.Label == "leaf" ? r : leaf.Transform.Parent!.SceneObject.GetComponentInParent<Recorder>());
         Assert.Equal("leaf", mid.GetComponentInChildren<Recorder>()!.Label);
+        // Searching down through children, found or not, allocates nothing.
+        world.CreateObject("sibling", mid.Transform);
+        Assert.Null(root.GetComponentInChildren<Rigidbody>());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = mid.GetComponentInChildren<Recorder>();
+        var missing = root.GetComponentInChildren<Rigidbody>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("leaf", found!.Label);
+        Assert.Null(missing);
         Assert.Same(leaf, world.FindWithTag("Player"));
         leaf.SetActive(false);
         Assert.Null(world.FindWithTag("Player"));
