@@ -174,6 +174,8 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnEnable()
     {
         path ??= new NavPath();
+        // Room for the longest path now, so a creature's first plan (often mid-fight) grows nothing.
+        if (World.Navigation.Mesh is { } mesh) path.EnsureCapacity(mesh.PathCornerCapacity);
         body = SceneObject.GetComponent<Rigidbody>();
         // Whatever the body is doing now counts as this agent's own motion, to be replaced by steering.
         commandedBodyVelocity = body != null ? Mathx.Flat(body.Velocity) : Vector3.Zero;

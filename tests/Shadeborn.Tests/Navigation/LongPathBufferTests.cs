@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shadeborn.Engine;
 using Shadeborn.Engine.Navigation;
 
 namespace Shadeborn.Tests.Navigation;
@@ -37,6 +38,29 @@ public class LongPathBufferTests
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.True(path.CornerCount > 32, $"only {path.CornerCount} corners");
         Assert.True(mesh.Pathfinder.LastRawLength > 1024, $"only {mesh.Pathfinder.LastRawLength} cells");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void An_agent_switched_on_over_a_mesh_plans_its_first_path_without_growing_it()
+    {
+        using var world = new World();
+        var mesh = world.Navigation.Bake(NavFixtures.Terrain(200f, 2f, (_, _) => 0f));
+        Assert.True(mesh.PathCornerCapacity > 32, "the fixture must need more than the default path room");
+        // Another agent plans first, so the search's own buffers are warm and only the newcomer is counted.
+        var scout = world.CreateObject("scout", new Vector3(10f, 0f, 10f)).AddComponent<NavMeshAgent>();
+        Assert.True(scout.SetDestination(new Vector3(20f, 0f, 20f)));
+        world.Step(1f / 60f);
+        var newcomer = world.CreateObject("newcomer", new Vector3(150f, 0f, 150f)).AddComponent<NavMeshAgent>();
+        world.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(newcomer.SetDestination(new Vector3(140f, 0f, 160f)));
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(newcomer.HasPath);
+        Assert.True(newcomer.Velocity.Length() > 0.1f, "the newcomer never set off");
         Assert.Equal(0, bytes);
     }
 }
