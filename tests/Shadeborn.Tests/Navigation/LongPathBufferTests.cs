@@ -24,10 +24,13 @@ public class LongPathBufferTests
     [Fact]
     public void A_first_long_winding_path_allocates_nothing()
     {
-        var mesh = Serpentine();
-        var path = new NavPath();
         var from = new Vector3(3f, 0f, 15f);
         var to = new Vector3(197f, 0f, 15f);
+        // The same long search on another mesh first, so the runtime's own first-run work is done and
+        // only this mesh's buffers are measured (run alone, the test otherwise counted the runtime).
+        Assert.True(Serpentine().CalculatePath(from, to, new NavPath()));
+        var mesh = Serpentine();
+        var path = new NavPath();
         // A short search first, so only the long path's own needs are measured.
         Assert.True(mesh.CalculatePath(from, from + new Vector3(1f, 0f, 0f), path));
 
