@@ -85,6 +85,21 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>
+    /// Follows a move of its body by <paramref name="delta"/> without recomputing the shape: only a
+    /// translation happened since it was last refreshed (<see cref="Refresh"/> was called just before).
+    /// </summary>
+    internal void Translate(Vector3 delta)
+    {
+        // A ground's shape is its field, which does not follow the transform by adding.
+        if (shapeDirty || shape.Kind == ShapeKind.Terrain) { Refresh(); return; }
+        shape.A += delta;
+        shape.B += delta;
+        shape.Center += delta;
+        bounds.Center += delta;
+        seenVersion = Transform.Version;
+    }
+
     /// <summary>Called by setters of shape settings.</summary>
     protected void OnShapeChanged()
     {

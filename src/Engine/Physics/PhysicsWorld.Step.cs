@@ -337,8 +337,7 @@ public sealed partial class PhysicsWorld
         var list = rb.colliders!;
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
         rb.Transform.Position += delta;
-        // Recomputed rather than translated: moving the kept shape by the delta left creatures that never hunted.
-        for (int k = 0; k < list.Count; k++) list[k].Refresh();
+        for (int k = 0; k < list.Count; k++) list[k].Translate(delta);
     }
 
     /// <summary>How much further than touching the solver's first pass looks for triggers (m).</summary>

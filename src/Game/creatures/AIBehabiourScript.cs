@@ -418,8 +418,7 @@ public sealed class AIBehabiourScript : Component
         if (secondaryAttackEffect != null)
         {
             // A reusable glow switches itself off at the end of its pulse and waits for the next charge.
-            var effect = EffectPool.Show(World, secondaryAttackEffect, Transform);
-            if (effect.GetComponent<IReusableEffect>() == null) World.Remove(effect, 1.5f);
+            CopyPool.Of(World).TakeUnder(secondaryAttackEffect, Transform, removeUnkeptAfter: 1.5f);
         }
         playAttackSound();
     }
@@ -444,7 +443,7 @@ public sealed class AIBehabiourScript : Component
         closestEnemyHealthManager!.takeDamage(SecondaryAttackDamageAmount, 0f, SceneObject);
         SpawnHitEffect(enemy);
         if (secondaryAttackPrefab != null)
-            EffectPool.Show(World, secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY);
+            CopyPool.Of(World).Take(secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY, Quaternion.Identity);
         if (closestEnemyHealthManager.isDead) anim?.SetTrigger("Celebrate");
         damageDealt = true;
     }
@@ -452,7 +451,7 @@ public sealed class AIBehabiourScript : Component
     private void SpawnHitEffect(SceneObject enemy)
     {
         if (hitEffect != null)
-            EffectPool.Show(World, hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            CopyPool.Of(World).Take(hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
     }
 
     // ---- hit reactions and death, wired to the health component's events ----

@@ -157,7 +157,7 @@ public sealed partial class PlayerController
             {
                 if (info.projectilePrefab == null || info.projectileSpawnPos == null) return;
                 // Arrows that have stuck and gone are nocked again rather than copied per shot.
-                info.currentProjectile = EffectPool.Show(World, info.projectilePrefab, info.projectileSpawnPos.Transform);
+                info.currentProjectile = CopyPool.Of(World).TakeUnder(info.projectilePrefab, info.projectileSpawnPos.Transform);
                 // An arrow with its own body rides in the hand without falling or striking anything,
                 // whether fresh or one that last ended its flight in the air.
                 var carried = info.currentProjectile.GetComponent<Rigidbody>();
@@ -248,7 +248,7 @@ public sealed partial class PlayerController
             if (w?.hitEffect != null)
             {
                 var t = c.Transform;
-                EffectPool.Show(World, w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), HitEffectLifetime);
+                CopyPool.Of(World).Take(w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, removeUnkeptAfter: HitEffectLifetime);
             }
         }
     }
@@ -256,7 +256,7 @@ public sealed partial class PlayerController
     public void groundSlam()
     {
         if (groundSlamEffect == null) return;
-        EffectPool.Show(World, groundSlamEffect, Transform.Position + Transform.Forward * 2f, GroundSlamLifetime);
+        CopyPool.Of(World).Take(groundSlamEffect, Transform.Position + Transform.Forward * 2f, Quaternion.Identity, removeUnkeptAfter: GroundSlamLifetime);
     }
 
     // ---- reactions ----

@@ -59,7 +59,7 @@ public partial class PlayerStats
     private void SpawnOrb(Vector3 position)
     {
         if (effectPrefab == null) return;
-        var orb = EffectPool.Show(World, effectPrefab, position);
+        var orb = CopyPool.Of(World).Take(effectPrefab, position, Quaternion.Identity);
         var mover = orb.GetComponent<MoveTowardsTarget>();
         if (mover != null) mover.target = playerT;
     }

@@ -31,7 +31,7 @@ public static class WeaponSet
             {
                 effects[d.hitEffect] = effect = HitEffects.CreateTemplate(world, d.hitEffect);
                 // One swing can strike several colliders at once: their effects are made now, not in the fight.
-                EffectPool.Prewarm(world, effect, HitEffectsMadeAhead);
+                CopyPool.Of(world).Prewarm(effect, HitEffectsMadeAhead);
             }
             var socket = d.model == WeaponModels.Bow && bowSocket != null ? bowSocket : weaponSocket;
             var set = animations?.Invoke(d.animations);
