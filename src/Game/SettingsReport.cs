@@ -35,9 +35,17 @@ public static class SettingsReport
             ["lookSensitivity"] = Math.Round(DisplaySettings.LookSensitivity(world), 3),
             ["invertLook"] = DisplaySettings.InvertLook(world),
             ["pauseOnFocusLoss"] = DisplaySettings.PauseOnFocusLoss(world),
-            ["soundsVolume"] = Math.Round(store.GetFloat(SavedKeys.SoundsVolume, SavedKeys.DefaultVolumeOnMixer), 3),
-            ["musicVolume"] = Math.Round(store.GetFloat(SavedKeys.MusicVolume, SavedKeys.DefaultVolumeOnMixer), 3),
+            ["soundsVolume"] = Volume(store, SavedKeys.SoundsVolume),
+            ["musicVolume"] = Volume(store, SavedKeys.MusicVolume),
             ["bindings"] = bindings,
         };
+    }
+
+    // The level the mixer plays at: a stored volume out of 0..1 is held at the nearest end, one
+    // that is not a number (a hand-edited save) gives the default, as the audio controller reads it.
+    private static double Volume(Engine.Storage.KeyValueStore store, string key)
+    {
+        float v = store.GetFloat(key, SavedKeys.DefaultVolumeOnMixer);
+        return Math.Round(float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : SavedKeys.DefaultVolumeOnMixer, 3);
     }
 }

@@ -38,4 +38,18 @@ public sealed class JsonAndFlagsTests
         Assert.Equal(3, games.Length);
         Assert.Single(games, g => g.GameUrl.Contains(AdsSettings.PackageIdentifier, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("alice", "bob")]
+    [InlineData("../x", "..")]
+    [InlineData("", "root")]
+    public void Each_user_prepares_the_bundled_catalogue_in_a_folder_of_their_own(string one, string other)
+    {
+        string a = Shadeborn.Game.Content.Ads.AdServicesFactory.BundledFolderName(one);
+        string b = Shadeborn.Game.Content.Ads.AdServicesFactory.BundledFolderName(other);
+        Assert.NotEqual(a, b);
+        // A plain name inside the temporary folder, whatever the user is called.
+        Assert.Equal(a, Path.GetFileName(a));
+        Assert.DoesNotContain("..", a);
+    }
 }

@@ -71,11 +71,11 @@ public class SavedValuesTests
     }
 
     [Theory]
-    [InlineData(float.NaN)]
-    [InlineData(float.NegativeInfinity)]
-    [InlineData(7f)]
-    [InlineData(-0.5f)]
-    public void Volumes_reach_the_mixer_finite_and_within_the_slider(float stored)
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(7f, 1f)]
+    [InlineData(-0.5f, 0f)]
+    public void Volumes_reach_the_mixer_and_the_report_finite_and_within_the_slider(float stored, float inForce)
     {
         using var world = new World(1);
         Log.Reset();
@@ -85,7 +85,12 @@ public class SavedValuesTests
         var controller = AudioController.instance!;
         Assert.InRange(controller.soundsMixer.GetFloat(AudioController.SoundsVolumeParameter), -80f, 0f);
         Assert.InRange(controller.musicMixer.GetFloat(AudioController.MusicVolumeParameter), -80f, 0f);
+        Assert.Equal(AudioController.ToDecibels(inForce), controller.soundsMixer.GetFloat(AudioController.SoundsVolumeParameter), 3);
         Assert.Equal(2, Log.Lines.Count(l => l.Contains("cannot use")));
+        // The report tells what the mixer plays at, never a null for a value that is not a number.
+        var settings = Shadeborn.Game.SettingsReport.Settings(world);
+        Assert.Equal(inForce, (double)settings["soundsVolume"]!, 3);
+        Assert.Equal(inForce, (double)settings["musicVolume"]!, 3);
     }
 
     public static TheoryData<float, float, float, bool> SavedPositions => new()

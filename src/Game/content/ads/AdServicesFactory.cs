@@ -35,9 +35,17 @@ public static class AdServicesFactory
         ReferenceEquals(addressWorld, world) && address != null ? address : BundledAddress;
 
     // The bundled catalogue and its drawn icons are made again at each launch, in the temporary folder:
-    // nothing of it is the player's data.
+    // nothing of it is the player's data. The folder is the user's own: a shared temporary folder
+    // holds another user's copy, which this one can neither write nor trust.
     private static readonly Lazy<string> bundled = new(() =>
-        BundledCatalog.AddressIn(Path.Combine(Path.GetTempPath(), "shadeborn-crosspromo")));
+        BundledCatalog.AddressIn(Path.Combine(Path.GetTempPath(), BundledFolderName(Environment.UserName))));
+
+    /// <summary>The bundled catalogue's folder name for <paramref name="user"/>.</summary>
+    public static string BundledFolderName(string? user)
+    {
+        var safe = new string((user ?? "").Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray());
+        return "shadeborn-crosspromo-" + (safe.Length > 0 ? safe : "user");
+    }
 
     /// <summary>The address of the bundled catalogue, prepared on first use.</summary>
     public static string BundledAddress => bundled.Value;
