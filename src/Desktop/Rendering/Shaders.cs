@@ -43,8 +43,9 @@ internal static class Shaders
         // software rasteriser, where every corner of the scene runs it for each light.
         float highlight(float x, float p) { return x / (p - p * x + x); }
 
-        // Adds the lights at P (normal N, towards the viewer V) into light and spec; sun scales the first light.
-        void shade(vec3 P, vec3 N, vec3 V, float gloss, float sun, inout vec3 light, inout vec3 spec)
+        // Adds the lights at P (normal N, towards the viewer V) into light and spec, the lamps' share
+        // into lamp; sun scales the first light.
+        void shade(vec3 P, vec3 N, vec3 V, float gloss, float sun, inout vec3 light, inout vec3 lamp, inout vec3 spec)
         {
             float specPower = mix(8.0, 96.0, gloss);
             for (int i = 0; i < dirCount; i++)
@@ -71,7 +72,7 @@ internal static class Shaders
                     att *= smoothstep(lampSpot[i].w, mix(lampSpot[i].w, 1.0, 0.25), c);
                 }
                 float ndl = max(dot(N, L), 0.0);
-                light += lampColor[i].rgb * ndl * att;
+                lamp += lampColor[i].rgb * ndl * att;
                 if (ndl > 0.0) spec += lampColor[i].rgb * highlight(max(dot(N, normalize(L + V)), 0.0), specPower) * gloss * att;
             }
         }
@@ -169,6 +170,10 @@ internal static class Shaders
         #endif
         FACE out vec3 fragLight;
         FACE out vec3 fragGlow;
+        #ifdef FACES
+        // Lamps light a face per corner: a pool of lamp light lit per face shows every face as a tile.
+        out vec3 fragLamp;
+        #endif
         #ifdef SHADOWED
         // The sun's share apart, for the pixel to scale by the shadow map.
         uniform mat4 lightVP;
@@ -204,6 +209,7 @@ internal static class Shaders
             vec3 V = toView / max(dist, 1e-4);
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
+            vec3 lamp = vec3(0.0);
             fragAlbedo = tint * vertexColor;
         #ifdef FACES
             fragFaceAlbedo = fragAlbedo;
@@ -211,7 +217,7 @@ internal static class Shaders
             float fd = fogDensity * dist;
             fragFog = exp(-fd * fd);
         #ifdef SHADOWED
-            shade(world, N, V, gloss, 0.0, light, spec);
+            shade(world, N, V, gloss, 0.0, light, lamp, spec);
             fragSun = vec3(0.0);
             fragSunGlow = vec3(0.0);
             fragSunFacing = 0.0;
@@ -226,9 +232,14 @@ internal static class Shaders
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
         #else
-            shade(world, N, V, gloss, 1.0, light, spec);
+            shade(world, N, V, gloss, 1.0, light, lamp, spec);
         #endif
+        #ifdef FACES
+            fragLamp = lamp;
             fragLight = light * brightness;
+        #else
+            fragLight = (light + lamp) * brightness;
+        #endif
             fragGlow = spec + glow;
             gl_Position = mvp * local;
         }
@@ -247,6 +258,9 @@ internal static class Shaders
         #endif
         FACE in vec3 fragLight;
         FACE in vec3 fragGlow;
+        #ifdef FACES
+        in vec3 fragLamp;
+        #endif
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWED
@@ -287,7 +301,11 @@ internal static class Shaders
         #else
             vec4 albedo = fragAlbedo;
         #endif
+        #ifdef FACES
+            vec3 c = albedo.rgb * (fragLight + fragLamp) + fragGlow;
+        #else
             vec3 c = albedo.rgb * fragLight + fragGlow;
+        #endif
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
             c += (albedo.rgb * fragSun + fragSunGlow) * s;
@@ -373,8 +391,9 @@ internal static class Shaders
                 vec3 spec = vec3(0.0);
                 float sun = 1.0;
                 if (shadowOn == 1 && receiveShadows == 1 && dirCount > 0 && dot(N, -dirDirection[0]) > 0.0) sun = shadowFactor();
-                shade(fragPosition, N, V, gloss, sun, light, spec);
-                color = base.rgb * light + spec;
+                vec3 lamp = vec3(0.0);
+                shade(fragPosition, N, V, gloss, sun, light, lamp, spec);
+                color = base.rgb * (light + lamp) + spec;
                 if (mode == 2)
                 {
                     float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);

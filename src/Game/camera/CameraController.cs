@@ -95,22 +95,24 @@ public sealed class CameraController : Component
     /// <summary>
     /// Keeps the camera's clearances: first by lowering it (down to the pivot's height, keeping its
     /// distance: under a crown), else by shortening the offset to the longest clear length, not
-    /// under <see cref="minDistance"/>.
+    /// under <see cref="minDistance"/>. While easing out towards a wanted place that is clear (lowered
+    /// if need be), it keeps easing through what lies between: shortened to the nearest clear stretch,
+    /// a camera pulled in among trees would stay pressed to the player after they had fallen behind.
     /// </summary>
     private void KeepClear()
     {
         var parent = Transform.Parent;
         float length = offset.Length();
         if (parent == null || length <= minDistance || !Touches(parent, offset)) return;
-        if (offset.Y > 0f && !Touches(parent, offset with { Y = 0f }))
+        if (Lowered(parent, offset, out float clearY))
         {
-            float clearY = 0f, touchingY = offset.Y;
-            for (int i = 0; i < ClearanceSearchSteps; i++)
-            {
-                float mid = (clearY + touchingY) * 0.5f;
-                if (Touches(parent, offset with { Y = mid })) touchingY = mid; else clearY = mid;
-            }
             offset.Y = clearY;
+            return;
+        }
+        if (!obstructed && length < unobstructedOffset.Length() - SnapMargin && WantedClear(parent, out float wantedY))
+        {
+            // On the way out keep to the height the wanted place is clear at, scaled to the present length.
+            offset.Y = MathF.Min(offset.Y, wantedY * length / unobstructedOffset.Length());
             return;
         }
         var dir = offset / length;
@@ -121,6 +123,27 @@ public sealed class CameraController : Component
             if (Touches(parent, dir * mid)) touching = mid; else clear = mid;
         }
         offset = dir * clear;
+    }
+
+    /// <summary>Whether the wanted place is clear as it stands or lowered; if so, the height it is clear at.</summary>
+    private bool WantedClear(Transform parent, out float clearY)
+    {
+        clearY = unobstructedOffset.Y;
+        return !Touches(parent, unobstructedOffset) || Lowered(parent, unobstructedOffset, out clearY);
+    }
+
+    /// <summary>Whether coming down clears the camera at <paramref name="at"/>; if so, the highest clear height.</summary>
+    private bool Lowered(Transform parent, Vector3 at, out float clearY)
+    {
+        clearY = 0f;
+        if (at.Y <= 0f || Touches(parent, at with { Y = 0f })) return false;
+        float touchingY = at.Y;
+        for (int i = 0; i < ClearanceSearchSteps; i++)
+        {
+            float mid = (clearY + touchingY) * 0.5f;
+            if (Touches(parent, at with { Y = mid })) touchingY = mid; else clearY = mid;
+        }
+        return true;
     }
 
     private bool Touches(Transform parent, Vector3 localOffset)

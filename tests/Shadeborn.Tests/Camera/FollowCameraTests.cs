@@ -92,13 +92,44 @@ public sealed class FollowCameraTests
         Assert.InRange(gap, 2f + cam.clearance - 0.05f, 2f + cam.clearance + 0.05f);
         AssertNear(Vector3.Normalize(new Vector3(0f, 0f, -6f)), Vector3.Normalize(cam.offset));
 
-        // Deep in a crown the camera stops at its minimum distance; once the crown is gone it eases back out.
-        crown.Transform.Position = new Vector3(0f, 0f, -2f);
+        // Deep in a crown that also holds the wanted place, the camera stops at its minimum distance;
+        // once the crown is gone it eases back out.
+        crown.Transform.Position = new Vector3(0f, 0f, -4f);
         Frames(world, 2);
         Assert.Equal(2f, cam.offset.Length(), 3);
         crown.SetActive(false);
         Frames(world, 300);
         Assert.Equal(new Vector3(0f, 0f, -6f), cam.offset);
+    }
+
+    [Fact]
+    public void A_camera_pulled_in_among_trees_eases_back_out_through_them_once_its_wanted_place_is_clear()
+    {
+        using var world = new World();
+        var rig = Rig(world, new Vector3(0f, 0f, -6f), followSpeed: 2f);
+        var cam = rig.Controller;
+        const int trunks = 7;
+        cam.clearanceMask = 1 << trunks;
+        cam.minDistance = 2f;
+        // A crown round the whole offset (the player dropped in through it) pulls the camera to its minimum.
+        var crown = world.CreateObject("Crown", new Vector3(0f, 0f, -4f));
+        crown.Layer = trunks;
+        crown.AddComponent<SphereCollider>(c => c.Radius = 3f);
+        Frames(world, 5);
+        Assert.Equal(2f, cam.offset.Length(), 3);
+
+        // What is left is a trunk just behind the camera: every length past it still touches, the wanted place does not.
+        crown.SetActive(false);
+        var trunk = world.CreateObject("Trunk", new Vector3(0f, 0f, -2.6f));
+        trunk.Layer = trunks;
+        trunk.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+        Frames(world, 300);
+        Assert.Equal(new Vector3(0f, 0f, -6f), cam.offset);
+
+        // A trunk at the wanted place itself still holds the camera in front of it.
+        trunk.Transform.Position = new Vector3(0f, 0f, -6f);
+        Frames(world, 30);
+        Assert.InRange(cam.offset.Length(), 5.1f, 5.25f);
     }
 
     [Fact]

@@ -42,8 +42,9 @@ public static class WispFactory
         {
             l.Type = LightType.Point;
             l.Color = Color.FromHex("#8FEAFF");
-            l.Range = 6f;
-            l.Intensity = 1.3f;
+            // Soft enough not to bleach the sand under it by day; still a pool round the player at night.
+            l.Range = 5f;
+            l.Intensity = 0.8f;
         });
         orb.AddComponent<WispBob>();
         return root.AddComponent<navigationGuide>(g =>
