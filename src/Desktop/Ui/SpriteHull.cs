@@ -10,8 +10,8 @@ namespace Shadeborn.Desktop.Ui;
 /// </summary>
 internal sealed class SpriteHull
 {
-    /// <summary>Cells per side at most; a cell is never smaller than <see cref="Reach"/>.</summary>
-    public const int MaxCells = 16;
+    /// <summary>Cells per side at most; a cell is never smaller than 4 texels.</summary>
+    public const int MaxCells = 32;
     /// <summary>Texels around a cell checked for colour: what smaller mip levels and bilinear reads pull in.</summary>
     public const int Reach = UiAtlas.Margin;
 
@@ -46,7 +46,7 @@ internal sealed class SpriteHull
             return sum[y1 * w + x1] - sum[y0 * w + x1] - sum[y1 * w + x0] + sum[y0 * w + x0];
         }
 
-        int cellW = Math.Max(Reach, (width + MaxCells - 1) / MaxCells), cellH = Math.Max(Reach, (height + MaxCells - 1) / MaxCells);
+        int cellW = Math.Max(4, (width + MaxCells - 1) / MaxCells), cellH = Math.Max(4, (height + MaxCells - 1) / MaxCells);
         int cols = (width + cellW - 1) / cellW, rows = (height + cellH - 1) / cellH;
         var result = new List<Rect>();
         // Runs of coloured cells per row; a row with the same runs as the one above grows those rectangles.
