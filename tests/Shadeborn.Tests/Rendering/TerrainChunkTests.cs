@@ -150,6 +150,9 @@ public class TerrainChunkTests
         Assert.Equal(level, chain.LevelAt(distance, scale));
         Assert.Same(meshes[level], chain.MeshAt(distance, scale));
         Assert.Same(meshes[2], chain.ShadowMesh);
+        // A model and its far stand-in cast the stand-in's shadow; a lone level casts its own.
+        Assert.Same(meshes[1], new LodChain(meshes[..2], new[] { 30f }).ShadowMesh);
+        Assert.Same(meshes[0], new LodChain(meshes[..1], Array.Empty<float>()).ShadowMesh);
     }
 
     [Fact]
