@@ -51,8 +51,9 @@ public abstract class Collider : Component
     internal int stamp;
     internal bool queuedDirty;
 
-    // Triggers the solver's first pass of the current step met around this collider, and where it looked.
-    internal List<Collider>? nearTriggers;
+    // Triggers the solver's first pass of the current step met around this collider (a run of the
+    // step's shared near-trigger list), and where it looked.
+    internal int nearFirst, nearCount;
     internal Bounds nearBox;
     internal int nearStep = -1;
 

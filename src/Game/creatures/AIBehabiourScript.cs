@@ -36,7 +36,7 @@ public sealed class AIBehabiourScript : Component
 
     // One search buffer for every creature: the game runs on one thread and the check never nests.
     private static readonly List<Collider> overlapBuffer = new(64);
-    private static readonly List<SceneObject> taggedBuffer = new(8);
+    private static readonly List<SceneObject> taggedBuffer = new(MaxTaggedToScan);
 
     /// <summary>
     /// How far beyond the search radius a tagged object's origin may lie and its collider still reach
@@ -369,8 +369,7 @@ public sealed class AIBehabiourScript : Component
         for (int k = 0; k < enemyTags.Count; k++)
         {
             taggedBuffer.Clear();
-            World.FindAllWithTag(enemyTags[k], taggedBuffer);
-            if (taggedBuffer.Count > MaxTaggedToScan) { taggedBuffer.Clear(); return false; }
+            if (!World.FindAllWithTag(enemyTags[k], taggedBuffer, MaxTaggedToScan)) { taggedBuffer.Clear(); return false; }
             for (int i = 0; i < taggedBuffer.Count; i++)
                 if (Vector3.DistanceSquared(taggedBuffer[i].Transform.Position, self) <= range2) { taggedBuffer.Clear(); return false; }
         }

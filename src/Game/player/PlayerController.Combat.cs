@@ -13,7 +13,8 @@ public sealed partial class PlayerController
     public const float HitEffectLifetime = 2f;
     public const float GroundSlamLifetime = 1.5f;
 
-    private readonly List<Collider> overlaps = new();
+    /// <summary>Colliders round the player as it targets or strikes: room for a crowd from the start, so the first one met grows nothing.</summary>
+    private readonly List<Collider> overlaps = new(128);
     private int shownCombo = int.MinValue;
     private static readonly string[] comboTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 

@@ -10,8 +10,10 @@ namespace Shadeborn.Game.Services;
 /// </summary>
 public sealed class NotificationStack : Component
 {
+    /// <summary>Canvas pixels between the pop-ups and the right edge of the screen.</summary>
+    public const float RightMargin = 30f;
     /// <summary>Where the first pop-up sits, from the handler's anchor (canvas pixels).</summary>
-    public Vector2 firstPosition = new(-30f, -170f);
+    public Vector2 firstPosition = new(-RightMargin, -170f);
     /// <summary>Distance between one pop-up's place and the next one's, canvas pixels.</summary>
     public Vector2 spacing = new(0f, -132f);
     /// <summary>How quickly a pop-up glides to a freed slot, 1/second of real time.</summary>

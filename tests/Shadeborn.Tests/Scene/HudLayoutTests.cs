@@ -1,5 +1,6 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Content.Story;
 using Shadeborn.Game.Shell;
@@ -93,6 +94,44 @@ public sealed class HudLayoutTests
                 }
             }
         Assert.True(checkedSizes >= 2, "1280x720 and 1920x1080 at 1.00 show the HUD as built");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_HUD_windows_leave_the_popup_column_clear_where_the_screen_has_room_for_both()
+    {
+        using var world = Load();
+        var handler = Game.Services.notificationHandler.instance!;
+        // An unlock, a level-up and its points: the cards a player sees as the skill or stats window opens.
+        for (int i = 0; i < 3; i++)
+            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
+        var popups = handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var panel = world.Find(GameplayHud.PanelName)!.Transform;
+        var skills = panel.Find("SkillWindow")!;
+        var windows = new[] { panel.Find("WeaponSelectionPanel")!, panel.Find("StatsWindow")!, skills, skills.Find(SkillWindow.EquipPanelName)! };
+
+        var faults = new List<string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+        {
+            Show(world, w, h, 1f);
+            var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+            foreach (var root in windows)
+            {
+                root.SceneObject.SetActive(true);
+                if (root != skills) skills.SceneObject.SetActive(root.Parent == skills);
+                world.Step(Frame);
+                world.Step(Frame);
+                var r = root.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.Rect;
+                if (!Inside(r, screen)) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} leaves the screen");
+                foreach (var p in popups)
+                {
+                    var o = r.Intersect(p.GetComponent<RectTransform>()!.Rect);
+                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                }
+                root.SceneObject.SetActive(false);
+            }
+            skills.SceneObject.SetActive(false);
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
