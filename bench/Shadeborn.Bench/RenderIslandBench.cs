@@ -45,7 +45,7 @@ public sealed class RenderIslandBench : IBenchmark
             {
                 world.Render.QualityLevel = q;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
-                    () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {frames} frames"));
+                    () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {Shadeborn.Desktop.Ui.UiRenderer.LastFrameBatches} HUD draws, {frames} frames"));
                 // Where the time goes, from frames of their own (the waits that split the phases cost frame rate).
                 renderer.Phases = default;
                 renderer.TimePhases = true;

@@ -36,9 +36,9 @@ internal sealed class FightingIsland
 
     public int BlowsOnPlayer, BlowsOnCreatures, CreaturesHurt, LiveSpells, Popups, HpTextChanges, CreaturesFighting;
 
-    public static FightingIsland Start()
+    public static FightingIsland Start(int seed)
     {
-        var world = new World(1);
+        var world = new World(seed);
         GameBootstrap.Install(world, new RunOptions { Headless = true });
         // The flame jet in slot 1 and the ember ring in slot 2, both at level 3.
         world.Store.SetString("skillContainer2", "3300");

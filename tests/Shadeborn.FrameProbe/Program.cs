@@ -11,13 +11,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 1 || args[0] != "fight")
+        int seed = 1;
+        if (args.Length is < 1 or > 2 || args[0] != "fight"
+            || (args.Length == 2 && !int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed)))
         {
-            Console.Error.WriteLine("usage: FrameProbe fight");
+            Console.Error.WriteLine("usage: FrameProbe fight [SEED]");
             return 2;
         }
         Shadeborn.Engine.Log.EchoToStderr = false;
-        var fight = FightingIsland.Start();
+        var fight = FightingIsland.Start(seed);
         using var world = fight.World;
         // Long enough for every pool to reach its size (hit sparks, pop-ups, contact pairs) and for the
         // player's first burn in the sun, whose warning pop-ups show once a game.

@@ -3,24 +3,44 @@ using Shadeborn.Engine.UI;
 
 namespace Shadeborn.Desktop.Ui;
 
-/// <summary>GPU copies of sprites, uploaded on first use and again only when a sprite's version changes.</summary>
+/// <summary>
+/// Where each sprite is on the GPU: on the interface atlas, or on a texture of its own when it is too
+/// large to share a page (story pictures). Copied on first use and again only when a sprite's version
+/// changes.
+/// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, (Texture2D texture, int version)> cache = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Sprites with a side longer than this get a texture of their own.</summary>
+    public const int LargestPacked = 512;
 
-    public Texture2D Get(Sprite sprite)
+    private readonly UiAtlas atlas;
+    private readonly Dictionary<Sprite, (UiTexture texture, int version)> cache = new(ReferenceEqualityComparer.Instance);
+
+    public SpriteTextures(UiAtlas atlas) => this.atlas = atlas;
+
+    public UiTexture Get(Sprite sprite)
     {
         if (cache.TryGetValue(sprite, out var entry))
         {
             if (entry.version == sprite.Version) return entry.texture;
-            Raylib.UnloadTexture(entry.texture);
+            if (IsPacked(sprite)) atlas.Replace(entry.texture, sprite.Pixels, AtlasBorder.Extend);
+            else
+            {
+                var own = entry.texture.Texture;
+                Raylib.UpdateTexture(own, sprite.Pixels);
+                Raylib.GenTextureMipmaps(ref own);
+            }
+            cache[sprite] = (entry.texture, sprite.Version);
+            return entry.texture;
         }
-        var tex = Upload(sprite);
+        var tex = IsPacked(sprite) ? atlas.Add(sprite.Pixels, sprite.Width, sprite.Height, AtlasBorder.Extend) : UploadAlone(sprite);
         cache[sprite] = (tex, sprite.Version);
         return tex;
     }
 
-    private static Texture2D Upload(Sprite sprite)
+    private static bool IsPacked(Sprite s) => s.Width <= LargestPacked && s.Height <= LargestPacked;
+
+    private static UiTexture UploadAlone(Sprite sprite)
     {
         fixed (byte* data = sprite.Pixels)
         {
@@ -36,7 +56,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+            return new UiTexture(tex, new Rectangle(0, 0, sprite.Width, sprite.Height));
         }
     }
 
@@ -44,7 +64,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in cache.Values) Raylib.UnloadTexture(e.texture);
+        foreach (var (sprite, e) in cache)
+            if (!IsPacked(sprite)) Raylib.UnloadTexture(e.texture.Texture);
         cache.Clear();
     }
 }

@@ -34,17 +34,25 @@ public static class UiRenderer
 
     internal static int TextureCount => painter?.Textures.Count ?? 0;
 
+    /// <summary>Draw calls the last drawn interface took: a new one at each change of texture and at each forced flush.</summary>
+    public static int LastFrameBatches => painter?.Batches ?? 0;
+
     private sealed class Painter : IUiVisitor, IDisposable
     {
         private const int RoundSegments = 10;
+        private readonly UiAtlas atlas = new();
         private readonly UiFont regular;
         private readonly UiFont bold;
-        public readonly SpriteTextures Textures = new();
+        public readonly SpriteTextures Textures;
         private readonly Sprite check = SpriteFactory.Check(64);
         private readonly Sprite disc = SpriteFactory.Circle(128);
         private readonly Sprite ring = SpriteFactory.Ring(128, 0.06f);
 
         private float scale = 1f;
+        private Texture2D savedShapes;
+        private Rectangle savedShapesRect;
+        private uint boundTexture;
+        public int Batches;
         private int screenH;
         private UiRect[] clipStack = new UiRect[8];
         private int clipDepth;
@@ -56,8 +64,9 @@ public static class UiRenderer
         public Painter()
         {
             string dir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-            regular = new UiFont(Path.Combine(dir, "DejaVuSans.ttf"));
-            bold = new UiFont(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+            Textures = new SpriteTextures(atlas);
+            regular = new UiFont(Path.Combine(dir, "DejaVuSans.ttf"), atlas);
+            bold = new UiFont(Path.Combine(dir, "DejaVuSans-Bold.ttf"), atlas);
         }
 
         public void Begin(UiCanvas canvas, int width, int height)
@@ -65,12 +74,38 @@ public static class UiRenderer
             scale = canvas.Scale;
             screenH = height;
             clipDepth = 0;
+            Batches = 0;
+            boundTexture = uint.MaxValue;
+            // Plain shapes read the atlas's white block, so they batch with sprites and text.
+            savedShapes = Raylib.GetShapesTexture();
+            savedShapesRect = Raylib.GetShapesTextureRectangle();
+            Raylib.SetShapesTexture(atlas.White.Texture, atlas.White.Source);
         }
 
         public void End()
         {
+            BeforeFlush();
             if (clipDepth > 0) Raylib.EndScissorMode();
             clipDepth = 0;
+            Raylib.SetShapesTexture(savedShapes, savedShapesRect);
+        }
+
+        private void Use(uint texture)
+        {
+            if (texture == boundTexture) return;
+            boundTexture = texture;
+            Batches++;
+        }
+
+        private void Use(in UiTexture texture) => Use(texture.Texture.Id);
+
+        private void UseShapes() => Use(atlas.White.Texture.Id);
+
+        /// <summary>Pictures added this frame reach the GL before the batch that draws them.</summary>
+        private void BeforeFlush()
+        {
+            atlas.Upload();
+            boundTexture = uint.MaxValue;
         }
 
         public void Enter(SceneObject o, in UiFrame frame, bool clipsChildren)
@@ -115,6 +150,7 @@ public static class UiRenderer
             if (r.Width <= 0 || r.Height <= 0) return;
             float radius = MathF.Min(p.cornerRadius * subtreeScale * scale, MathF.Min(r.Width, r.Height) * 0.5f);
             float roundness = radius <= 0 ? 0f : radius * 2f / MathF.Min(r.Width, r.Height);
+            UseShapes();
             if (color.A > 0f)
             {
                 if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, RoundSegments, Rl(color));
@@ -143,13 +179,16 @@ public static class UiRenderer
                 (max.X - min.X) * area.Width, (max.Y - min.Y) * area.Height);
             if (img.sprite == null)
             {
+                UseShapes();
                 Raylib.DrawRectangleRec(ToWindow(part), Rl(color));
                 return;
             }
             var tex = Textures.Get(img.sprite);
+            Use(tex);
+            var s = tex.Source;
             // Texture rows run top down, canvas Y runs up.
-            var src = new Rectangle(min.X * tex.Width, (1f - max.Y) * tex.Height, (max.X - min.X) * tex.Width, (max.Y - min.Y) * tex.Height);
-            Raylib.DrawTexturePro(tex, src, ToWindow(part), Vector2.Zero, 0f, Rl(color));
+            var src = new Rectangle(s.X + min.X * s.Width, s.Y + (1f - max.Y) * s.Height, (max.X - min.X) * s.Width, (max.Y - min.Y) * s.Height);
+            Raylib.DrawTexturePro(tex.Texture, src, ToWindow(part), Vector2.Zero, 0f, Rl(color));
         }
 
         /// <summary>A pie of the image from the start angle: one textured triangle per rect side it crosses.</summary>
@@ -157,17 +196,19 @@ public static class UiRenderer
         {
             var (start, sweep) = img.RadialSpan();
             if (MathF.Abs(sweep) <= 0.01f) return;
-            uint texId = img.sprite != null ? Textures.Get(img.sprite).Id : Rlgl.GetTextureIdDefault();
+            var tex = img.sprite != null ? Textures.Get(img.sprite) : atlas.White;
             var c = area.Center;
             float hw = area.Width * 0.5f, hh = area.Height * 0.5f;
             if (hw <= 0 || hh <= 0) return;
             float corner = MathF.Atan2(hw, hh) * 180f / MathF.PI;
             Span<float> cuts = stackalloc float[] { corner, 180f - corner, 180f + corner, 360f - corner };
 
+            BeforeFlush();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            Use(tex);
             // Quads with a repeated corner: the batch keeps a texture only in the mode it was set for.
-            Rlgl.SetTexture(texId);
+            Rlgl.SetTexture(tex.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             var col = Rl(color);
             float dir = MathF.Sign(sweep), total = MathF.Abs(sweep), done = 0f;
@@ -183,11 +224,11 @@ public static class UiRenderer
                     if (d > 1e-3f && d < step) step = d;
                 }
                 float a1 = a0 + dir * step;
-                Vertex(c, area, col);
-                Vertex(Edge(c, hw, hh, a0), area, col);
+                Vertex(c, area, tex, col);
+                Vertex(Edge(c, hw, hh, a0), area, tex, col);
                 var e1 = Edge(c, hw, hh, a1);
-                Vertex(e1, area, col);
-                Vertex(e1, area, col);
+                Vertex(e1, area, tex, col);
+                Vertex(e1, area, tex, col);
                 a0 = a1;
                 done += step;
             }
@@ -195,6 +236,7 @@ public static class UiRenderer
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            boundTexture = uint.MaxValue;
         }
 
         private static float Normalize(float deg)
@@ -214,20 +256,23 @@ public static class UiRenderer
             return c + new Vector2(dx, dy) * t;
         }
 
-        private void Vertex(Vector2 p, UiRect area, Color col)
+        private void Vertex(Vector2 p, UiRect area, in UiTexture tex, Color col)
         {
             var w = ToWindow(p);
+            var s = tex.Source;
+            float u = (p.X - area.X) / area.Width, v = 1f - (p.Y - area.Y) / area.Height;
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.TexCoord2f((p.X - area.X) / area.Width, 1f - (p.Y - area.Y) / area.Height);
+            Rlgl.TexCoord2f((s.X + u * s.Width) / tex.Texture.Width, (s.Y + v * s.Height) / tex.Texture.Height);
             Rlgl.Vertex2f(w.X, w.Y);
         }
 
         private void DrawSprite(Sprite s, Vector2 centre, float diameter, EngineColor color)
         {
             var tex = Textures.Get(s);
+            Use(tex);
             float d = diameter * scale;
             var w = ToWindow(centre);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            Raylib.DrawTexturePro(tex.Texture, tex.Source,
                 new Rectangle(w.X - d * 0.5f, w.Y - d * 0.5f, d, d), Vector2.Zero, 0f, Rl(color));
         }
 
@@ -236,6 +281,7 @@ public static class UiRenderer
             var tint = s.StateTint;
             float trackH = rect.Height * 0.32f;
             var track = new UiRect(rect.X, rect.Center.Y - trackH * 0.5f, rect.Width, trackH);
+            UseShapes();
             Raylib.DrawRectangleRounded(ToWindow(track), 1f, RoundSegments, Rl(s.trackColor * tint));
             float t = Mathx.Clamp(s.normalizedValue, 0f, 1f);
             if (t > 0f)
@@ -250,6 +296,7 @@ public static class UiRenderer
             float side = MathF.Min(rect.Height, rect.Width);
             var box = new UiRect(rect.X, rect.Center.Y - side * 0.5f, side, side);
             var r = ToWindow(box);
+            UseShapes();
             Raylib.DrawRectangleRounded(r, 0.3f, RoundSegments, Rl(tg.boxColor * tint));
             if (tg.isOn) DrawSprite(check, box.Center, side * 0.72f, tg.checkColor * tint);
         }
@@ -279,6 +326,7 @@ public static class UiRenderer
             float total = lines * lineH;
             int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
             float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Y + r.Height - total;
+            Use(font.TextureId);
             var rc = Rl(color);
             var shadowColor = new Color((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f));
             float off = MathF.Max(1f, size * 0.06f);
@@ -340,6 +388,7 @@ public static class UiRenderer
             var clip = clipDepth > 0 ? clipStack[clipDepth - 1].Intersect(rect) : rect;
             if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
             clipStack[clipDepth++] = clip;
+            BeforeFlush();
             ApplyClip(clip);
         }
 
@@ -347,6 +396,7 @@ public static class UiRenderer
         {
             if (clipDepth == 0) return;
             clipDepth--;
+            BeforeFlush();
             Raylib.EndScissorMode();
             if (clipDepth > 0) ApplyClip(clipStack[clipDepth - 1]);
         }
@@ -359,9 +409,8 @@ public static class UiRenderer
 
         public void Dispose()
         {
-            regular.Dispose();
-            bold.Dispose();
             Textures.Dispose();
+            atlas.Dispose();
         }
     }
 }

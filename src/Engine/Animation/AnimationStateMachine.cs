@@ -214,6 +214,16 @@ public sealed class AnimationStateMachine : Component
     protected internal override void OnDisable() => World.Animation.Unregister(this);
     protected internal override void OnRemove() => World.Animation.Unregister(this);
 
+    /// <summary>
+    /// Makes the playback and binds the clips, bones and event names now, so that the first frame,
+    /// <see cref="Play"/> or parameter change of an object made ahead of need (and switched off until
+    /// then) allocates nothing. Nothing happens without a controller.
+    /// </summary>
+    public void Prepare()
+    {
+        if (controller != null) Playback.Prepare();
+    }
+
     /// <summary>One frame of playback; the pose is written when <paramref name="writePose"/> is set. False without a controller.</summary>
     internal bool Advance(float dt, bool writePose = true)
     {

@@ -85,6 +85,8 @@ internal sealed class AnimatorPlayback
 
     // ---- binding ----
 
+    public void Prepare() => EnsureBound();
+
     private void EnsureBound()
     {
         var ov = Owner.Overrides;
@@ -123,6 +125,8 @@ internal sealed class AnimatorPlayback
             }
         }
         if (blendScratch.Length < maxChildren) blendScratch = new float[maxChildren];
+        // The pose buffers too, or the first pose written would make them.
+        rig.Reserve(resolved.Length);
         events.Expect(BoundClips());
         if (Owner.SceneObject != null) events.BindAhead(Owner.SceneObject);
         bound = true;

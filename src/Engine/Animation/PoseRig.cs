@@ -59,17 +59,22 @@ internal sealed class PoseRig
         return i;
     }
 
+    /// <summary>Makes the accumulators big enough for <paramref name="layers"/> layers of the bones found so far.</summary>
+    public void Reserve(int layers)
+    {
+        int n = layers * bones.Count;
+        if (accRot.Length >= n) return;
+        accRot = new Quaternion[n];
+        rotW = new float[n];
+        accPos = new Vector3[n];
+        posW = new float[n];
+    }
+
     public void Begin(int layers)
     {
         layerCount = layers;
         int n = layers * bones.Count;
-        if (accRot.Length < n)
-        {
-            accRot = new Quaternion[n];
-            rotW = new float[n];
-            accPos = new Vector3[n];
-            posW = new float[n];
-        }
+        Reserve(layers);
         Array.Clear(rotW, 0, n);
         Array.Clear(posW, 0, n);
     }

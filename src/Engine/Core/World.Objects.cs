@@ -317,6 +317,23 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++) if (!list[i].IsRemoved && list[i].ActiveInHierarchy) results.Add(list[i]);
     }
 
+    /// <summary>
+    /// As <see cref="FindAllWithTag(string, List{SceneObject})"/>, adding no more than <paramref name="limit"/>
+    /// objects (a list with that much room never grows); false when there were more.
+    /// </summary>
+    public bool FindAllWithTag(string tag, List<SceneObject> results, int limit)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list)) return true;
+        int added = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsRemoved || !list[i].ActiveInHierarchy) continue;
+            if (added++ == limit) return false;
+            results.Add(list[i]);
+        }
+        return true;
+    }
+
     /// <summary>The first active object with the name, or null.</summary>
     public SceneObject? Find(string name)
     {

@@ -161,17 +161,46 @@ internal sealed class NavPathQueue
         agent.needsPlan = true;
     }
 
+    /// <summary>
+    /// Makes room for a request of every one of <paramref name="agents"/> agents and as many cancelled
+    /// ones, when agents join: a crowd asking at once then never grows the queue.
+    /// </summary>
+    public void Reserve(int agents)
+    {
+        if (ring.Length < 2 * agents) Resize(Math.Max(2 * agents, ring.Length * 2));
+    }
+
     private void Enqueue(NavMeshAgent agent)
     {
-        if (count == ring.Length)
-        {
-            var bigger = new Entry[ring.Length * 2];
-            for (int i = 0; i < count; i++) bigger[i] = ring[(head + i) % ring.Length];
-            ring = bigger;
-            head = 0;
-        }
+        // An agent has one live request at most, so a full queue of room for two per agent is mostly stale.
+        if (count == ring.Length && !DropStale()) Resize(ring.Length * 2);
         agent.pathRequested = true;
         ring[(head + count++) % ring.Length] = new Entry { Agent = agent, Ticket = ++agent.requestTicket };
+    }
+
+    private void Resize(int length)
+    {
+        var bigger = new Entry[length];
+        for (int i = 0; i < count; i++) bigger[i] = ring[(head + i) % ring.Length];
+        ring = bigger;
+        head = 0;
+    }
+
+    private static bool Live(in Entry e) => e.Agent.requestTicket == e.Ticket && e.Agent.pathRequested;
+
+    /// <summary>Closes up the entries of cancelled requests, keeping the order of the rest; false when none was stale.</summary>
+    private bool DropStale()
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var e = ring[(head + i) % ring.Length];
+            if (Live(e)) ring[(head + kept++) % ring.Length] = e;
+        }
+        for (int i = kept; i < count; i++) ring[(head + i) % ring.Length] = default;
+        bool dropped = kept < count;
+        count = kept;
+        return dropped;
     }
 
     private bool TryDequeue(out NavMeshAgent agent)
@@ -182,7 +211,7 @@ internal sealed class NavPathQueue
             ring[head] = default;
             head = (head + 1) % ring.Length;
             count--;
-            if (e.Agent.requestTicket != e.Ticket || !e.Agent.pathRequested) continue;
+            if (!Live(e)) continue;
             agent = e.Agent;
             return true;
         }

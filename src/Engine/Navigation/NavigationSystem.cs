@@ -109,6 +109,10 @@ public sealed class NavigationSystem
         if (agent.systemIndex >= 0) return;
         agent.systemIndex = agents.Count;
         agents.Add(agent);
+        // Room for every agent's request and push apart now, not in the frame the crowd first moves.
+        queue.Reserve(agents.Count);
+        if (separation.Length < agents.Count) separation = new Vector3[Math.Max(agents.Count, separation.Length * 2)];
+        hash.Clear(agents.Count);
     }
 
     internal void Unregister(NavMeshAgent agent)

@@ -51,8 +51,9 @@ public abstract class Collider : Component
     internal int stamp;
     internal bool queuedDirty;
 
-    // Triggers the solver's first pass of the current step met around this collider, and where it looked.
-    internal List<Collider>? nearTriggers;
+    // Triggers the solver's first pass of the current step met around this collider (a run of the
+    // step's shared near-trigger list), and where it looked.
+    internal int nearFirst, nearCount;
     internal Bounds nearBox;
     internal int nearStep = -1;
 
@@ -82,6 +83,21 @@ public abstract class Collider : Component
         seenVersion = v;
         shapeDirty = false;
         return true;
+    }
+
+    /// <summary>
+    /// Follows a move of its body by <paramref name="delta"/> without recomputing the shape: only a
+    /// translation happened since it was last refreshed (<see cref="Refresh"/> was called just before).
+    /// </summary>
+    internal void Translate(Vector3 delta)
+    {
+        // A ground's shape is its field, which does not follow the transform by adding.
+        if (shapeDirty || shape.Kind == ShapeKind.Terrain) { Refresh(); return; }
+        shape.A += delta;
+        shape.B += delta;
+        shape.Center += delta;
+        bounds.Center += delta;
+        seenVersion = Transform.Version;
     }
 
     /// <summary>Called by setters of shape settings.</summary>

@@ -6,9 +6,11 @@ namespace Shadeborn.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<Collider> creationOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
-    private readonly List<Collider> queryScratch = new();
+    /// <summary>Room in the scratch lists for a crowded neighbourhood from the start, so the first crowd met grows none of them.</summary>
+    private const int ScratchCapacity = 256;
+    private readonly List<Collider> queryScratch = new(ScratchCapacity);
     /// <summary>Colliders of the hash cells a query or a step looks at; filled and emptied within one call.</summary>
-    private readonly List<Collider> cellScratch = new();
+    private readonly List<Collider> cellScratch = new(ScratchCapacity);
 
     // ---- casts ----
 

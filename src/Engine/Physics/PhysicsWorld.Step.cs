@@ -7,7 +7,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts whose normal is at least this upright push a body straight up, so it does not creep down slopes.</summary>
     private const float UprightNormalY = 0.7f;
 
-    private readonly List<Collider> stepScratch = new();
+    private readonly List<Collider> stepScratch = new(ScratchCapacity);
+    /// <summary>
+    /// The triggers the solver's first pass met, a run for each solid collider of a dynamic body, in one
+    /// list for the whole step: it grows with the step's total, not with the most one collider ever met.
+    /// </summary>
+    private readonly List<Collider> nearTriggers = new();
+    /// <summary>Near triggers kept ready per body.</summary>
+    private const int NearTriggersPerBody = 16;
     private int stepIndex, solverPass;
 
     /// <summary>One fixed step: integrate, resolve, report contacts.</summary>
@@ -15,6 +22,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(step > 0f)) return;
         stepIndex++;
+        nearTriggers.Clear();
         SyncDirty();
         SyncStatics();
         Integrate(step);
@@ -180,11 +188,10 @@ public sealed partial class PhysicsWorld
         qb.Expand(2f * ContactSkin);
         // The first pass looks a little further and keeps the triggers it meets, so the contact pass
         // after the solver need not gather again for a body that moved less than that.
-        List<Collider>? near = null;
+        var near = record ? nearTriggers : null;
         if (record)
         {
-            near = c.nearTriggers ??= new List<Collider>(4);
-            near.Clear();
+            c.nearFirst = nearTriggers.Count;
             c.nearBox = qb;
             c.nearBox.Expand(2f * TriggerReach);
             c.nearStep = stepIndex;
@@ -216,6 +223,7 @@ public sealed partial class PhysicsWorld
                 if (!settles) touched = true;
             }
         }
+        if (record) c.nearCount = nearTriggers.Count - c.nearFirst;
         return touched;
     }
 
@@ -329,8 +337,7 @@ public sealed partial class PhysicsWorld
         var list = rb.colliders!;
         for (int k = 0; k < list.Count; k++) list[k].Refresh();
         rb.Transform.Position += delta;
-        // Recomputed rather than translated: moving the kept shape by the delta left creatures that never hunted.
-        for (int k = 0; k < list.Count; k++) list[k].Refresh();
+        for (int k = 0; k < list.Count; k++) list[k].Translate(delta);
     }
 
     /// <summary>How much further than touching the solver's first pass looks for triggers (m).</summary>
@@ -353,12 +360,11 @@ public sealed partial class PhysicsWorld
         qb.Expand(2f * ContactSkin);
         var reach = qb;
         reach.Expand(2f * triggerDrift);
-        var near = c.nearTriggers;
-        if (c.nearStep != stepIndex || near == null || !Contains(c.nearBox, reach)) { GatherNeighbours(c, triggersOnly: true); return; }
+        if (c.nearStep != stepIndex || !Contains(c.nearBox, reach)) { GatherNeighbours(c, triggersOnly: true); return; }
         stepScratch.Clear();
-        for (int i = 0; i < near.Count; i++)
+        for (int i = c.nearFirst, end = c.nearFirst + c.nearCount; i < end; i++)
         {
-            var o = near[i];
+            var o = nearTriggers[i];
             o.Refresh();
             if (o.bounds.Intersects(qb)) stepScratch.Add(o);
         }

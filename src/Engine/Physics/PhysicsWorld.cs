@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> statics = new();
     private readonly List<TerrainCollider> terrains = new();
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> dirty = new();
+    /// <summary>Colliders whose settings changed since the last step (a capsule's height as its character jumps, say).</summary>
+    private readonly List<Collider> dirty = new(64);
     private readonly List<Collider> relink = new();
     private readonly SpatialHash hash = new(CellSize, DefaultBounds);
     /// <summary>Hash cells kept ready per body: a body of up to a cell's size covers at most four.</summary>
@@ -135,6 +136,9 @@ public sealed partial class PhysicsWorld
         FlushEvents();
     }
 
+    /// <summary>Hash cell lists made because a crowded cell outgrew every spare one (for tests).</summary>
+    internal int RoomyCellListsMade => hash.RoomyListsMade;
+
     internal void RegisterBody(Rigidbody rb)
     {
         if (rb.IsRemoved || rb.SceneObject.IsTemplate || Owns(rb)) return;
@@ -149,6 +153,8 @@ public sealed partial class PhysicsWorld
         rb.driven = false;
         ReservePairs();
         hash.ReserveCells(bodies.Count * CellsPerBody);
+        hash.ReserveRoomyCells(bodies.Count);
+        nearTriggers.EnsureCapacity(bodies.Count * NearTriggersPerBody);
         RelinkSubtree(rb.SceneObject);
     }
 

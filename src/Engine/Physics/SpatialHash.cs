@@ -10,6 +10,10 @@ namespace Shadeborn.Engine.Physics;
 /// Bounds of up to <see cref="MaxDenseCells"/> cells are a dense array (a cell is one index away);
 /// larger ones hash their cells. A cell that empties gives its list back to a pool the next new cell
 /// takes from, so steady motion over new ground allocates nothing.
+/// Cell lists come in sizes <see cref="CellCapacity"/> × 2^k and never grow in place: a full cell trades
+/// its list for a spare of the next size, and a crowded cell the crowd has left trades its roomy list
+/// back for a small one. The roomy lists thus follow the crowds, and once the most cells crowded at
+/// once have had theirs, a crowd walking onto new ground allocates nothing either.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -21,7 +25,10 @@ internal sealed class SpatialHash
     private readonly Dictionary<long, List<Collider>> cells = new();
     private List<Collider>?[]? dense;
     private int denseWidth;
-    private readonly Stack<List<Collider>> spareCells = new();
+    /// <summary>Spare lists by size: entry k holds lists of <see cref="CellCapacity"/> × 2^k colliders.</summary>
+    private readonly Stack<List<Collider>>[] spareCells = new Stack<List<Collider>>[SizeClasses];
+    /// <summary>Lists made of each size: each size's spare stack has room for all of them, so giving one back never grows it.</summary>
+    private readonly int[] madeOfSize = new int[SizeClasses];
     private readonly List<Collider> oversized = new();
     private bool any;
     private Bounds occupied;
@@ -33,6 +40,7 @@ internal sealed class SpatialHash
     {
         CellSize = cellSize;
         InvCellSize = 1f / cellSize;
+        for (int k = 0; k < SizeClasses; k++) spareCells[k] = new Stack<List<Collider>>();
         Limit = limit;
     }
 
@@ -84,14 +92,77 @@ internal sealed class SpatialHash
         return list;
     }
 
-    private List<Collider> NewCell()
+    private void SetCell(int x, int z, List<Collider> list)
     {
-        if (spareCells.Count > 0) return spareCells.Pop();
-        madeCells++;
-        return new List<Collider>(CellCapacity);
+        if (dense != null) dense[(z - minCellZ) * denseWidth + (x - minCellX)] = list;
+        else cells[Key(x, z)] = list;
     }
 
-    private const int CellCapacity = 8;
+    /// <summary>The smallest spare list there is, a new one of the least size when none is.</summary>
+    private List<Collider> NewCell()
+    {
+        for (int k = 0; k < SizeClasses; k++)
+            if (spareCells[k].Count > 0) return spareCells[k].Pop();
+        return Make(0);
+    }
+
+    private List<Collider> Make(int sizeClass)
+    {
+        madeCells++;
+        spareCells[sizeClass].EnsureCapacity(++madeOfSize[sizeClass]);
+        return new List<Collider>(CellCapacity << sizeClass);
+    }
+
+    /// <summary>Lists the size of the smallest cell list, and the number of sizes above it.</summary>
+    internal const int CellCapacity = 8;
+    private const int SizeClasses = 24;
+
+    private static int SizeClass(List<Collider> list) => Math.Min(SizeClasses - 1, BitOperations.Log2((uint)(list.Capacity / CellCapacity)));
+
+    private void Spare(List<Collider> list) => spareCells[SizeClass(list)].Push(list);
+
+    /// <summary>
+    /// Moves a full cell's colliders into a spare list of a larger size, or a new one twice as large
+    /// when there is none, and gives the full one back: the cell's list is never left to grow itself.
+    /// </summary>
+    private List<Collider> Roomier(int x, int z, List<Collider> full)
+    {
+        List<Collider>? roomy = null;
+        for (int k = SizeClass(full) + 1; k < SizeClasses && roomy == null; k++)
+            if (spareCells[k].Count > 0) roomy = spareCells[k].Pop();
+        if (roomy == null)
+        {
+            roomy = Make(Math.Min(SizeClasses - 1, SizeClass(full) + 1));
+            RoomyListsMade++;
+        }
+        Move(full, roomy);
+        SetCell(x, z, roomy);
+        return roomy;
+    }
+
+    /// <summary>
+    /// Trades a roomy list a crowd has left (a quarter full or less) for a spare of half its size, so
+    /// the roomy one is free for the next crowded cell; it stays when no smaller spare is to hand.
+    /// </summary>
+    private void Tighten(int x, int z, List<Collider> list)
+    {
+        if (list.Capacity <= CellCapacity || list.Count > list.Capacity / 4) return;
+        var smaller = spareCells[SizeClass(list) - 1];
+        if (smaller.Count == 0) return;
+        var small = smaller.Pop();
+        Move(list, small);
+        SetCell(x, z, small);
+    }
+
+    private void Move(List<Collider> from, List<Collider> to)
+    {
+        for (int i = 0; i < from.Count; i++) to.Add(from[i]);
+        from.Clear();
+        Spare(from);
+    }
+
+    /// <summary>Cell lists made because a cell outgrew every spare (for tests and benchmarks).</summary>
+    internal int RoomyListsMade { get; private set; }
     /// <summary>Cell lists made so far, in use or in the pool.</summary>
     private int madeCells;
     private int liveCells;
@@ -104,9 +175,21 @@ internal sealed class SpatialHash
     {
         int want = liveCells + extra;
         if (madeCells >= want) return;
-        spareCells.EnsureCapacity(want - liveCells);
-        while (madeCells < want) { spareCells.Push(new List<Collider>(CellCapacity)); madeCells++; }
+        while (madeCells < want) spareCells[0].Push(Make(0));
     }
+
+    /// <summary>
+    /// Makes sure there are roomy lists for the crowds <paramref name="bodies"/> moving bodies can
+    /// gather into: for every 4 bodies, one each of 2, 4 and 8 times the least size. More crowded cells
+    /// than that still get theirs, made when first needed.
+    /// </summary>
+    public void ReserveRoomyCells(int bodies)
+    {
+        for (int k = 1; k <= RoomySizesReserved; k++)
+            while (madeOfSize[k] < bodies / 4) spareCells[k].Push(Make(k));
+    }
+
+    private const int RoomySizesReserved = 3;
 
     /// <summary>Gives an emptied cell's list back to the pool.</summary>
     private void DropCell(int x, int z, List<Collider> list)
@@ -114,7 +197,7 @@ internal sealed class SpatialHash
         if (dense != null) dense[(z - minCellZ) * denseWidth + (x - minCellX)] = null;
         else cells.Remove(Key(x, z));
         liveCells--;
-        spareCells.Push(list);
+        Spare(list);
     }
 
     /// <summary>
@@ -171,7 +254,11 @@ internal sealed class SpatialHash
         c.oversized = false;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                TakeCell(x, z).Add(c);
+            {
+                var list = TakeCell(x, z);
+                if (list.Count == list.Capacity) list = Roomier(x, z, list);
+                list.Add(c);
+            }
     }
 
     public void Remove(Collider c)
@@ -186,6 +273,7 @@ internal sealed class SpatialHash
                 if (list == null) continue;
                 SwapRemove(list, c);
                 if (list.Count == 0) DropCell(x, z, list);
+                else Tighten(x, z, list);
             }
     }
 
@@ -209,11 +297,11 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        foreach (var kv in cells) { kv.Value.Clear(); spareCells.Push(kv.Value); }
+        foreach (var kv in cells) { kv.Value.Clear(); Spare(kv.Value); }
         cells.Clear();
         if (dense != null)
             for (int i = 0; i < dense.Length; i++)
-                if (dense[i] is { } list) { list.Clear(); spareCells.Push(list); dense[i] = null; }
+                if (dense[i] is { } list) { list.Clear(); Spare(list); dense[i] = null; }
         oversized.Clear();
         liveCells = 0;
         any = false;

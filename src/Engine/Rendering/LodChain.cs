@@ -3,7 +3,7 @@ namespace Shadeborn.Engine.Rendering;
 /// <summary>
 /// Coarser stand-ins of a renderer's mesh by distance: level 0 is drawn nearer than the first
 /// switch distance, level k between switch distances k-1 and k, the coarsest beyond. A quality
-/// level scales every distance (less detail on low).
+/// level scales every distance (less detail on low). The levels are fixed once the chain is made.
 /// </summary>
 public sealed class LodChain
 {
@@ -26,7 +26,16 @@ public sealed class LodChain
                 throw new ArgumentException($"Switch distance {i} ({switchDistances[i]}) must be positive and above the one before.");
         this.levels = levels;
         switchAt = switchDistances;
+        var box = levels[0].Bounds;
+        for (int i = 1; i < levels.Length; i++) box.Encapsulate(levels[i].Bounds);
+        Bounds = box;
     }
+
+    /// <summary>A box around every level: a coarse level may stray a little past the finest.</summary>
+    public Bounds Bounds { get; }
+
+    /// <summary>Metres at which each next level takes over, unscaled.</summary>
+    public IReadOnlyList<float> SwitchDistances => switchAt;
 
     public int Count => levels.Length;
 

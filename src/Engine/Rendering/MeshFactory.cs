@@ -194,15 +194,23 @@ public static class MeshFactory
     }
 
     /// <summary>A low-poly tree standing on its origin: a pine (stacked cones) or a round broadleaf, by seed.</summary>
-    public static Mesh Tree(int seed)
+    public static Mesh Tree(int seed) => Tree(seed, coarse: false);
+
+    /// <summary>
+    /// The same tree as <see cref="Tree(int)"/> for its seed; <paramref name="coarse"/> gives its stand-in for the
+    /// distance: the same sizes and colours with about half the faces (a three-sided trunk, four-sided crowns).
+    /// </summary>
+    public static Mesh Tree(int seed, bool coarse)
     {
         var rng = new Random(seed);
+        // The coarse stand-in draws its shape from the same stream as the full tree, and its own facets' jitter apart.
+        var facets = coarse ? new Random(seed ^ 0x5F3759DF) : rng;
         var b = new MeshBuilder();
         bool pine = rng.NextDouble() < 0.55;
         float trunkH = pine ? R(1.0f, 1.6f) : R(1.4f, 2.2f);
         float trunkR = R(0.14f, 0.24f);
         var bark = Shade(new Color(0.42f, 0.29f, 0.18f), R(0.85f, 1.1f));
-        FlatRevolve(b, new[] { (trunkR, trunkH + 0.3f), (trunkR * 1.25f, 0f) }, 6, bark, Vector3.Zero, rng, 0f, capBottom: false);
+        Revolve(new[] { (trunkR, trunkH + 0.3f), (trunkR * 1.25f, 0f) }, 6, 3, bark, Vector3.Zero, 0f, capBottom: false);
         var leaf = pine ? new Color(0.20f, 0.45f, 0.24f) : new Color(0.34f, 0.58f, 0.22f);
         leaf = Shade(leaf, R(0.8f, 1.15f));
         if (pine)
@@ -212,7 +220,7 @@ public static class MeshFactory
             for (int t = 0; t < tiers; t++)
             {
                 float h = radius * R(1.3f, 1.7f);
-                FlatRevolve(b, new[] { (0f, h), (radius, 0f) }, 7, Shade(leaf, 1f + 0.07f * t), new Vector3(0, y, 0), rng, 0.12f, capBottom: true);
+                Revolve(new[] { (0f, h), (radius, 0f) }, 7, 4, Shade(leaf, 1f + 0.07f * t), new Vector3(0, y, 0), 0.12f, capBottom: true);
                 y += h * 0.5f;
                 radius *= 0.72f;
             }
@@ -221,17 +229,31 @@ public static class MeshFactory
         {
             float radius = R(1.1f, 1.6f);
             var c = new Vector3(R(-0.1f, 0.1f), trunkH + radius * 0.7f, R(-0.1f, 0.1f));
-            var profile = new (float r, float y)[5];
-            for (int i = 0; i < profile.Length; i++)
+            Revolve(Crown(5), 7, 4, leaf, c, 0.18f, capBottom: false, coarseProfile: Crown(4));
+
+            (float r, float y)[] Crown(int points)
             {
-                float th = MathF.PI * i / (profile.Length - 1);
-                profile[i] = (MathF.Sin(th) * radius, MathF.Cos(th) * radius * 0.85f);
+                var profile = new (float r, float y)[points];
+                for (int i = 0; i < points; i++)
+                {
+                    float th = MathF.PI * i / (points - 1);
+                    profile[i] = (MathF.Sin(th) * radius, MathF.Cos(th) * radius * 0.85f);
+                }
+                return profile;
             }
-            FlatRevolve(b, profile, 7, leaf, c, rng, 0.18f, capBottom: false);
         }
-        return b.Build($"Tree{seed}");
+        return b.Build(coarse ? $"Tree{seed} far" : $"Tree{seed}");
 
         float R(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+        void Revolve((float r, float y)[] profile, int segments, int coarseSegments, Color color, Vector3 offset, float jitter, bool capBottom,
+            (float r, float y)[]? coarseProfile = null)
+        {
+            if (!coarse) { FlatRevolve(b, profile, segments, color, offset, rng, jitter, capBottom); return; }
+            // The full piece's draws are taken all the same, so the next piece's sizes match the full tree's.
+            FlatRevolve(new MeshBuilder(), profile, segments, color, offset, rng, jitter, capBottom);
+            FlatRevolve(b, coarseProfile ?? profile, coarseSegments, color, offset, facets, jitter, capBottom);
+        }
     }
 
     /// <summary>A low-poly rock resting on its origin (its bottom is sunk a little), shaped by seed.</summary>

@@ -7,6 +7,7 @@ public sealed class MeshRenderer : Component
     private Material? own;
     private int boundsTransformVersion = -1, boundsMeshVersion = -1;
     private Mesh? boundsMesh;
+    private LodChain? boundsLod;
     private Bounds worldBounds;
     internal int registryIndex = -1;
 
@@ -51,7 +52,7 @@ public sealed class MeshRenderer : Component
     /// <summary>What is drawn: the own copy if one was made, else the shared material.</summary>
     public Material? DrawnMaterial => own ?? shared;
 
-    /// <summary>World-space box around the mesh, recomputed only when the transform or mesh changed.</summary>
+    /// <summary>World-space box around the mesh and its levels of detail, recomputed only when the transform or mesh changed.</summary>
     public Bounds WorldBounds
     {
         get
@@ -60,9 +61,13 @@ public sealed class MeshRenderer : Component
             var mesh = Mesh;
             if (mesh == null) return Bounds.FromMinMax(Transform.Position, Transform.Position);
             var t = Transform;
-            if (t.Version != boundsTransformVersion || mesh.Version != boundsMeshVersion || !ReferenceEquals(mesh, boundsMesh))
+            var lod = Lod;
+            if (t.Version != boundsTransformVersion || mesh.Version != boundsMeshVersion || !ReferenceEquals(mesh, boundsMesh) || !ReferenceEquals(lod, boundsLod))
             {
-                worldBounds = mesh.Bounds.Transformed(t.WorldMatrix);
+                var local = mesh.Bounds;
+                if (lod != null) local.Encapsulate(lod.Bounds);
+                worldBounds = local.Transformed(t.WorldMatrix);
+                boundsLod = lod;
                 boundsTransformVersion = t.Version;
                 boundsMeshVersion = mesh.Version;
                 boundsMesh = mesh;

@@ -53,11 +53,11 @@ public sealed class PartBatch
     /// <summary>The world box around the parts drawn now (the host's position when none is); refreshes the batch.</summary>
     public Bounds WorldBounds { get { Refresh(); return bounds; } }
 
-    /// <summary>Whether a renderer can join a batch: a plain lit or unlit surface, no texture, opaque, not mirrored, no levels of detail.</summary>
+    /// <summary>Whether a renderer can join a batch: a plain lit or unlit surface, no texture, opaque, not mirrored.</summary>
     public static bool CanJoin(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        return r.Mesh != null && r.Mesh.VertexCount > 0 && r.Lod == null && r.Parts == null && r.BatchedIn == null && m != null
+        return r.Mesh != null && r.Mesh.VertexCount > 0 && r.Parts == null && r.BatchedIn == null && m != null
             && (m.Shader == ShaderKind.Lit || m.Shader == ShaderKind.Unlit) && m.RenderQueue <= 0 && m.TextureOr("_MainTex") == null
             && r.Transform.WorldMatrix.GetDeterminant() > 0f;
     }
@@ -65,7 +65,9 @@ public sealed class PartBatch
     /// <summary>
     /// Draws <paramref name="candidates"/> that can join (see <see cref="CanJoin"/>), up to <see cref="MaxParts"/>
     /// and the 16-bit vertex limit, through one new renderer on <paramref name="host"/>, which must not draw a
-    /// mesh of its own. Returns that renderer, or null when fewer than two parts could join.
+    /// mesh of its own. Returns that renderer, or null when fewer than two parts could join. When parts have
+    /// levels of detail the batch has as many, each merging every part's own level (its coarsest where it has
+    /// fewer), and switches at the distances of the first part with the most levels.
     /// </summary>
     public static MeshRenderer? Build(SceneObject host, IReadOnlyList<MeshRenderer> candidates, string name)
     {
@@ -74,23 +76,29 @@ public sealed class PartBatch
         if (host.GetComponent<MeshRenderer>() != null) throw new InvalidOperationException($"{host.Name} already draws a mesh; a part batch needs a host of its own.");
         var picked = new List<MeshRenderer>(Math.Min(candidates.Count, MaxParts));
         ShaderKind? shader = null;
-        int vertices = 0, indices = 0;
+        int vertices = 0;
         for (int i = 0; i < candidates.Count && picked.Count < MaxParts; i++)
         {
             var r = candidates[i];
             if (!CanJoin(r) || picked.Contains(r)) continue;
             var kind = r.DrawnMaterial!.Shader;
             if (shader != null && kind != shader) continue;
-            // Sharing corners can leave up to a vertex a face more than the parts have.
-            if (vertices + r.Mesh!.VertexCount + indices / 3 + r.Mesh.TriangleCount > StaticBatcher.MaxVertices) continue;
+            // Sharing corners can leave up to a vertex a face more than the parts have; every level must fit.
+            int cost = Cost(r);
+            if (vertices + cost > StaticBatcher.MaxVertices) continue;
             shader = kind;
             picked.Add(r);
-            vertices += r.Mesh.VertexCount;
-            indices += r.Mesh.Indices.Length;
+            vertices += cost;
         }
         if (picked.Count < 2) return null;
 
-        var merged = Merge(picked, vertices, indices, name);
+        LodChain? longest = null;
+        foreach (var r in picked)
+            if (r.Lod != null && r.Lod.Count > (longest?.Count ?? 1)) longest = r.Lod;
+        var levels = new Mesh[longest?.Count ?? 1];
+        for (int k = 0; k < levels.Length; k++) levels[k] = Merge(picked, k, k == 0 ? name : $"{name} L{k}");
+        var merged = levels[0];
+        var chain = longest == null ? null : new LodChain(levels, longest.SwitchDistances.ToArray());
 
         var members = picked.ToArray();
         var batch = new PartBatch(host.Transform, members);
@@ -100,6 +108,7 @@ public sealed class PartBatch
         var made = host.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = merged;
+            r.Lod = chain;
             r.SharedMaterial = new Material(shader!.Value, name);
             r.CastShadows = casts;
             r.ReceiveShadows = receives;
@@ -109,23 +118,39 @@ public sealed class PartBatch
         return made;
     }
 
+    /// <summary>A part's mesh at a level of the batch: its own level, or its coarsest where it has fewer.</summary>
+    private static Mesh LevelOf(MeshRenderer r, int level) => level == 0 || r.Lod == null ? r.Mesh! : r.Lod[Math.Min(level, r.Lod.Count - 1)];
+
+    /// <summary>The most vertices a part can take in a merged level: its own plus one a face.</summary>
+    private static int Cost(MeshRenderer r)
+    {
+        int most = r.Mesh!.VertexCount + r.Mesh.TriangleCount;
+        if (r.Lod != null)
+            for (int k = 1; k < r.Lod.Count; k++) most = Math.Max(most, r.Lod[k].VertexCount + r.Lod[k].TriangleCount);
+        return most;
+    }
+
     /// <summary>
-    /// The parts' meshes one after another, each vertex naming its part. Flat-shaded parts share their
-    /// faces' corners (a third of the vertices to shade); a smooth one keeps the parts' own vertices.
+    /// The parts' meshes at one level, one after another, each vertex naming its part. Flat-shaded parts share
+    /// their faces' corners (a third of the vertices to shade); a smooth one keeps the parts' own vertices.
     /// </summary>
-    private static Mesh Merge(List<MeshRenderer> picked, int vertices, int indices, string name)
+    private static Mesh Merge(List<MeshRenderer> picked, int level, string name)
     {
         bool colored = false, flat = true, faceColors = true;
+        int vertices = 0, indices = 0;
         foreach (var r in picked)
         {
-            colored |= r.Mesh!.Colors != null;
-            flat &= FlatCorners.IsFlat(r.Mesh!);
-            faceColors &= FlatCorners.HasFaceColors(r.Mesh!);
+            var m = LevelOf(r, level);
+            colored |= m.Colors != null;
+            flat &= FlatCorners.IsFlat(m);
+            faceColors &= FlatCorners.HasFaceColors(m);
+            vertices += m.VertexCount;
+            indices += m.Indices.Length;
         }
         if (flat)
         {
             var corners = new FlatCorners(indices / 3, colored, withParts: true, faceColors);
-            for (int p = 0; p < picked.Count; p++) corners.AddMesh(picked[p].Mesh!, p);
+            for (int p = 0; p < picked.Count; p++) corners.AddMesh(LevelOf(picked[p], level), p);
             return corners.ToMesh(name);
         }
         var pos = new Vector3[vertices];
@@ -136,7 +161,7 @@ public sealed class PartBatch
         int v = 0, k = 0;
         for (int p = 0; p < picked.Count; p++)
         {
-            var mesh = picked[p].Mesh!;
+            var mesh = LevelOf(picked[p], level);
             mesh.Positions.AsSpan().CopyTo(pos.AsSpan(v));
             mesh.Normals.AsSpan().CopyTo(nor.AsSpan(v));
             part.AsSpan(v, mesh.VertexCount).Fill(p);

@@ -130,6 +130,13 @@ public static class StaticBatcher
         var first = list[from];
         var mesh2 = new Mesh($"Batch {first.SharedMaterial!.Name} {number}");
         mesh2.Set(pos, nor, idx, col);
+        // Flat-shaded scenery (rocks, ruin stones) shares its faces' corners: a third of the vertices to shade.
+        if (FlatCorners.IsFlat(mesh2))
+        {
+            var corners = new FlatCorners(idx.Length / 3, colored, withParts: false, FlatCorners.HasFaceColors(mesh2));
+            corners.AddMesh(mesh2);
+            mesh2 = corners.ToMesh(mesh2.Name);
+        }
         var o = world.CreateChild(parent, mesh2.Name);
         o.Layer = first.SceneObject.Layer;
         return o.AddComponent<MeshRenderer>(r =>

@@ -36,7 +36,7 @@ public sealed class AIBehabiourScript : Component
 
     // One search buffer for every creature: the game runs on one thread and the check never nests.
     private static readonly List<Collider> overlapBuffer = new(64);
-    private static readonly List<SceneObject> taggedBuffer = new(8);
+    private static readonly List<SceneObject> taggedBuffer = new(MaxTaggedToScan);
 
     /// <summary>
     /// How far beyond the search radius a tagged object's origin may lie and its collider still reach
@@ -369,8 +369,7 @@ public sealed class AIBehabiourScript : Component
         for (int k = 0; k < enemyTags.Count; k++)
         {
             taggedBuffer.Clear();
-            World.FindAllWithTag(enemyTags[k], taggedBuffer);
-            if (taggedBuffer.Count > MaxTaggedToScan) { taggedBuffer.Clear(); return false; }
+            if (!World.FindAllWithTag(enemyTags[k], taggedBuffer, MaxTaggedToScan)) { taggedBuffer.Clear(); return false; }
             for (int i = 0; i < taggedBuffer.Count; i++)
                 if (Vector3.DistanceSquared(taggedBuffer[i].Transform.Position, self) <= range2) { taggedBuffer.Clear(); return false; }
         }
@@ -419,8 +418,7 @@ public sealed class AIBehabiourScript : Component
         if (secondaryAttackEffect != null)
         {
             // A reusable glow switches itself off at the end of its pulse and waits for the next charge.
-            var effect = EffectPool.Show(World, secondaryAttackEffect, Transform);
-            if (effect.GetComponent<IReusableEffect>() == null) World.Remove(effect, 1.5f);
+            CopyPool.Of(World).TakeUnder(secondaryAttackEffect, Transform, removeUnkeptAfter: 1.5f);
         }
         playAttackSound();
     }
@@ -445,7 +443,7 @@ public sealed class AIBehabiourScript : Component
         closestEnemyHealthManager!.takeDamage(SecondaryAttackDamageAmount, 0f, SceneObject);
         SpawnHitEffect(enemy);
         if (secondaryAttackPrefab != null)
-            EffectPool.Show(World, secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY);
+            CopyPool.Of(World).Take(secondaryAttackPrefab, Transform.Position + Transform.Forward + Vector3.UnitY, Quaternion.Identity);
         if (closestEnemyHealthManager.isDead) anim?.SetTrigger("Celebrate");
         damageDealt = true;
     }
@@ -453,7 +451,7 @@ public sealed class AIBehabiourScript : Component
     private void SpawnHitEffect(SceneObject enemy)
     {
         if (hitEffect != null)
-            EffectPool.Show(World, hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            CopyPool.Of(World).Take(hitEffect, enemy.Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
     }
 
     // ---- hit reactions and death, wired to the health component's events ----

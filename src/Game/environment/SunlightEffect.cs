@@ -40,6 +40,10 @@ public sealed class SunlightEffect : Component
     public bool inSunlight;
     public bool shownNotification;
 
+    // The warnings of the first burn, made with the player rather than in the frame it catches fire.
+    private readonly notificationScript.NotificationData caution = new(null, CautionHeading, CautionText, 1f, 3f);
+    private readonly notificationScript.NotificationData rest = new(null, RestHeading, RestText, 1f, 3f);
+
     /// <summary>The fire is on: the player is burning.</summary>
     public bool Burning => fireEffect.Exists() && fireEffect!.ActiveSelf;
 
@@ -125,8 +129,8 @@ public sealed class SunlightEffect : Component
                 var n = notificationHandler.instance;
                 if (n != null)
                 {
-                    n.showNotification(new notificationScript.NotificationData(null, CautionHeading, CautionText, 1f, 3f));
-                    n.showNotification(new notificationScript.NotificationData(null, RestHeading, RestText, 1f, 3f));
+                    n.showNotification(caution);
+                    n.showNotification(rest);
                 }
             }
             fireEffect.SetActive(true);

@@ -55,6 +55,8 @@ public class HealthManager : Component
     public bool noficationShown;
 
     private AmountText amountText;
+    /// <summary>The player's low-health warning, made when the player starts rather than in the blow that brings it.</summary>
+    private Services.notificationScript.NotificationData? lowHealthNotice;
     /// <summary>Game seconds left of the damage and heal effects' showing; 0 when none is under way.</summary>
     private float damagedShowLeft, healShowLeft;
 
@@ -62,6 +64,7 @@ public class HealthManager : Component
 
     protected override void OnStart()
     {
+        if (SceneObject.CompareTag("Player")) lowHealthNotice = LowHealthNotice();
         currentHealth = maxHealth;
         updateVisuals();
         // The flash for the first hit is made now, switched off, rather than in the middle of a fight.
@@ -191,9 +194,11 @@ public class HealthManager : Component
         if (!noficationShown && SceneObject.CompareTag("Player") && currentHealth / maxHealth < LowHealthFraction)
         {
             noficationShown = true;
-            ServiceCalls.Notify(World, RestHeading, RestText, 3f);
+            ServiceCalls.Notify(World, lowHealthNotice ??= LowHealthNotice());
         }
     }
+
+    private static Services.notificationScript.NotificationData LowHealthNotice() => new(null, RestHeading, RestText, 1f, 3f);
 
     private void Die()
     {

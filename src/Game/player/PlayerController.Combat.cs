@@ -13,7 +13,8 @@ public sealed partial class PlayerController
     public const float HitEffectLifetime = 2f;
     public const float GroundSlamLifetime = 1.5f;
 
-    private readonly List<Collider> overlaps = new();
+    /// <summary>Colliders round the player as it targets or strikes: room for a crowd from the start, so the first one met grows nothing.</summary>
+    private readonly List<Collider> overlaps = new(128);
     private int shownCombo = int.MinValue;
     private static readonly string[] comboTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
@@ -156,7 +157,7 @@ public sealed partial class PlayerController
             {
                 if (info.projectilePrefab == null || info.projectileSpawnPos == null) return;
                 // Arrows that have stuck and gone are nocked again rather than copied per shot.
-                info.currentProjectile = EffectPool.Show(World, info.projectilePrefab, info.projectileSpawnPos.Transform);
+                info.currentProjectile = CopyPool.Of(World).TakeUnder(info.projectilePrefab, info.projectileSpawnPos.Transform);
                 // An arrow with its own body rides in the hand without falling or striking anything,
                 // whether fresh or one that last ended its flight in the air.
                 var carried = info.currentProjectile.GetComponent<Rigidbody>();
@@ -247,7 +248,7 @@ public sealed partial class PlayerController
             if (w?.hitEffect != null)
             {
                 var t = c.Transform;
-                EffectPool.Show(World, w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), HitEffectLifetime);
+                CopyPool.Of(World).Take(w.hitEffect, t.Position + t.Forward + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, removeUnkeptAfter: HitEffectLifetime);
             }
         }
     }
@@ -255,7 +256,7 @@ public sealed partial class PlayerController
     public void groundSlam()
     {
         if (groundSlamEffect == null) return;
-        EffectPool.Show(World, groundSlamEffect, Transform.Position + Transform.Forward * 2f, GroundSlamLifetime);
+        CopyPool.Of(World).Take(groundSlamEffect, Transform.Position + Transform.Forward * 2f, Quaternion.Identity, removeUnkeptAfter: GroundSlamLifetime);
     }
 
     // ---- reactions ----

@@ -46,7 +46,10 @@ public sealed partial class PlayerController
         manaManager.takeDamage(skill.manaCost, 0f);
         sounds.Add(World, performSkillSound, CastSoundDelay);
         if (skill.effect != null)
-            SpellPool.Take(World, skill.effect, Transform.Position, Transform.Rotation, Transform, CastEffectTime(skill.details.duration));
+        {
+            var cast = CopyPool.Of(World).Take(skill.effect, Transform.Position, Transform.Rotation, Transform);
+            TimedEffect.SetLifetime(cast, CastEffectTime(skill.details.duration));
+        }
         if (skill.projectile != null) CastSpell(skill);
         playerAnim.SetTrigger("perform skill");
         playerAnim.SetInteger("skillIndex", skill.animationIndex);
@@ -88,7 +91,7 @@ public sealed partial class PlayerController
 
         SceneObject? spell;
         if (skill.skillType == SkillsManager.Conjuration) spell = Conjure(skill, template, point);
-        else spell = SpellPool.Take(World, template, point.Position, point.Rotation);
+        else spell = CopyPool.Of(World).Take(template, point.Position, point.Rotation);
         if (spell == null) return;
 
         var effects = spell.GetComponent<spellEffects>();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 namespace Shadeborn.Game.Player;
 
@@ -59,7 +58,7 @@ public partial class PlayerStats
     private void SpawnOrb(Vector3 position)
     {
         if (effectPrefab == null) return;
-        var orb = EffectPool.Show(World, effectPrefab, position);
+        var orb = CopyPool.Of(World).Take(effectPrefab, position, Quaternion.Identity);
         var mover = orb.GetComponent<MoveTowardsTarget>();
         if (mover != null) mover.target = playerT;
     }

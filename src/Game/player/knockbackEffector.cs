@@ -8,7 +8,7 @@ namespace Shadeborn.Game.Player;
 /// then removes its object a second later. Kept for reuse, it leaves its object alone and throws
 /// back again each time the object is switched on.
 /// </summary>
-public class knockbackEffector : Component, Shadeborn.Game.Creatures.IReusableEffect
+public class knockbackEffector : Component, IReusable
 {
     public const float UpwardBias = 1.5f;
     public const float RemoveAfter = 1f;

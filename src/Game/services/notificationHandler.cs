@@ -24,7 +24,12 @@ public sealed class notificationHandler : Component
     {
         // The log makes its room now too, not at the first pop-up.
         NotificationLog.For(World);
-        while (ended.Count < madeAhead) Release(Copy());
+        while (ended.Count < madeAhead)
+        {
+            var popup = Copy();
+            popup.Ready();
+            Release(popup);
+        }
     }
 
     protected override void OnRemove()

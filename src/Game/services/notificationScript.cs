@@ -71,6 +71,16 @@ public sealed class notificationScript : Component
         stageEnds = World.RealTime + d.duration;
     }
 
+    /// <summary>
+    /// Readies a pop-up made ahead of need: its own record and its animation's bindings are made now,
+    /// so the first time it is shown allocates nothing.
+    /// </summary>
+    internal void Ready()
+    {
+        notificationData ??= new NotificationData(null, "", "", 0f, 0f);
+        anim.Prepare();
+    }
+
     /// <summary>Fills this pop-up's own record from <paramref name="from"/>, so later changes to it do not show.</summary>
     internal void Take(NotificationData from)
     {

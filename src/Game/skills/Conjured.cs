@@ -21,7 +21,7 @@ public sealed class Conjured : Component
         if (lifetime <= 0f || SceneObject.IsRemovalPending) return;
         age += World.DeltaTime;
         if (age < lifetime) return;
-        if (vanishEffect != null) SpellPool.Take(World, vanishEffect, Transform.Position, Quaternion.Identity);
+        if (vanishEffect != null) CopyPool.Of(World).Take(vanishEffect, Transform.Position, Quaternion.Identity);
         World.Remove(SceneObject);
     }
 }

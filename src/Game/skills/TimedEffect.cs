@@ -1,5 +1,4 @@
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Skills;
 
@@ -7,7 +6,7 @@ namespace Shadeborn.Game.Skills;
 /// Ends a spell effect after <see cref="lifetime"/> seconds of game time: removes it, or, kept for
 /// reuse, unhooks it from what it hung on and switches it off. <see cref="Age01"/> drives its looks.
 /// </summary>
-public sealed class TimedEffect : Component, IReusableEffect
+public sealed class TimedEffect : Component, IReusable
 {
     public float lifetime = 1f;
 
@@ -19,6 +18,12 @@ public sealed class TimedEffect : Component, IReusableEffect
     public float Age01 => lifetime > 0f ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
 
     public void KeepForReuse() => reused = true;
+
+    /// <summary>Gives a copy's timed effect a lifetime of its own; 0 or less keeps the template's.</summary>
+    public static void SetLifetime(SceneObject copy, float lifetime)
+    {
+        if (lifetime > 0f && copy.GetComponent<TimedEffect>() is { } timed) timed.lifetime = lifetime;
+    }
 
     protected override void OnEnable() => age = 0f;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Skills;
@@ -14,7 +13,7 @@ namespace Shadeborn.Game.Skills;
 /// Kept for reuse, it comes loose and switches itself off where it would be removed, and flies
 /// afresh when switched on again.
 /// </summary>
-public sealed class projectileScript : Component, IReusableEffect
+public sealed class projectileScript : Component, IReusable
 {
     /// <summary>How long a stuck projectile stays.</summary>
     public const float StuckLifetime = 5f;
@@ -36,6 +35,16 @@ public sealed class projectileScript : Component, IReusableEffect
     {
         flying = 0f;
         stuckFor = -1f;
+    }
+
+    protected override void OnDisable()
+    {
+        // Stuck in something that was switched off, it would never count out its time and never be
+        // free again: it is spent now. Switching itself off under a switched-off parent runs no
+        // callbacks and leaves the parent's children alone; it comes loose when next taken.
+        if (!reused || stuckFor < 0f || !SceneObject.ActiveSelf) return;
+        stuckFor = -1f;
+        SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);

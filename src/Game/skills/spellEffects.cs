@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Physics;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Skills;
@@ -12,7 +11,7 @@ namespace Shadeborn.Game.Skills;
 /// or without a blast). Heals and boosts are applied through <see cref="performAction(float, float, SceneObject?)"/>.
 /// A copy kept for reuse switches itself off where a plain copy would be removed.
 /// </summary>
-public sealed class spellEffects : Component, IReusableEffect
+public sealed class spellEffects : Component, IReusable
 {
     public const string ContinuosEffect = "ContinuosEffect";
     public const string AreaOfEffect = "AreaOfEffect";
@@ -98,7 +97,7 @@ public sealed class spellEffects : Component, IReusableEffect
     {
         if (!target.Exists()) return;
         target!.GetComponent<HealthManager>()?.takeDamage(amount, duration, null);
-        if (effectPrefab != null) SpellPool.Take(World, effectPrefab, target.Transform.Position, target.Transform.Rotation, target.Transform, TargetEffectLifetime);
+        ShowOn(target, TargetEffectLifetime);
     }
 
     /// <summary>Boost: the target's attribute <paramref name="stat"/> rises by <paramref name="amount"/> for <paramref name="duration"/>; the effect shows on it as long.</summary>
@@ -106,11 +105,15 @@ public sealed class spellEffects : Component, IReusableEffect
     {
         if (!target.Exists()) return;
         target!.GetComponent<PlayerStats>()?.boostStatus(stat, (int)amount, duration, false);
-        if (effectPrefab != null)
-        {
-            float life = spellDetails.duration != 0f ? spellDetails.duration : TargetEffectLifetime;
-            SpellPool.Take(World, effectPrefab, target.Transform.Position, target.Transform.Rotation, target.Transform, life);
-        }
+        ShowOn(target, spellDetails.duration != 0f ? spellDetails.duration : TargetEffectLifetime);
+    }
+
+    /// <summary>The effect hung on the target for <paramref name="lifetime"/> seconds.</summary>
+    private void ShowOn(SceneObject target, float lifetime)
+    {
+        if (effectPrefab == null) return;
+        var t = target.Transform;
+        TimedEffect.SetLifetime(CopyPool.Of(World).Take(effectPrefab, t.Position, t.Rotation, t), lifetime);
     }
 
     /// <summary>The damage a beam or area deals to each target in one frame of <paramref name="dt"/> seconds.</summary>
@@ -157,7 +160,7 @@ public sealed class spellEffects : Component, IReusableEffect
         if (!instantiatedEffectPrefab)
         {
             instantiatedEffectPrefab = true;
-            if (effectPrefab != null) SpellPool.Take(World, effectPrefab, centre, Quaternion.Identity);
+            if (effectPrefab != null) CopyPool.Of(World).Take(effectPrefab, centre, Quaternion.Identity);
         }
         HurtWithin(centre, PerFrameDamage(spellDetails.amount, spellDetails.duration, dt), 0f);
         Age(dt);
@@ -235,7 +238,7 @@ public sealed class spellEffects : Component, IReusableEffect
         if (!instantiatedEffectPrefab)
         {
             instantiatedEffectPrefab = true;
-            if (effectPrefab != null) SpellPool.Take(World, effectPrefab, blast, Quaternion.Identity);
+            if (effectPrefab != null) CopyPool.Of(World).Take(effectPrefab, blast, Quaternion.Identity);
         }
         HurtWithin(blast, spellDetails.amount, spellDetails.duration);
         Finish();
@@ -244,7 +247,7 @@ public sealed class spellEffects : Component, IReusableEffect
     private void Strike(Collider other)
     {
         var o = other.SceneObject;
-        if (effectPrefab != null) SpellPool.Take(World, effectPrefab, other.ClosestPointOnBounds(Transform.Position), Quaternion.Identity);
+        if (effectPrefab != null) CopyPool.Of(World).Take(effectPrefab, other.ClosestPointOnBounds(Transform.Position), Quaternion.Identity);
         var tags = spellDetails.tagsToEffect;
         for (int k = 0; tags != null && k < tags.Count; k++)
             if (o.CompareTag(tags[k])) o.GetComponent<HealthManager>()?.takeDamage(spellDetails.amount, spellDetails.duration, SceneObject);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Interactions;
 
@@ -9,7 +8,7 @@ namespace Shadeborn.Game.Interactions;
 /// seconds, rides on the target a little longer, then removes the object or, kept for reuse, switches
 /// it off for its next flight.
 /// </summary>
-public class MoveTowardsTarget : Component, IReusableEffect
+public class MoveTowardsTarget : Component, IReusable
 {
     public const float RemoveAtProgress = 1.2f;
 

@@ -23,15 +23,15 @@ public class FightReuseTests
     {
         using var world = FlatWorld();
         var template = Pulse(world, 0.3f);
-        var first = EffectPool.Show(world, template, new Vector3(1f, 0f, 0f));
-        var second = EffectPool.Show(world, template, new Vector3(2f, 0f, 0f));
+        var first = CopyPool.Of(world).Take(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        var second = CopyPool.Of(world).Take(template, new Vector3(2f, 0f, 0f), Quaternion.Identity);
         Assert.NotSame(first, second); // the first is still showing
 
         Run(world, 0.5f);
         Assert.False(first.ActiveSelf);
         Assert.False(first.IsRemoved);
 
-        var again = EffectPool.Show(world, template, new Vector3(5f, 0f, 7f));
+        var again = CopyPool.Of(world).Take(template, new Vector3(5f, 0f, 7f), Quaternion.Identity);
         Assert.True(again == first || again == second);
         Assert.True(again.ActiveSelf);
         Assert.Equal(new Vector3(5f, 0f, 7f), again.Transform.Position);
@@ -45,10 +45,10 @@ public class FightReuseTests
     {
         using var world = FlatWorld();
         var template = world.CreateTemplate("Plain");
-        var a = EffectPool.Show(world, template, Vector3.Zero);
+        var a = CopyPool.Of(world).Take(template, Vector3.Zero, Quaternion.Identity);
         world.Remove(a);
         world.Step(Dt);
-        var b = EffectPool.Show(world, template, Vector3.Zero);
+        var b = CopyPool.Of(world).Take(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(a, b);
 
         // An effect copied the ordinary way still removes itself at the end of its life.
@@ -66,7 +66,7 @@ public class FightReuseTests
         var template = world.CreateTemplate("Effect");
         if (burst) template.AddComponent<Shadeborn.Game.Content.Weapons.EffectBurst>(b => { b.lifetime = 0.3f; b.startScale = 0.2f; b.growTo = 1.5f; });
         else template.AddComponent<EffectPulse>(p => { p.lifetime = 0.3f; p.fromScale = new Vector3(0.2f); p.toScale = Vector3.One; });
-        EffectPool.Prewarm(world, template, 3);
+        CopyPool.Of(world).Prewarm(template, 3);
         world.Step(Dt);
         var effects = new List<Component>();
         world.FindComponents(effects, includeInactive: true);
@@ -74,7 +74,7 @@ public class FightReuseTests
         Assert.Equal(3, ahead.Count);
         Assert.All(ahead, o => Assert.False(o.ActiveSelf));
 
-        var shown = Enumerable.Range(0, 3).Select(i => EffectPool.Show(world, template, At(i, 0f), 2f)).ToList();
+        var shown = Enumerable.Range(0, 3).Select(i => CopyPool.Of(world).Take(template, At(i, 0f), Quaternion.Identity, removeUnkeptAfter: 2f)).ToList();
         world.Step(Dt);
 
         Assert.Equal(ahead.OrderBy(o => o.Id), shown.Distinct().OrderBy(o => o.Id));
@@ -86,9 +86,9 @@ public class FightReuseTests
 
         // A template with nothing to reuse gets no copies made ahead.
         var plain = world.CreateTemplate("Plain");
-        EffectPool.Prewarm(world, plain, 3);
+        CopyPool.Of(world).Prewarm(plain, 3);
         world.Step(Dt);
-        Assert.True(EffectPool.Show(world, plain, Vector3.Zero, 0.1f) is { IsRemoved: false } fresh && fresh.ActiveSelf);
+        Assert.True(CopyPool.Of(world).Take(plain, Vector3.Zero, Quaternion.Identity, removeUnkeptAfter: 0.1f) is { IsRemoved: false } fresh && fresh.ActiveSelf);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class FightReuseTests
         var rb = body.AddComponent<Shadeborn.Engine.Physics.Rigidbody>(b => b.UseGravity = false);
         world.Step(Dt);
 
-        var first = EffectPool.Show(world, smash, Centre);
+        var first = CopyPool.Of(world).Take(smash, Centre, Quaternion.Identity);
         world.Step(Dt);
         Assert.True(rb.Velocity.Length() > 1f, "the first smash threw nothing back");
         rb.Velocity = Vector3.Zero;
@@ -113,7 +113,7 @@ public class FightReuseTests
         Assert.False(first.IsRemoved); // kept, not removed a second later
         rb.Velocity = Vector3.Zero;
         body.Transform.Position = At(1f, 0f);
-        var again = EffectPool.Show(world, smash, Centre);
+        var again = CopyPool.Of(world).Take(smash, Centre, Quaternion.Identity);
         world.Step(Dt);
         Assert.Same(first, again);
         Assert.True(rb.Velocity.Length() > 1f, "the reused smash threw nothing back");
@@ -121,10 +121,10 @@ public class FightReuseTests
         var glow = Pulse(world, 0.3f);
         var a = world.CreateObject("A", At(5f, 0f));
         var b = world.CreateObject("B", At(-5f, 0f));
-        var onA = EffectPool.Show(world, glow, a.Transform);
+        var onA = CopyPool.Of(world).TakeUnder(glow, a.Transform);
         Assert.Same(a.Transform, onA.Transform.Parent);
         Run(world, 0.5f);
-        var onB = EffectPool.Show(world, glow, b.Transform);
+        var onB = CopyPool.Of(world).TakeUnder(glow, b.Transform);
         Assert.Same(onA, onB);
         Assert.Same(b.Transform, onB.Transform.Parent);
         Assert.True(Vector3.Distance(b.Transform.Position, onB.Transform.Position) < 1e-4f);

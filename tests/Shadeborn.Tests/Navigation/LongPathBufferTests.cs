@@ -27,21 +27,28 @@ public class LongPathBufferTests
         var from = new Vector3(3f, 0f, 15f);
         var to = new Vector3(197f, 0f, 15f);
         // The same long search on another mesh first, so the runtime's own first-run work is done and
-        // only this mesh's buffers are measured (run alone, the test otherwise counted the runtime).
+        // only a fresh mesh's buffers are measured.
         Assert.True(Serpentine().CalculatePath(from, to, new NavPath()));
-        var mesh = Serpentine();
-        var path = new NavPath();
-        // A short search first, so only the long path's own needs are measured.
-        Assert.True(mesh.CalculatePath(from, from + new Vector3(1f, 0f, 0f), path));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.True(mesh.CalculatePath(from, to, path));
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Buffers that grow do so on every fresh mesh; the runtime's own one-off work (a method
+        // compiled mid-loop) lands on one attempt at most. So the quietest of three fresh meshes counts.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            var mesh = Serpentine();
+            var path = new NavPath();
+            // A short search first, so only the long path's own needs are measured.
+            Assert.True(mesh.CalculatePath(from, from + new Vector3(1f, 0f, 0f), path));
 
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.True(path.CornerCount > 32, $"only {path.CornerCount} corners");
-        Assert.True(mesh.Pathfinder.LastRawLength > 1024, $"only {mesh.Pathfinder.LastRawLength} cells");
-        Assert.Equal(0, bytes);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(mesh.CalculatePath(from, to, path));
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Equal(NavPathStatus.Complete, path.Status);
+            Assert.True(path.CornerCount > 32, $"only {path.CornerCount} corners");
+            Assert.True(mesh.Pathfinder.LastRawLength > 1024, $"only {mesh.Pathfinder.LastRawLength} cells");
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]

@@ -156,4 +156,43 @@ public class NavPathBudgetTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(pendingSeen > 3, "the budget never made requests wait");
     }
+
+    [Fact]
+    public void A_crowd_asking_at_once_and_changing_its_mind_never_grows_the_queue()
+    {
+        var (world, mesh) = WallWorld(60);
+        using var __ = world;
+        var agents = new NavMeshAgent[150];
+        for (int i = 0; i < agents.Length; i++) agents[i] = MakeAgent(world, new Vector3(2f + i % 15, 0f, 6f + 2f * (i / 15)));
+        void Settle()
+        {
+            for (int f = 0; f < 5000 && world.Navigation.PendingPathCount > 0; f++) world.Navigation.Advance(Dt);
+        }
+        // A few go first, so the measured part runs code already compiled.
+        for (int i = 0; i < 5; i++) agents[i].SetDestination(Behind);
+        Settle();
+        Assert.Equal(0, world.Navigation.PendingPathCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var a in agents) a.SetDestination(Behind + new Vector3(0f, 0f, 3f));
+        int queued = world.Navigation.PendingPathCount;
+        // While the first half waits its turn, the back half keeps changing its mind: sent somewhere in
+        // sight, its waiting request goes stale behind the others; sent behind the wall, it asks anew.
+        for (int round = 0; round < 8; round++)
+        {
+            for (int i = agents.Length / 2; i < agents.Length; i++) agents[i].SetDestination(agents[i].Transform.Position + new Vector3(0.5f, 0f, 0f));
+            world.Navigation.Advance(Dt);
+            for (int i = agents.Length / 2; i < agents.Length; i++) agents[i].SetDestination(Behind + new Vector3(0f, 0f, round % 3));
+            world.Navigation.Advance(Dt);
+        }
+        Settle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, world.Navigation.PendingPathCount);
+        Assert.True(queued > 100, $"only {queued} requests waited");
+        foreach (var a in agents)
+        {
+            Assert.Equal(NavPathStatus.Complete, a.PathStatus);
+            NavFixtures.AssertPathClear(mesh, a.Path!, NavFixtures.Wall);
+        }
+    }
 }

@@ -159,6 +159,47 @@ public class BodyTests
     }
 
     [Fact]
+    public void PushedBodiesKeepTheirCollidersWhereTheirTransformsSayEvenOnTurnedAndScaledChildren()
+    {
+        using var world = new World();
+        FlatTerrain(world);
+        Box(world, "Rock", new Vector3(0.6f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 3; i++)
+        {
+            // Dropped into each other and the rock, so the solver pushes every one of them apart and up.
+            var o = Capsule(world, $"Walker {i}", new Vector3(0.3f * i, -0.2f, 0.25f * i), body: true);
+            o.Transform.Rotation = Mathx.Euler(0f, 40f * i, 0f);
+            var arm = world.CreateObject("Arm", o.Transform);
+            arm.Transform.LocalPosition = new Vector3(0.5f, 1.2f, 0.3f);
+            arm.Transform.LocalRotation = Mathx.Euler(20f, 35f, 10f);
+            arm.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+            arm.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+            arm.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.3f, 0.2f, 0.4f); c.Center = new Vector3(0f, 0f, 0.2f); });
+            o.GetComponents(colliders);
+            arm.GetComponents(colliders);
+        }
+        var start = colliders.Select(c => c.Transform.Position).ToList();
+        for (int step = 0; step < 30; step++)
+        {
+            world.Step(Step);
+            foreach (var c in colliders)
+            {
+                var kept = c.shape;
+                var fresh = c.ComputeShape();
+                float off = kept.IsRound
+                    ? MathF.Max(Vector3.Distance(kept.A, fresh.A), Vector3.Distance(kept.B, fresh.B))
+                    : Vector3.Distance(kept.Center, fresh.Center);
+                Assert.True(off < 1e-4f, $"{c.SceneObject.Name}'s {c.GetType().Name} kept {off} m from its transform after step {step}");
+                var bounds = fresh.ComputeBounds();
+                Assert.True(Vector3.Distance(c.bounds.Min, bounds.Min) < 1e-4f && Vector3.Distance(c.bounds.Max, bounds.Max) < 1e-4f,
+                    $"{c.SceneObject.Name}'s {c.GetType().Name} bounds {c.bounds.Min}..{c.bounds.Max}, not {bounds.Min}..{bounds.Max}");
+            }
+        }
+        Assert.All(colliders.Zip(start), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) > 0.1f, $"{p.First.SceneObject.Name} was never pushed"));
+    }
+
+    [Fact]
     public void BadBodySettingsAreRejected()
     {
         using var world = new World();

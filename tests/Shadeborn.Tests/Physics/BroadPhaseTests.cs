@@ -128,4 +128,47 @@ public class BroadPhaseTests
         Assert.Equal(0, AllocationProbe.LeastOf3(() => Steps(300)));
         Assert.True(world.Physics.ContactPairCount > 60, $"only {world.Physics.ContactPairCount} pairs touching");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_walking_past_trees_onto_new_ground_reuses_the_roomy_cell_lists(bool dense)
+    {
+        // A tree in every cell along the way keeps each cell's list alive after the crowd has gone, so a
+        // list grown in place would stay with its tree and every new cell would grow another.
+        using var world = new World();
+        if (dense) world.Physics.Bounds = Bounds.FromMinMax(new Vector3(-20f, -20f, -20f), new Vector3(420f, 60f, 40f));
+        for (int x = 0; x < 400; x += 4)
+            Box(world, "Tree", new Vector3(x + 2f, 1f, 2f), new Vector3(0.5f, 2f, 0.5f));
+        // Forty walkers in a 2 m knot, each with a wide trigger as the creatures' sight: many crowded cells at once.
+        var crowd = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = Sphere(world, "Walker" + i, new Vector3(i % 7 * 0.3f, 1f, i / 7 * 0.3f), radius: 0.2f, body: true);
+            var sight = world.CreateChild(o, "Sight");
+            sight.AddComponent<SphereCollider>(c => { c.Radius = 5f; c.IsTrigger = true; });
+            var rb = o.GetComponent<Rigidbody>()!;
+            rb.IsKinematic = true;
+            crowd.Add(rb);
+        }
+        void Walk(float fromX, float toX)
+        {
+            for (float x = fromX; x <= toX; x += 0.5f)
+            {
+                for (int i = 0; i < crowd.Count; i++) crowd[i].MovePosition(new Vector3(x + i % 7 * 0.3f, 1f, 2f + i / 7 * 0.3f));
+                world.Physics.Step(Step);
+            }
+        }
+        Walk(0f, 100f);
+        int madeOnTheWayIn = world.Physics.RoomyCellListsMade;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(100.5f, 380f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(madeOnTheWayIn > 0, "the crowd never outgrew the lists kept ready");
+        Assert.Equal(madeOnTheWayIn, world.Physics.RoomyCellListsMade);
+        // Lists traded for roomier and tighter ones keep their colliders: the knot is all there.
+        var found = new List<Collider>();
+        world.Physics.OverlapSphere(new Vector3(381f, 1f, 3f), 2f, found, Layers.All, QueryTriggers.Ignore);
+        Assert.Equal(40, found.Count(c => c.SceneObject.Name.StartsWith("Walker")));
+    }
 }

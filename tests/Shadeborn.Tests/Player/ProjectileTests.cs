@@ -56,6 +56,47 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_pooled_arrow_stuck_in_a_target_that_is_switched_off_is_free_for_the_next_shot()
+    {
+        using var world = new World(1);
+        var template = ArrowTemplate.Create(world, 14f);
+        var pool = CopyPool.Of(world);
+        var hand = world.CreateObject("Hand", new Vector3(0f, 1f, 0f));
+        var wall = Wall(world, "Wall", 7f);
+
+        SceneObject Loose()
+        {
+            var a = pool.TakeUnder(template, hand.Transform);
+            a.GetComponent<projectileScript>()!.shotByTag = "Player";
+            a.Transform.SetParent(null, keepWorldPose: true);
+            var rb = a.GetComponent<Rigidbody>()!;
+            rb.IsKinematic = false;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, 0f, 15f);
+            return a;
+        }
+
+        var arrow = Loose();
+        Run(world, 0.6f);
+        Assert.Same(wall.Transform, arrow.Transform.Parent);
+
+        wall.SetActive(false);
+        Run(world, 0.1f);
+        Assert.False(arrow.ActiveSelf);
+        // The wall coming back does not bring the spent arrow with it.
+        wall.SetActive(true);
+        Run(world, 0.1f);
+        Assert.False(arrow.ActiveInHierarchy);
+
+        var next = Loose();
+        Assert.Same(arrow, next);
+        Assert.True(next.ActiveInHierarchy);
+        Run(world, 0.6f);
+        Assert.Same(wall.Transform, next.Transform.Parent);
+        Assert.True(next.ActiveSelf);
+    }
+
+    [Fact]
     public void A_projectile_without_a_body_never_hits()
     {
         using var world = new World(1);

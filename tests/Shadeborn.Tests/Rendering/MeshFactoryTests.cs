@@ -6,7 +6,7 @@ namespace Shadeborn.Tests.Rendering;
 
 public sealed class MeshFactoryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone", "plane", "tree", "rock", "terrain" };
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone", "plane", "tree", "far pine", "far broadleaf", "rock", "terrain" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -17,6 +17,8 @@ public sealed class MeshFactoryTests
         "cone" => MeshFactory.Cone(0.5f, 1f, 5),
         "plane" => MeshFactory.Plane(4f, 6f, 3),
         "tree" => MeshFactory.Tree(3),
+        "far pine" => MeshFactory.Tree(1, coarse: true),
+        "far broadleaf" => MeshFactory.Tree(3, coarse: true),
         "rock" => MeshFactory.Rock(4),
         "terrain" => MeshFactory.Terrain(Hills(9, 7)),
         _ => throw new ArgumentException(shape),
@@ -97,6 +99,24 @@ public sealed class MeshFactoryTests
         Assert.NotEqual(MeshFactory.Tree(42).Positions, MeshFactory.Tree(43).Positions);
         Assert.Equal(MeshFactory.Rock(9).Positions, MeshFactory.Rock(9).Positions);
         Assert.True(MeshFactory.Tree(1).Bounds.Min.Y >= -0.01f, "trees stand on their origin");
+    }
+
+    /// <summary>A tree's far stand-in is the same tree in outline, its size and colours, from far fewer faces.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void AFarTreeKeepsItsTreesSizeAndColoursWithFewerFaces(int seed)
+    {
+        var full = MeshFactory.Tree(seed);
+        var far = MeshFactory.Tree(seed, coarse: true);
+        Assert.True(far.TriangleCount * 2 <= full.TriangleCount + 8, $"{far.TriangleCount} faces against {full.TriangleCount}");
+        Assert.InRange(far.Bounds.Max.Y, full.Bounds.Max.Y * 0.9f, full.Bounds.Max.Y * 1.1f);
+        Assert.InRange(far.Bounds.Size.X, full.Bounds.Size.X * 0.75f, full.Bounds.Size.X * 1.15f);
+        Assert.True(far.Bounds.Min.Y >= -0.01f, "the stand-in stands on its origin too");
+        var hues = full.Colors!.Select(c => MathF.Round(c.G / MathF.Max(0.01f, c.R), 1)).ToHashSet();
+        Assert.All(far.Colors!, c => Assert.Contains(hues, h => MathF.Abs(h - c.G / MathF.Max(0.01f, c.R)) < 0.15f));
     }
 
     [Fact]

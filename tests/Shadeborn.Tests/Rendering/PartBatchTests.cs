@@ -33,16 +33,17 @@ public class PartBatchTests
     /// <summary>Every vertex where the backend draws it: the part's matrix, then the batch renderer's transform.</summary>
     private static Vector3[] Drawn(MeshRenderer batch) => CullingTests.DrawnPositions(batch, batch.Mesh!);
 
-    /// <summary>The batch draws every part's faces, in order, at the corners the part has them in the world.</summary>
-    private static void AssertPosedLikeTheParts(MeshRenderer batch, MeshRenderer[] parts)
+    /// <summary>The batch draws every part's faces, in order, at the corners the part has them in the world;
+    /// at a coarser level of the batch, the faces of each part's own mesh at that level.</summary>
+    private static void AssertPosedLikeTheParts(MeshRenderer batch, MeshRenderer[] parts, int level = 0)
     {
-        var drawn = Drawn(batch);
-        var mesh = batch.Mesh!;
+        var mesh = batch.Lod?[level] ?? batch.Mesh!;
+        var drawn = CullingTests.DrawnPositions(batch, mesh);
         int t = 0;
         foreach (var part in parts)
         {
             var world = part.Transform.WorldMatrix;
-            var own = part.Mesh!;
+            var own = level == 0 || part.Lod == null ? part.Mesh! : part.Lod[Math.Min(level, part.Lod.Count - 1)];
             for (int k = 0; k < own.Indices.Length; k++, t++)
             {
                 Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![mesh.Indices[t]]);
@@ -120,18 +121,43 @@ public class PartBatchTests
         var painted = Part(world, root, "Painted", box, Vector3.Zero, Vector3.One);
         painted.Material.SetTexture("_MainTex", new Texture(2, 2, "t"));
         var mirrored = Part(world, root, "Mirrored", box, Vector3.Zero, new Vector3(-1f, 1f, 1f));
-        var far = Part(world, root, "Lod", box, Vector3.Zero, Vector3.One);
-        far.Lod = new LodChain(new[] { box, MeshFactory.Box(Vector3.One) }, new[] { 10f });
         var unlit = Part(world, root, "Unlit", box, Vector3.Zero, Vector3.One);
         unlit.SharedMaterial = new Material(ShaderKind.Unlit, "Unlit");
-        var all = parts.Concat(new[] { glass, water, painted, mirrored, far, unlit }).ToArray();
+        var all = parts.Concat(new[] { glass, water, painted, mirrored, unlit }).ToArray();
 
         var batch = PartBatch.Build(root, all, "rig")!;
         Assert.Equal(parts, batch.Parts!.Members);
-        foreach (var r in new[] { glass, water, painted, mirrored, far, unlit }) Assert.Null(r.BatchedIn);
+        foreach (var r in new[] { glass, water, painted, mirrored, unlit }) Assert.Null(r.BatchedIn);
 
         Assert.Null(PartBatch.Build(world.CreateObject("Lone"), new[] { unlit }, "one"));
         Assert.Throws<InvalidOperationException>(() => PartBatch.Build(glass.SceneObject, new[] { water, unlit }, "busy"));
+    }
+
+    [Fact]
+    public void PartsWithLevelsOfDetailGiveTheBatchLevelsOfEveryPartsOwnMeshes()
+    {
+        using var world = new World(1);
+        var (root, rig) = Rig(world);
+        var tree = Part(world, root, "Tree", MeshFactory.Tree(2), new Vector3(2f, 0f, 0f), Vector3.One);
+        tree.Lod = new LodChain(new[] { tree.Mesh!, MeshFactory.Tree(2, coarse: true) }, new[] { 30f });
+        // A coarse level may reach past its finest: the bounds still hold it.
+        var post = Part(world, root, "Post", MeshFactory.Box(Vector3.One), new Vector3(-2f, 0f, 0f), Vector3.One);
+        post.Lod = new LodChain(new[] { post.Mesh!, MeshFactory.Box(new Vector3(4f, 1f, 1f)), MeshFactory.Box(new Vector3(4f, 0.5f, 0.5f)) }, new[] { 50f, 80f });
+        var parts = rig.Concat(new[] { tree, post }).ToArray();
+
+        var batch = PartBatch.Build(world.CreateObject("Host"), parts, "grove")!;
+        var chain = batch.Lod!;
+        Assert.Equal(3, chain.Count);
+        Assert.Same(batch.Mesh, chain[0]);
+        Assert.Equal(new[] { 50f, 80f }, chain.SwitchDistances);
+        for (int level = 0; level < chain.Count; level++) AssertPosedLikeTheParts(batch, parts, level);
+        Assert.True(chain[1].VertexCount < chain[0].VertexCount);
+
+        var wide = post.Lod[1].Bounds.Transformed(post.Transform.WorldMatrix);
+        Assert.True(batch.WorldBounds.Contains(wide.Min) && batch.WorldBounds.Contains(wide.Max), "the batch's bounds leave out a coarse level");
+        tree.Visible = false;
+        batch.Parts!.Refresh();
+        Assert.Equal(PartBatch.Collapsed, batch.Parts.Matrices[Array.IndexOf(parts, tree)]);
     }
 
     [Fact]

@@ -35,8 +35,18 @@ public class StaticBatcherTests
         Assert.Same(stone, batch.SharedMaterial);
         Assert.Equal((false, false, true, true, true), (a.Visible, b.Visible, c.Visible, far.Visible, own.Visible));
         var mesh = batch.Mesh!;
-        Assert.Equal(2 * box.VertexCount, mesh.VertexCount);
         Assert.Equal(2 * box.TriangleCount, mesh.TriangleCount);
+        // Flat boxes share their faces' corners, and each face is lit from its own second corner.
+        Assert.True(mesh.SharedCorners);
+        Assert.InRange(mesh.VertexCount, 2 * 8, 2 * box.TriangleCount + 2 * 8);
+        var lit = new HashSet<int>();
+        for (int k = 0; k < mesh.Indices.Length; k += 3)
+        {
+            int i0 = mesh.Indices[k], i1 = mesh.Indices[k + 1], i2 = mesh.Indices[k + 2];
+            Assert.True(lit.Add(i1), $"face {k / 3} shares its lit corner");
+            var face = Vector3.Normalize(Vector3.Cross(mesh.Positions[i1] - mesh.Positions[i0], mesh.Positions[i2] - mesh.Positions[i0]));
+            Assert.True(Vector3.Dot(face, mesh.Normals[i1]) > 0.999f, $"face {k / 3} is lit by another face's normal");
+        }
         // Every merged triangle faces where its original faced in the world.
         for (int part = 0; part < 2; part++)
         {

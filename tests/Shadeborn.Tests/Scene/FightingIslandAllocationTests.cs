@@ -14,10 +14,16 @@ public sealed class FightingIslandAllocationTests
     private readonly ITestOutputHelper output;
     public FightingIslandAllocationTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
-    public void A_warm_fight_with_spells_a_popup_and_the_hud_allocates_nothing_on_any_thread()
+    /// <remarks>
+    /// Two random streams: the fight must not hang on the last bits of one run's numbers. A fight that
+    /// goes on only by luck (a player pushed out of it, say) falls apart under one of them.
+    /// </remarks>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_warm_fight_with_spells_a_popup_and_the_hud_allocates_nothing_on_any_thread(int seed)
     {
-        var report = RunProbe("fight");
+        var report = RunProbe("fight", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         output.WriteLine(report.ToJsonString());
         var bytes = report["bytes"]!.AsArray().Select(b => (long)b!).ToList();
         int cycles = (int)report["cycles"]!;
@@ -36,9 +42,9 @@ public sealed class FightingIslandAllocationTests
     }
 
     /// <summary>Runs the frame probe (copied to frameprobe/ beside the tests) and reads its one JSON line.</summary>
-    private static JsonNode RunProbe(string mode)
+    private static JsonNode RunProbe(params string[] args)
     {
-        using var process = ProbeLaunch.Start("frameprobe", "Shadeborn.FrameProbe", [mode]);
+        using var process = ProbeLaunch.Start("frameprobe", "Shadeborn.FrameProbe", args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

@@ -215,4 +215,25 @@ public sealed class NotificationTests
         Assert.Equal("Hide", live[0].anim.GetCurrentState(0).Name);
         Assert.Equal("Show", live[1].anim.GetCurrentState(0).Name);
     }
+
+    [Fact]
+    public void The_first_popups_of_a_game_are_shown_from_those_made_ahead_without_allocating()
+    {
+        long First()
+        {
+            using var world = new World();
+            var handler = Scene(world);
+            var records = Enumerable.Range(0, handler.madeAhead).Select(i => Record("Notice " + i, duration: 1f)).ToArray();
+            world.Step(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var r in records) handler.showNotification(r);
+            RunFor(world, 0.5f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(records.Select(r => r.heading), Live(handler).Select(p => p.Heading.text));
+            Assert.All(Live(handler), p => Assert.Equal("Show", p.anim.GetCurrentState(0).Name));
+            return bytes;
+        }
+        First(); // a game before, so only this one's own first pop-ups are counted
+        Assert.Equal(0, First());
+    }
 }

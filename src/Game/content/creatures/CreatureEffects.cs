@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Player;
 
 namespace Shadeborn.Game.Content.Creatures;
@@ -38,8 +37,8 @@ internal sealed class CreatureEffects
         chargeGlow = Effect("Smash Charge", sphere.Value, Color.FromHex("#B050FF"), 1.5f, new Vector3(0.6f), new Vector3(1.6f, 0.2f, 1.6f));
         // A crowd lands several blows at once: the sparks for them are made now, not in the fight;
         // a captain's charge glow too.
-        EffectPool.Prewarm(world, hitSpark, SparksMadeAhead);
-        EffectPool.Prewarm(world, chargeGlow, SmashesMadeAhead);
+        CopyPool.Of(world).Prewarm(hitSpark, SparksMadeAhead);
+        CopyPool.Of(world).Prewarm(chargeGlow, SmashesMadeAhead);
     }
 
     /// <summary>Hit sparks made with the templates; a spark lives a third of a second, so this covers a crowd's blows.</summary>
@@ -59,7 +58,7 @@ internal sealed class CreatureEffects
         var tags = new List<string>(kind.hunts);
         t.AddComponent<knockbackEffector>(k => { k.tagsToEffect = tags; k.radius = s.knockbackRadius; k.force = s.knockbackForce; });
         smashes[kind.id] = t;
-        EffectPool.Prewarm(world, t, SmashesMadeAhead);
+        CopyPool.Of(world).Prewarm(t, SmashesMadeAhead);
         return t;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Content.Creatures;
 
@@ -8,7 +7,7 @@ namespace Shadeborn.Game.Content.Creatures;
 /// A short-lived effect object: grows from one size to another over its life, then removes itself,
 /// or, kept for reuse, switches itself off and starts over when switched on again.
 /// </summary>
-public sealed class EffectPulse : Component, IReusableEffect
+public sealed class EffectPulse : Component, IReusable
 {
     public float lifetime = 0.4f;
     public Vector3 fromScale = new(0.3f);

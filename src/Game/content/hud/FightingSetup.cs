@@ -39,7 +39,7 @@ public static class FightingSetup
         var levelUp = LevelUpEffect.CreateTemplate(world);
         var orb = LevelUpEffect.CreateBloodOrbTemplate(world);
         // A kill sends an orb; several kills close together send several, made now rather than in the fight.
-        Shadeborn.Game.Creatures.EffectPool.Prewarm(world, orb, OrbsMadeAhead);
+        CopyPool.Of(world).Prewarm(orb, OrbsMadeAhead);
         var glow = LevelUpEffect.CreateBloodGlow(world, player);
         var stats = player.AddComponent<PlayerStats>(s =>
         {

@@ -14,9 +14,9 @@ public static class IslandMeshes
     public const int TreeVariants = 3;
     public const int RockVariants = 4;
 
-    private static readonly Lazy<Mesh[]> pines = new(() => TreeSeeds(pine: true).Select(MeshFactory.Tree).ToArray());
-    private static readonly Lazy<Mesh[]> broadleaves = new(() => TreeSeeds(pine: false).Select(MeshFactory.Tree).ToArray());
-    private static readonly Lazy<Mesh[]> palms = new(() => Enumerable.Range(0, TreeVariants).Select(i => PalmMesh.Build(71 + i)).ToArray());
+    private static readonly Lazy<LodChain[]> pines = new(() => TreeSeeds(pine: true).Select(s => TreeChain(MeshFactory.Tree(s), MeshFactory.Tree(s, coarse: true))).ToArray());
+    private static readonly Lazy<LodChain[]> broadleaves = new(() => TreeSeeds(pine: false).Select(s => TreeChain(MeshFactory.Tree(s), MeshFactory.Tree(s, coarse: true))).ToArray());
+    private static readonly Lazy<LodChain[]> palms = new(() => Enumerable.Range(0, TreeVariants).Select(i => TreeChain(PalmMesh.Build(71 + i), PalmMesh.Build(71 + i, coarse: true))).ToArray());
     private static readonly Lazy<Mesh[]> rocks = new(() => Enumerable.Range(0, RockVariants).Select(i => MeshFactory.Rock(501 + i)).ToArray());
     private static readonly Lazy<Mesh> box = new(() => MeshFactory.Box(1f));
     private static readonly Lazy<Mesh> cylinder = new(() => MeshFactory.Cylinder(0.5f, 1f, 10));
@@ -27,11 +27,19 @@ public static class IslandMeshes
     /// <summary>Side of the sea plane, metres: far past the fog, so the island floats in open water.</summary>
     public const float SeaSize = 1600f;
 
-    public static Mesh Tree(TreeKind kind, int variant)
+    /// <summary>Metres from the camera past which a tree is drawn as its coarse stand-in (scaled by the quality level).</summary>
+    public const float TreeCoarseFrom = 45f;
+
+    public static Mesh Tree(TreeKind kind, int variant) => TreeLevels(kind, variant)[0];
+
+    /// <summary>A tree kind's variant and its coarse stand-in for the distance.</summary>
+    public static LodChain TreeLevels(TreeKind kind, int variant)
     {
         var set = kind switch { TreeKind.Pine => pines.Value, TreeKind.Palm => palms.Value, _ => broadleaves.Value };
         return set[(variant & int.MaxValue) % set.Length];
     }
+
+    private static LodChain TreeChain(Mesh full, Mesh coarse) => new(new[] { full, coarse }, new[] { TreeCoarseFrom });
 
     public static Mesh Rock(int variant) => rocks.Value[(variant & int.MaxValue) % rocks.Value.Length];
 

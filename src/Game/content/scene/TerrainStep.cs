@@ -12,8 +12,12 @@ namespace Shadeborn.Game.Content.Scene;
 /// </summary>
 public static class TerrainStep
 {
-    /// <summary>Cells along a chunk's side: small enough to cull, large enough to keep draw calls few.</summary>
-    public const int ChunkCells = 32;
+    /// <summary>
+    /// Cells along a chunk's side. 16 m chunks pick their level close to the camera's distance and let the
+    /// lamps light only the chunks they reach: a third fewer corners shaded than 32 m chunks, for twice the
+    /// draws (cheap next to the corners). Smaller ones cost more in skirts than they save.
+    /// </summary>
+    public const int ChunkCells = 16;
     /// <summary>Sample step of each level of detail, finest first.</summary>
     public static readonly int[] LevelSteps = { 1, 2, 4, 8 };
     /// <summary>Metres from the camera at which each coarser level takes over (scaled by the quality level).</summary>

@@ -30,12 +30,13 @@ public static class VegetationStep
         var root = scene.Anchor(group, $"{t.Kind} Tree", t.Position, Hash(index) * 360f, layer);
         if (t.Harvestable) root.Tag = SceneTags.Resources;
 
-        var mesh = IslandMeshes.Tree(t.Kind, index);
+        var levels = IslandMeshes.TreeLevels(t.Kind, index);
+        var mesh = levels[0];
         float scale = t.Height / MathF.Max(0.1f, mesh.Bounds.Max.Y);
         var material = t.Harvestable ? scene.Materials.FoliageHarvestable
             : t.Kind == TreeKind.Birch ? scene.Materials.Birch : scene.Materials.Foliage;
         var model = scene.Model(root, ModelName, mesh, material, t.Position, root.Transform.Rotation, new Vector3(scale), layer);
-        _ = model;
+        model.GetComponent<MeshRenderer>()!.Lod = levels;
 
         float trunk = t.Height * 0.5f;
         root.AddComponent<CapsuleCollider>(c =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Content.Weapons;
 
@@ -8,7 +7,7 @@ namespace Shadeborn.Game.Content.Weapons;
 /// Grows a short-lived effect from small to <see cref="growTo"/> over its lifetime, then removes it,
 /// or, kept for reuse, switches it off and starts over when it is switched on again.
 /// </summary>
-public sealed class EffectBurst : Component, IReusableEffect
+public sealed class EffectBurst : Component, IReusable
 {
     public float lifetime = 0.3f;
     public float growTo = 1.5f;

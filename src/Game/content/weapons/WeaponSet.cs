@@ -1,6 +1,5 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Game.Content.Weapons;
@@ -8,8 +7,11 @@ namespace Shadeborn.Game.Content.Weapons;
 /// <summary>Turns the designers' weapon list into weapon records with their models, effects and arrow.</summary>
 public static class WeaponSet
 {
-    /// <summary>Copies of each hit effect made with the weapons, ready for the first blows.</summary>
-    public const int HitEffectsMadeAhead = 8;
+    /// <summary>
+    /// Copies of each hit effect made with the weapons, ready for the first blows: a swing into a crowd
+    /// can strike more than eight, and each effect stays out for two seconds, a few swings.
+    /// </summary>
+    public const int HitEffectsMadeAhead = 16;
 
     /// <summary>
     /// One record per entry, in list order. Models go under <paramref name="weaponSocket"/> (the bow
@@ -28,7 +30,7 @@ public static class WeaponSet
             {
                 effects[d.hitEffect] = effect = HitEffects.CreateTemplate(world, d.hitEffect);
                 // One swing can strike several colliders at once: their effects are made now, not in the fight.
-                EffectPool.Prewarm(world, effect, HitEffectsMadeAhead);
+                CopyPool.Of(world).Prewarm(effect, HitEffectsMadeAhead);
             }
             var socket = d.model == WeaponModels.Bow && bowSocket != null ? bowSocket : weaponSocket;
             var set = animations?.Invoke(d.animations);
