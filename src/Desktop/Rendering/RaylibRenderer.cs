@@ -53,8 +53,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private float[] lampPos => pass.LampPos;
     private float[] lampColor => pass.LampColor;
     private float[] lampSpot => pass.LampSpot;
-    private readonly Light?[] lampPick = new Light?[Shaders.MaxLamps];
-    private readonly float[] lampScore = new float[Shaders.MaxLamps];
+    private readonly LampPicker lamps = new(Shaders.MaxLamps);
     private readonly List<MeshRenderer> lateQueue = new(256);
     private Light? dirLight0, dirLight1;
     private int lampCount;
@@ -351,57 +350,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Up to two directional lights (a shadow caster first) and the nearest lamps, into the uniform arrays.</summary>
+    /// <summary>Up to two directional lights (a shadow caster first) and the quality level's lamps, into the uniform arrays.</summary>
     private void PickLights(RenderScene scene, Vector3 camPos, QualitySettings q)
     {
         dirLight0 = dirLight1 = null;
         Array.Clear(dirDir); Array.Clear(dirColor);
-        int maxLamps = Math.Clamp(q.MaxLamps, 0, Shaders.MaxLamps);
-        int picked = 0;
         var lights = scene.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Intensity <= 0f) continue;
-            if (l.Type == LightType.Directional)
+            if (l.Intensity <= 0f || l.Type != LightType.Directional) continue;
+            if (dirLight0 == null) dirLight0 = l;
+            else if (dirLight1 == null)
             {
-                if (dirLight0 == null) dirLight0 = l;
-                else if (dirLight1 == null)
-                {
-                    if (l.CastsShadows && !dirLight0.CastsShadows) { dirLight1 = dirLight0; dirLight0 = l; }
-                    else dirLight1 = l;
-                }
-                continue;
+                if (l.CastsShadows && !dirLight0.CastsShadows) { dirLight1 = dirLight0; dirLight0 = l; }
+                else dirLight1 = l;
             }
-            float score = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
-            if (score > q.DrawDistance || maxLamps == 0) continue;
-            // Keep the nearest lamps, sorted by score.
-            int at = picked;
-            if (picked == maxLamps)
-            {
-                if (score >= lampScore[picked - 1]) continue;
-                at = picked - 1;
-            }
-            else picked++;
-            while (at > 0 && lampScore[at - 1] > score) { lampScore[at] = lampScore[at - 1]; lampPick[at] = lampPick[at - 1]; at--; }
-            lampScore[at] = score; lampPick[at] = l;
         }
         WriteDir(0, dirLight0);
         WriteDir(1, dirLight1);
-        lampCount = picked;
-        for (int i = 0; i < picked; i++)
+        lamps.Pick(lights, camPos, q.MaxLamps, MathF.Min(q.LampReach, q.DrawDistance));
+        lampCount = lamps.Count;
+        for (int i = 0; i < lampCount; i++)
         {
-            var l = lampPick[i]!;
+            var l = lamps[i];
             var p = l.Transform.Position;
             var c = l.Color;
+            float k = l.Intensity * lamps.Fade(i);
             var f = SafeNormalize(l.Transform.Forward, Vector3.UnitZ);
-            int k = i * 4;
-            lampPos[k] = p.X; lampPos[k + 1] = p.Y; lampPos[k + 2] = p.Z; lampPos[k + 3] = l.Range;
-            lampColor[k] = c.R * l.Intensity; lampColor[k + 1] = c.G * l.Intensity; lampColor[k + 2] = c.B * l.Intensity;
-            lampColor[k + 3] = l.Type == LightType.Spot ? 1f : 0f;
-            lampSpot[k] = f.X; lampSpot[k + 1] = f.Y; lampSpot[k + 2] = f.Z;
-            lampSpot[k + 3] = MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad);
-            lampPick[i] = null;
+            int at = i * 4;
+            lampPos[at] = p.X; lampPos[at + 1] = p.Y; lampPos[at + 2] = p.Z; lampPos[at + 3] = l.Range;
+            lampColor[at] = c.R * k; lampColor[at + 1] = c.G * k; lampColor[at + 2] = c.B * k;
+            lampColor[at + 3] = l.Type == LightType.Spot ? 1f : 0f;
+            lampSpot[at] = f.X; lampSpot[at + 1] = f.Y; lampSpot[at + 2] = f.Z;
+            lampSpot[at + 3] = MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad);
         }
     }
 

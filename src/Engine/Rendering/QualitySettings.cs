@@ -14,18 +14,20 @@ public sealed record QualitySettings(
     float DrawDistance,
     // Edge smoothing in the post pass.
     bool AntiAliasing,
-    // Point and spot lamps lit per pixel (nearest first), at most 8.
+    // Point and spot lamps lit at once (nearest first), at most 8.
     int MaxLamps)
 {
     /// <summary>Scales the distances at which meshes switch to coarser levels of detail.</summary>
     public float LodScale { get; init; } = 1f;
     /// <summary>Lights flat lit faces once per corner instead of per pixel: the same faces, far less fill work.</summary>
     public bool VertexLighting { get; init; }
+    /// <summary>Metres from the camera to a lamp's range past which the lamp is not lit (it fades out before; see <see cref="LampPicker"/>).</summary>
+    public float LampReach { get; init; } = 80f;
 
     public static IReadOnlyList<QualitySettings> Levels { get; } = new[]
     {
-        new QualitySettings(0, "Low", 1f, false, 0, 0f, 120f, false, 4) { LodScale = 0.6f, VertexLighting = true },
-        new QualitySettings(1, "Medium", 1f, false, 0, 0f, 200f, false, 8) { VertexLighting = true },
-        new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.4f, VertexLighting = true },
+        new QualitySettings(0, "Low", 1f, false, 0, 0f, 120f, false, 3) { LodScale = 0.5f, VertexLighting = true, LampReach = 45f },
+        new QualitySettings(1, "Medium", 1f, false, 0, 0f, 200f, false, 6) { VertexLighting = true, LampReach = 80f },
+        new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.4f, VertexLighting = true, LampReach = 120f },
     };
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 namespace Shadeborn.Game.Player;
 

@@ -1,5 +1,4 @@
 using Shadeborn.Engine;
-using Shadeborn.Game.Creatures;
 
 namespace Shadeborn.Game.Skills;
 

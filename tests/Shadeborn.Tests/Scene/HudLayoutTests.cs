@@ -1,5 +1,6 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Content.Scene;
 using Shadeborn.Game.Content.Story;
 using Shadeborn.Game.Shell;
@@ -29,6 +30,16 @@ public sealed class HudLayoutTests
     private static List<SceneObject> HudParts(World world) =>
         world.Find(GameplayHud.PanelName)!.Transform.Children.Select(c => c.SceneObject)
             .Where(o => o.GetComponent<RectTransform>() is { } rt && rt.anchorMin == rt.anchorMax).ToList();
+
+    /// <summary>Raises <paramref name="count"/> long-lived pop-ups; returns the live ones.</summary>
+    private static List<SceneObject> RaisePopups(World world, int count)
+    {
+        var handler = Game.Services.notificationHandler.instance!;
+        for (int i = 0; i < count; i++)
+            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
+        world.Step(Frame);
+        return handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+    }
 
     private static bool Inside(UiRect r, UiRect screen) =>
         r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f;
@@ -63,15 +74,11 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_wherever_the_HUD_shows_as_built()
+    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_at_every_offered_size_and_window()
     {
         using var world = Load();
-        var handler = Game.Services.notificationHandler.instance!;
         // A kill, its experience and a level-up: three pop-ups at once are common in a fight.
-        for (int i = 0; i < 3; i++)
-            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
-        world.Step(Frame);
-        var popups = handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var popups = RaisePopups(world, 3);
         Assert.Equal(3, popups.Count);
         var panel = world.Find(GameplayHud.PanelName)!;
         var combo = panel.Transform.Find(GameplayHud.ComboCounterName)!.SceneObject.GetComponent<RectTransform>()!;
@@ -84,8 +91,7 @@ public sealed class HudLayoutTests
             {
                 Show(world, w, h, scale);
                 world.Step(Frame); // the stack settles its slots in the late frame
-                if (layout.IsCompact) continue; // the compact arrangement trades room for overlap elsewhere
-                checkedSizes++;
+                if (!layout.IsCompact) checkedSizes++;
                 foreach (var p in popups)
                 {
                     var o = combo.Rect.Intersect(p.GetComponent<RectTransform>()!.Rect);
@@ -93,6 +99,41 @@ public sealed class HudLayoutTests
                 }
             }
         Assert.True(checkedSizes >= 2, "1280x720 and 1920x1080 at 1.00 show the HUD as built");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_HUD_windows_leave_the_popup_column_clear_where_the_screen_has_room_for_both()
+    {
+        using var world = Load();
+        // An unlock, a level-up and its points: the cards a player sees as the skill or stats window opens.
+        var popups = RaisePopups(world, 3);
+        var panel = world.Find(GameplayHud.PanelName)!.Transform;
+        var skills = panel.Find("SkillWindow")!;
+        var windows = new[] { panel.Find("WeaponSelectionPanel")!, panel.Find("StatsWindow")!, skills, skills.Find(SkillWindow.EquipPanelName)! };
+
+        var faults = new List<string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+        {
+            Show(world, w, h, 1f);
+            var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+            foreach (var root in windows)
+            {
+                root.SceneObject.SetActive(true);
+                if (root != skills) skills.SceneObject.SetActive(root.Parent == skills);
+                world.Step(Frame);
+                world.Step(Frame);
+                var r = root.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.Rect;
+                if (!Inside(r, screen)) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} leaves the screen");
+                foreach (var p in popups)
+                {
+                    var o = r.Intersect(p.GetComponent<RectTransform>()!.Rect);
+                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                }
+                root.SceneObject.SetActive(false);
+            }
+            skills.SceneObject.SetActive(false);
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Skills;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
 using Shadeborn.Engine.Rendering;
@@ -40,6 +41,7 @@ public sealed class SkillWindow
         root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(1160f, 1000f));
         win.AddComponent<FitInside>();
+        win.AddComponent<ClearOfPopups>();
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(700f, 60f));
         Label(title, "Text", "Skills", 44f).bold = true;
@@ -79,6 +81,7 @@ public sealed class SkillWindow
         panel.AddComponent<Panel>(p => { p.color = new Color(0f, 0f, 0f, 0.35f); p.raycastTarget = true; });
         var win = panel.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(200f + slots * 150f, 330f));
         win.AddComponent<FitInside>();
+        win.AddComponent<ClearOfPopups>();
         Backdrop(win, WindowBacking, 22f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(600f, 56f));
         Label(title, "Text", "Equip to slot", 38f).bold = true;

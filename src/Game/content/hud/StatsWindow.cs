@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
 using Shadeborn.Engine.Rendering;
 
@@ -27,6 +28,7 @@ public sealed class StatsWindow
         root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(760f, 640f));
         win.AddComponent<FitInside>();
+        win.AddComponent<ClearOfPopups>();
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -24f), new Vector2(700f, 60f));
         Label(title, "Text", "Attributes", 44f).bold = true;

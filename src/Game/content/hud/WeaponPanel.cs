@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
+using Shadeborn.Game.Content.Ui;
 using Shadeborn.Game.Interactions;
 using static Shadeborn.Game.Content.Hud.HudWidgets;
 using Shadeborn.Engine.Rendering;
@@ -35,6 +36,7 @@ public sealed class WeaponPanel
         root.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.45f));
         var win = root.CreateWidget("Window", UiBuild.Center, Vector2.Zero, new Vector2(600f, 720f));
         win.AddComponent<FitInside>();
+        win.AddComponent<ClearOfPopups>();
         Backdrop(win, WindowBacking, 24f, catchPointer: true);
         var title = win.CreateWidget("Title", UiBuild.UpperCenter, new Vector2(0f, -20f), new Vector2(560f, 60f));
         Label(title, "Text", "Weapons", 44f).bold = true;

@@ -1,6 +1,5 @@
 using Shadeborn.Engine;
 using Shadeborn.Engine.Animation;
-using Shadeborn.Game.Creatures;
 using Shadeborn.Game.Interactions;
 
 namespace Shadeborn.Game.Content.Weapons;
