@@ -41,6 +41,12 @@ public static class Program
             Log.Write(e.Message);
             return 1;
         }
+        catch (InvalidDataException e)
+        {
+            // A broken data file of the game's own: its reader names the file and the field.
+            Log.Write($"Cannot start: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Runs the game as <see cref="Main"/> does once the options are parsed; the report, when asked for, is written at the end.</summary>
@@ -51,6 +57,7 @@ public static class Program
         var shouldStop = driver?.ShouldStop;
         using var world = new World(options.Seed);
         world.Store = OpenStore(options);
+        Shadeborn.Game.Content.GameData.CheckAll();
         if (options.AudioOutFile != null)
         {
             try { world.Audio.Output = new Shadeborn.Engine.Audio.WavFileOutput(options.AudioOutFile); }

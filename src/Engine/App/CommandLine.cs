@@ -80,10 +80,10 @@ public static class CommandLine
                 case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;
                 case "--frames": o.Frames = PositiveLong(a, Value()); break;
                 case "--scene": o.Scene = IntIn(a, Value(), 0, 1); break;
-                case "--input": o.InputFile = Value(); break;
-                case "--report": o.ReportFile = Value(); break;
-                case "--save-dir": o.SaveDir = Value(); break;
-                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--input": o.InputFile = PathValue(a, Value()); break;
+                case "--report": o.ReportFile = PathValue(a, Value()); break;
+                case "--save-dir": o.SaveDir = PathValue(a, Value()); break;
+                case "--screenshot": o.ScreenshotFile = PathValue(a, Value()); break;
                 case "--size": (o.Width, o.Height) = Size(a, Value()); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--quality": o.Quality = IntIn(a, Value(), 0, 2); break;
@@ -92,7 +92,7 @@ public static class CommandLine
                 case "--catalog-url": o.CatalogUrl = Url(a, Value()); break;
                 case "--ad-latency": o.AdLatency = (float)DoubleIn(a, Value(), 0, 600); break;
                 case "--ad-failure-rate": o.AdFailureRate = (float)DoubleIn(a, Value(), 0, 1); break;
-                case "--audio-out": o.AudioOutFile = Value(); break;
+                case "--audio-out": o.AudioOutFile = PathValue(a, Value()); break;
                 case "--time-of-day": o.TimeOfDay = Minutes(a, Value()); break;
                 case "--test-keys": o.TestKeys = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
@@ -126,6 +126,14 @@ public static class CommandLine
         {
             throw new UsageException($"--report cannot write '{path}': {e.Message}");
         }
+    }
+
+    // An empty path would quietly mean "the default" (for --save-dir the player's real save), as
+    // happens when a script passes a variable that is not set.
+    private static string PathValue(string flag, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{flag} wants a path, not '{v}'.");
+        return v;
     }
 
     private static double PositiveDouble(string flag, string v)

@@ -15,6 +15,12 @@ public class CommandLineTests
     [InlineData("--time-of-day", "1440")]
     [InlineData("--time-of-day", "-1")]
     [InlineData("--time-of-day", "noon")]
+    [InlineData("--save-dir", "")]
+    [InlineData("--save-dir", " ")]
+    [InlineData("--input", "")]
+    [InlineData("--report", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--audio-out", "")]
     public void Bad_flags_and_values_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
@@ -35,4 +41,16 @@ public class CommandLineTests
     [Fact]
     public void The_program_exits_2_on_a_bad_flag() =>
         Assert.Equal(2, Shadeborn.Desktop.Program.Main(new[] { "--nope" }));
+
+    [Fact]
+    public void A_broken_data_file_mid_run_exits_1_with_its_message()
+    {
+        using var dir = new Shadeborn.Tests.Storage.TempSaveDir();
+        var driver = new Shadeborn.Desktop.RunDriver
+        {
+            Attach = _ => throw new InvalidDataException("weapons.json: weapon 2 (Sword): the name is used twice."),
+        };
+        Assert.Equal(1, Shadeborn.Desktop.Program.Launch(new[] { "--headless", "--frames", "2", "--save-dir", dir.Path }, driver));
+        Assert.Contains("weapons.json: weapon 2 (Sword)", File.ReadAllText(Path.Combine(dir.Path, "shadeborn.log")));
+    }
 }
