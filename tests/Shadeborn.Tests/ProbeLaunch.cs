@@ -5,8 +5,9 @@ namespace Shadeborn.Tests;
 /// <summary>Starts one of the probe programs that the test build copies into a folder beside the tests.</summary>
 internal static class ProbeLaunch
 {
-    /// <summary>Runs <paramref name="folder"/>/<paramref name="assembly"/>.dll with its output redirected.</summary>
-    public static Process Start(string folder, string assembly, IEnumerable<string> args)
+    /// <summary>Runs <paramref name="folder"/>/<paramref name="assembly"/>.dll with its output redirected;
+    /// <paramref name="environment"/> sets variables for it (a null value removes one).</summary>
+    public static Process Start(string folder, string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, folder, assembly + ".dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"The probe was not built next to the tests (build the test project): {dll}");
@@ -19,6 +20,9 @@ internal static class ProbeLaunch
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) start.Environment.Remove(name); else start.Environment[name] = value;
         return Process.Start(start)!;
     }
 }

@@ -8,18 +8,15 @@ public static class DesktopWindow
 {
     public static bool IsOpen { get; private set; }
 
-    /// <summary>True when a window can plausibly be opened here (a display server is named).</summary>
-    public static bool DisplayAvailable =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can plausibly be opened here (a display server answers).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Problem() == null;
 
     /// <summary>Opens a resizable window; throws with a clear message when no display can be had.</summary>
     public static void Open(int width, int height, string title, bool fullscreen = false, bool vsync = false)
     {
         if (IsOpen) throw new InvalidOperationException("The window is already open.");
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"Window size {width}x{height} must be positive.");
-        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run under a virtual screen such as xvfb-run.");
+        if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = Flags.ResizableWindow;
         if (fullscreen) flags |= Flags.FullscreenMode;

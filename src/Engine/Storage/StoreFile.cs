@@ -238,6 +238,16 @@ internal sealed class StoreFile : IDisposable
         if (!found.SequenceEqual(Columns))
             throw new StoreDamagedException($"its {Table} table has the columns ({string.Join(", ", found.Select(f => f.Item1 + " " + f.Item2))})");
 
+        // A newer game may have changed what its keys mean; writing this build's values into its
+        // save would spoil it for that game, so it is set aside whole like a damaged one.
+        using (var c = connection.CreateCommand())
+        {
+            c.CommandText = "PRAGMA user_version";
+            long version = (long)c.ExecuteScalar()!;
+            if (version > SchemaVersion)
+                throw new StoreDamagedException($"it was saved by a newer version of the game, store version {version}; this one reads up to version {SchemaVersion}");
+        }
+
         // The load below only walks the table; a broken key index would first show up as a failed
         // write in the middle of play. A save is small, so checking every page costs little.
         using (var c = connection.CreateCommand())

@@ -7,7 +7,7 @@ namespace Shadeborn.Tests.Storage;
 public class DamagedSaveTests
 {
     public static TheoryData<string> Damage => new()
-        { "garbage", "truncated header", "truncated body", "scrambled page, rollback journal", "foreign database", "wrong columns" };
+        { "garbage", "truncated header", "truncated body", "scrambled page, rollback journal", "foreign database", "wrong columns", "newer version" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -24,6 +24,7 @@ public class DamagedSaveTests
             {
                 Assert.NotNull(store.Notice);
                 Assert.Contains("could not be read", store.Notice);
+                if (damage == "newer version") Assert.Contains("saved by a newer version of the game, store version 2", store.Notice);
                 Assert.Contains(store.Notice, Log.Lines);
                 Assert.Empty(store.Entries());
                 store.SetInt("Level", 3);
@@ -102,6 +103,11 @@ public class DamagedSaveTests
                 break;
             case "foreign database":
                 WithDatabase(dir.SaveFile, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
+                break;
+            case "newer version":
+                // Our table as it stands, stamped by a later build that may read its keys otherwise.
+                File.WriteAllBytes(dir.SaveFile, ValidStoreBytes());
+                WithDatabase(dir.SaveFile, "PRAGMA user_version = 2");
                 break;
             case "wrong columns":
                 WithDatabase(dir.SaveFile, "CREATE TABLE entries (key TEXT PRIMARY KEY, value BLOB); INSERT INTO entries VALUES ('Level', x'02');");
