@@ -14,14 +14,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const int LargestPacked = 512;
 
     private readonly UiAtlas atlas;
-    private readonly Dictionary<Sprite, (UiTexture texture, int version)> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (UiTexture texture, SpriteHull hull, int version)> cache = new(ReferenceEqualityComparer.Instance);
 
     public SpriteTextures(UiAtlas atlas) => this.atlas = atlas;
 
-    public UiTexture Get(Sprite sprite)
+    public UiTexture Get(Sprite sprite) => Get(sprite, out _);
+
+    /// <summary>Where the sprite is, and the parts of it worth drawing.</summary>
+    public UiTexture Get(Sprite sprite, out SpriteHull hull)
     {
         if (cache.TryGetValue(sprite, out var entry))
         {
+            hull = entry.hull;
             if (entry.version == sprite.Version) return entry.texture;
             if (IsPacked(sprite)) atlas.Replace(entry.texture, sprite.Pixels, AtlasBorder.Extend);
             else
@@ -30,11 +34,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 Raylib.UpdateTexture(own, sprite.Pixels);
                 Raylib.GenTextureMipmaps(ref own);
             }
-            cache[sprite] = (entry.texture, sprite.Version);
+            hull = SpriteHull.Of(sprite.Pixels, sprite.Width, sprite.Height);
+            cache[sprite] = (entry.texture, hull, sprite.Version);
             return entry.texture;
         }
         var tex = IsPacked(sprite) ? atlas.Add(sprite.Pixels, sprite.Width, sprite.Height, AtlasBorder.Extend) : UploadAlone(sprite);
-        cache[sprite] = (tex, sprite.Version);
+        hull = SpriteHull.Of(sprite.Pixels, sprite.Width, sprite.Height);
+        cache[sprite] = (tex, hull, sprite.Version);
         return tex;
     }
 

@@ -183,12 +183,9 @@ public static class UiRenderer
                 Raylib.DrawRectangleRec(ToWindow(part), Rl(color));
                 return;
             }
-            var tex = Textures.Get(img.sprite);
-            Use(tex);
-            var s = tex.Source;
+            var tex = Textures.Get(img.sprite, out var hull);
             // Texture rows run top down, canvas Y runs up.
-            var src = new Rectangle(s.X + min.X * s.Width, s.Y + (1f - max.Y) * s.Height, (max.X - min.X) * s.Width, (max.Y - min.Y) * s.Height);
-            Raylib.DrawTexturePro(tex.Texture, src, ToWindow(part), Vector2.Zero, 0f, Rl(color));
+            DrawHull(tex, hull, min.X, 1f - max.Y, max.X, 1f - min.Y, ToWindow(part), Rl(color));
         }
 
         /// <summary>A pie of the image from the start angle: one textured triangle per rect side it crosses.</summary>
@@ -268,12 +265,44 @@ public static class UiRenderer
 
         private void DrawSprite(Sprite s, Vector2 centre, float diameter, EngineColor color)
         {
-            var tex = Textures.Get(s);
-            Use(tex);
+            if (color.A <= 0f) return;
+            var tex = Textures.Get(s, out var hull);
             float d = diameter * scale;
             var w = ToWindow(centre);
-            Raylib.DrawTexturePro(tex.Texture, tex.Source,
-                new Rectangle(w.X - d * 0.5f, w.Y - d * 0.5f, d, d), Vector2.Zero, 0f, Rl(color));
+            DrawHull(tex, hull, 0f, 0f, 1f, 1f, new Rectangle(w.X - d * 0.5f, w.Y - d * 0.5f, d, d), Rl(color));
+        }
+
+        /// <summary>
+        /// Draws the part [u0, u1] × [v0, v1] of a sprite (0..1, rows top down) onto a window rect,
+        /// as the pieces of its hull that fall inside: the same pixels as one quad, less the clear ones.
+        /// </summary>
+        private void DrawHull(in UiTexture tex, SpriteHull hull, float u0, float v0, float u1, float v1, Rectangle dst, Color col)
+        {
+            float du = u1 - u0, dv = v1 - v0;
+            if (du <= 0f || dv <= 0f) return;
+            Use(tex);
+            var s = tex.Source;
+            float tw = tex.Texture.Width, th = tex.Texture.Height;
+            foreach (var r in hull.Rects)
+            {
+                float a0 = MathF.Max(r.U0, u0), a1 = MathF.Min(r.U1, u1), b0 = MathF.Max(r.V0, v0), b1 = MathF.Min(r.V1, v1);
+                if (a1 <= a0 || b1 <= b0) continue;
+                // Shared edges come from the same numbers, so neighbouring pieces meet without a seam.
+                float x0 = dst.X + (a0 - u0) / du * dst.Width, x1 = dst.X + (a1 - u0) / du * dst.Width;
+                float y0 = dst.Y + (b0 - v0) / dv * dst.Height, y1 = dst.Y + (b1 - v0) / dv * dst.Height;
+                float s0 = (s.X + a0 * s.Width) / tw, s1 = (s.X + a1 * s.Width) / tw;
+                float t0 = (s.Y + b0 * s.Height) / th, t1 = (s.Y + b1 * s.Height) / th;
+                Rlgl.SetTexture(tex.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
         }
 
         private void DrawSlider(Slider s, UiRect rect)

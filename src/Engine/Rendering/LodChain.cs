@@ -51,6 +51,9 @@ public sealed class LodChain
 
     public Mesh MeshAt(float distance, float scale = 1f) => levels[LevelAt(distance, scale)];
 
-    /// <summary>The mesh for the shadow map: the level just finer than the coarsest, which keeps the outline.</summary>
-    public Mesh ShadowMesh => levels[Math.Max(0, levels.Length - 2)];
+    /// <summary>
+    /// The mesh for the shadow map, which is coarse anyway: the coarsest of two levels (a far stand-in keeps
+    /// its model's outline), else the level just finer than the coarsest.
+    /// </summary>
+    public Mesh ShadowMesh => levels[levels.Length <= 2 ? levels.Length - 1 : levels.Length - 2];
 }

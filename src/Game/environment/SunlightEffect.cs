@@ -56,7 +56,9 @@ public sealed class SunlightEffect : Component
 
     protected override void OnFrame()
     {
-        if (healthManager.isDead)
+        // Dead, or held out of harm while a fly-over has the camera (the player cannot look for shade
+        // then, and would come back already burning): nothing changes.
+        if (healthManager.isDead || healthManager.isInvulnerable)
         {
             CameraOn(false);
             return;

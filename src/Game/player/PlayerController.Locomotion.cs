@@ -23,8 +23,12 @@ public sealed partial class PlayerController
     public bool HasFallenOut(Vector3 p) =>
         !(p.Y >= FallOutHeight) || (islandBounds is Bounds b && !(MathF.Abs(p.X - b.Center.X) <= b.Extents.X && MathF.Abs(p.Z - b.Center.Z) <= b.Extents.Z));
 
+    /// <summary>Whether a saved position is fit to put a fallen player back on; made once, not at each fall.</summary>
+    private Func<Vector3, bool>? standsOnIsland;
+
     protected override void OnStart()
     {
+        standsOnIsland = p => !HasFallenOut(p);
         var missing = new List<string>();
         if (playerAnim == null) missing.Add(nameof(playerAnim));
         if (joystick == null) missing.Add(nameof(joystick));
@@ -76,7 +80,7 @@ public sealed partial class PlayerController
         {
             playerRb.Velocity = Vector3.Zero;
             Transform.Position = SavedValues.Position(SavedKeys.PlayerPosX, SavedKeys.PlayerPosY, SavedKeys.PlayerPosZ,
-                p => !HasFallenOut(p), spawnPoint);
+                standsOnIsland ??= p => !HasFallenOut(p), spawnPoint);
         }
 
         float a = absInput;

@@ -18,6 +18,19 @@ public sealed class NotificationStack : Component
     public Vector2 spacing = new(0f, -132f);
     /// <summary>How quickly a pop-up glides to a freed slot, 1/second of real time.</summary>
     public float glideRate = 12f;
+    /// <summary>Size of the pop-ups and their slots, about the column's corner: the HUD's shrink on small canvases.</summary>
+    public float scale = 1f;
+    /// <summary>Size of one pop-up as built, canvas pixels.</summary>
+    public Vector2 popupSize = new(620f, 120f);
+
+    /// <summary>The rect <paramref name="count"/> pop-ups fill on a canvas of <paramref name="canvas"/> (origin lower left).</summary>
+    public UiRect Column(Vector2 canvas, int count)
+    {
+        float width = popupSize.X * scale, top = -firstPosition.Y * scale;
+        float height = (popupSize.Y + MathF.Abs(spacing.Y) * (count - 1)) * scale;
+        float right = canvas.X + firstPosition.X * scale;
+        return new UiRect(right - width, canvas.Y - top - height, width, height);
+    }
 
     protected override void OnLateFrame()
     {
@@ -31,7 +44,9 @@ public sealed class NotificationStack : Component
             var script = o.GetComponent<notificationScript>();
             var rect = o.GetComponent<RectTransform>();
             if (script == null || rect == null) continue;
-            var slot = firstPosition + spacing * index++;
+            var slot = (firstPosition + spacing * index++) * scale;
+            var size = new Vector3(scale, scale, 1f);
+            if (o.Transform.LocalScale != size) o.Transform.LocalScale = size;
             if (!script.stacked)
             {
                 script.stacked = true;

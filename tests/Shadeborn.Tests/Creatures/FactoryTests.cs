@@ -52,6 +52,10 @@ public class FactoryTests
         var batch = Assert.Single(renderers, r => r.Parts != null);
         Assert.All(renderers.Where(r => r != batch), r => Assert.Same(batch, r.BatchedIn));
         Assert.True(batch.Parts!.Count >= 10);
+        // Far off it draws a coarser level that still holds every part.
+        var far = batch.Lod![batch.Lod.Count - 1];
+        Assert.True(far.VertexCount * 10 < batch.Mesh!.VertexCount * 9, $"{far.VertexCount} vertices far against {batch.Mesh!.VertexCount}");
+        Assert.Equal(Enumerable.Range(0, batch.Parts.Count), far.Parts!.Distinct().Order());
 
         var anim = c.GetComponent<AnimationStateMachine>()!;
         if (kind.IsScriptedEnemy)

@@ -125,6 +125,24 @@ public sealed class SunlightEffectTests
     }
 
     [Fact]
+    public void While_a_fly_over_holds_the_player_out_of_harm_the_sun_counts_nothing_and_the_count_goes_on_after()
+    {
+        using var world = new World();
+        var f = new SunFixture(world);
+        f.Run(3f);
+        float exposure = f.Effect.timeInSunLight;
+        f.Health.isInvulnerable = true; // the camera is away over the camp: the player cannot look for shade
+        f.Run(10f);
+        Assert.Equal(exposure, f.Effect.timeInSunLight);
+        Assert.False(f.Fire.ActiveSelf);
+        Assert.Empty(f.Headings());
+
+        f.Health.isInvulnerable = false;
+        f.Run(1f);
+        Assert.Equal(exposure + 1f, f.Effect.timeInSunLight, 2);
+    }
+
+    [Fact]
     public void The_picture_read_in_a_frame_was_taken_with_the_previous_frame_s_aim()
     {
         using var world = new World();

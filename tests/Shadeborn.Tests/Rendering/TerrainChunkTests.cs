@@ -65,6 +65,26 @@ public class TerrainChunkTests
             Assert.Equal(Edge(builder.Build(1, 1, level), true, edgeX).Select(e => e.top), Edge(builder.Build(2, 1, level), true, edgeX).Select(e => e.top));
     }
 
+    [Fact]
+    public void APatchOfFourChunksMeetsSmallerChunksWithoutACrack()
+    {
+        var (field, chunks) = Rough();
+        var patches = new TerrainChunkBuilder(field, Enumerable.Repeat(Color.Gray, field.Heights.Length).ToArray(), 32, Steps);
+        Assert.Equal(2, patches.ChunksX);
+        // The east edge of patch (0, 1) is the west edge of chunks (2, 2) and (2, 3).
+        float edgeX = field.Origin.X + 32f;
+        for (int a = 1; a < Steps.Length; a++)
+        {
+            for (int b = 0; b < Steps.Length; b++)
+                for (int cz = 2; cz < 4; cz++)
+                    AssertClosed(patches.Build(0, 1, a), chunks.Build(2, cz, b), alongZ: true, edgeX, field.Origin.Z + cz * 16f, field.Origin.Z + cz * 16f + 16f, $"patch level {a}, chunk {cz} level {b}");
+            // At one level the patch's corners along the edge are the two chunks' corners.
+            var patchEdge = Edge(patches.Build(0, 1, a), true, edgeX).Select(e => (e.s, e.top));
+            var chunkEdge = Edge(chunks.Build(2, 2, a), true, edgeX).Concat(Edge(chunks.Build(2, 3, a), true, edgeX)).Select(e => (e.s, e.top)).Distinct();
+            Assert.Equal(patchEdge, chunkEdge);
+        }
+    }
+
     /// <summary>At every point along the shared edge, the skirt under the higher side reaches the lower side's surface.</summary>
     private static void AssertClosed(Mesh a, Mesh b, bool alongZ, float at, float from, float to, string what)
     {
@@ -130,6 +150,9 @@ public class TerrainChunkTests
         Assert.Equal(level, chain.LevelAt(distance, scale));
         Assert.Same(meshes[level], chain.MeshAt(distance, scale));
         Assert.Same(meshes[2], chain.ShadowMesh);
+        // A model and its far stand-in cast the stand-in's shadow; a lone level casts its own.
+        Assert.Same(meshes[1], new LodChain(meshes[..2], new[] { 30f }).ShadowMesh);
+        Assert.Same(meshes[0], new LodChain(meshes[..1], Array.Empty<float>()).ShadowMesh);
     }
 
     [Fact]

@@ -31,6 +31,16 @@ public sealed class HudLayoutTests
         world.Find(GameplayHud.PanelName)!.Transform.Children.Select(c => c.SceneObject)
             .Where(o => o.GetComponent<RectTransform>() is { } rt && rt.anchorMin == rt.anchorMax).ToList();
 
+    /// <summary>Raises <paramref name="count"/> long-lived pop-ups; returns the live ones.</summary>
+    private static List<SceneObject> RaisePopups(World world, int count)
+    {
+        var handler = Game.Services.notificationHandler.instance!;
+        for (int i = 0; i < count; i++)
+            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
+        world.Step(Frame);
+        return handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+    }
+
     private static bool Inside(UiRect r, UiRect screen) =>
         r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f;
 
@@ -64,15 +74,11 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_wherever_the_HUD_shows_as_built()
+    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_at_every_offered_size_and_window()
     {
         using var world = Load();
-        var handler = Game.Services.notificationHandler.instance!;
         // A kill, its experience and a level-up: three pop-ups at once are common in a fight.
-        for (int i = 0; i < 3; i++)
-            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
-        world.Step(Frame);
-        var popups = handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var popups = RaisePopups(world, 3);
         Assert.Equal(3, popups.Count);
         var panel = world.Find(GameplayHud.PanelName)!;
         var combo = panel.Transform.Find(GameplayHud.ComboCounterName)!.SceneObject.GetComponent<RectTransform>()!;
@@ -85,8 +91,7 @@ public sealed class HudLayoutTests
             {
                 Show(world, w, h, scale);
                 world.Step(Frame); // the stack settles its slots in the late frame
-                if (layout.IsCompact) continue; // the compact arrangement trades room for overlap elsewhere
-                checkedSizes++;
+                if (!layout.IsCompact) checkedSizes++;
                 foreach (var p in popups)
                 {
                     var o = combo.Rect.Intersect(p.GetComponent<RectTransform>()!.Rect);
@@ -101,11 +106,8 @@ public sealed class HudLayoutTests
     public void The_HUD_windows_leave_the_popup_column_clear_where_the_screen_has_room_for_both()
     {
         using var world = Load();
-        var handler = Game.Services.notificationHandler.instance!;
         // An unlock, a level-up and its points: the cards a player sees as the skill or stats window opens.
-        for (int i = 0; i < 3; i++)
-            handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
-        var popups = handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var popups = RaisePopups(world, 3);
         var panel = world.Find(GameplayHud.PanelName)!.Transform;
         var skills = panel.Find("SkillWindow")!;
         var windows = new[] { panel.Find("WeaponSelectionPanel")!, panel.Find("StatsWindow")!, skills, skills.Find(SkillWindow.EquipPanelName)! };

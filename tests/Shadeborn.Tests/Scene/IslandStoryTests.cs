@@ -198,6 +198,20 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheGuidesOrbStartsBesideThePlayerNotInsideThem()
+    {
+        using var world = IslandSceneFixture.Load();
+        world.Step(IslandSceneFixture.Frame);
+        var player = Player(world).Transform.Position;
+        var guide = LastScene.Story!.Guide;
+        // The guide starts where the player stands; with no objective yet (or the story told) it stays there.
+        Assert.True(Vector2.Distance(new(guide.Transform.Position.X, guide.Transform.Position.Z), new(player.X, player.Z)) < 0.3f);
+        var orb = guide.Transform.Find("Orb")!.Position;
+        float apart = Vector2.Distance(new(orb.X, orb.Z), new(player.X, player.Z));
+        Assert.True(apart > 0.4f + 0.2f, $"the orb floats {apart:0.00} m from the player's axis, inside a 0.4 m body");
+    }
+
+    [Fact]
     public void TheGuideSlowsAheadOfThePlayerTurnsBackForOneLeftBehindAndKeepsByAnIdlePlayer()
     {
         using var world = IslandSceneFixture.Load();

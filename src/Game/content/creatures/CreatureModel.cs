@@ -74,11 +74,17 @@ internal static class CreatureModel
             {
                 var mesh = part.Mesh;
                 var mat = mats[(int)part.Paint];
-                drawn.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; }));
+                var levels = PartMesh.LevelsOf(mesh);
+                drawn.Add(o.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.SharedMaterial = mat;
+                    r.Lod = levels;
+                }));
             }
             made[part.Name] = o;
         }
-        // One draw for the whole posed model instead of one per part.
+        // One draw for the whole posed model instead of one per part, its round parts coarser far off.
         PartBatch.Build(top, drawn, $"{kind.id} parts");
         return top;
     }

@@ -59,7 +59,7 @@ public sealed class GameplayHud
     public void Finish()
     {
         RaiseWindows();
-        Layout = HudLayout.AddTo(Panel);
+        Layout = HudLayout.AddTo(Panel, Notifications.GetComponent<NotificationStack>());
     }
 
     /// <summary>

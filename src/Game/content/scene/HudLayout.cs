@@ -3,6 +3,7 @@ using Shadeborn.Engine;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Content.Story;
+using Shadeborn.Game.Services;
 
 namespace Shadeborn.Game.Content.Scene;
 
@@ -10,8 +11,9 @@ namespace Shadeborn.Game.Content.Scene;
 /// Keeps the gameplay panel's parts apart on any canvas. A canvas that holds the parts as they were
 /// built (1920 x 1080 and larger) shows them so; a smaller one (a large interface size, a 4:3 window)
 /// gets the compact arrangement — the clock beside the skills button, the objective line at the top
-/// right, the weapon button over the roll button, the combo count left of the sprint label — shrunk
-/// about each part's own anchor just enough that no two parts meet and none leaves the screen.
+/// right, the weapon button over the roll button, the combo count right of the clock — shrunk
+/// about each part's own anchor just enough that no two parts meet, none leaves the screen and the
+/// combo count stays clear of a column of three pop-ups, which shrink with the parts.
 /// Only fixed-size parts take part; stretched layers (the look area, the glare, the windows) cover
 /// the panel by design. Laid out again whenever the canvas changes size.
 /// </summary>
@@ -29,8 +31,11 @@ public sealed class HudLayout : Component
         [StoryStep.ObjectiveBoxName] = (UiBuild.UpperRight, new Vector2(-290f, -26f)),
         [GameplayHud.JoystickName] = (UiBuild.LowerLeft, new Vector2(40f, 40f)),
         [GameplayHud.WeaponButtonName] = (UiBuild.LowerRight, new Vector2(-90f, 500f)),
-        [GameplayHud.ComboCounterName] = (UiBuild.LowerRight, new Vector2(-480f, 520f)),
+        [GameplayHud.ComboCounterName] = (UiBuild.UpperLeft, new Vector2(530f, -184f)),
     };
+
+    /// <summary>Pop-ups a fight raises at once (a kill, its experience, a level-up): the combo count keeps clear of them.</summary>
+    public const int PopupsKeptClear = 3;
 
     private sealed class Part
     {
@@ -40,6 +45,8 @@ public sealed class HudLayout : Component
     }
 
     private readonly List<Part> parts = new();
+    private NotificationStack? popups;
+    private RectTransform? combo;
     private Vector2 laidOutFor = new(-1f);
 
     /// <summary>The shrink applied to every part (1 as built).</summary>
@@ -48,9 +55,10 @@ public sealed class HudLayout : Component
     public bool IsCompact { get; private set; }
 
     /// <summary>Lays out the panel's fixed-size parts from now on; call once every part is built.</summary>
-    public static HudLayout AddTo(SceneObject panel)
+    public static HudLayout AddTo(SceneObject panel, NotificationStack? popups = null)
     {
         var layout = panel.AddComponent<HudLayout>();
+        layout.popups = popups;
         foreach (var child in panel.Transform.Children)
         {
             var rt = child.SceneObject.GetComponent<RectTransform>();
@@ -61,6 +69,7 @@ public sealed class HudLayout : Component
                 Rect = rt, Anchor = rt.anchorMin, Position = rt.anchoredPosition, Size = rt.sizeDelta,
                 CompactAnchor = anchor, CompactPosition = position,
             });
+            if (child.SceneObject.Name == GameplayHud.ComboCounterName) layout.combo = rt;
         }
         layout.Arrange();
         return layout;
@@ -98,6 +107,7 @@ public sealed class HudLayout : Component
             p.Rect.Place(anchor, (compact ? p.CompactPosition : p.Position) * k, p.Size);
             p.Rect.Transform.LocalScale = new Vector3(k, k, 1f);
         }
+        if (popups != null) popups.scale = k;
     }
 
     /// <summary>No two parts closer than the gap, and each inside the screen.</summary>
@@ -112,7 +122,7 @@ public sealed class HudLayout : Component
             for (int j = i + 1; j < parts.Count; j++)
                 if (Near(a, parts[j].Rect.Rect, gap)) return false;
         }
-        return true;
+        return !IsCompact || popups == null || combo == null || !Near(combo.Rect, popups.Column(size, PopupsKeptClear), gap);
     }
 
     private static bool Near(UiRect a, UiRect b, float gap) =>

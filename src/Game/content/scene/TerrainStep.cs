@@ -8,14 +8,14 @@ namespace Shadeborn.Game.Content.Scene;
 
 /// <summary>
 /// The ground: flat-shaded chunks painted by what the layout says each spot is made of, each with
-/// coarser levels for the distance, and the heightfield collider.
+/// coarser levels for the distance, patches of four chunks for the far ground, and the heightfield collider.
 /// </summary>
 public static class TerrainStep
 {
     /// <summary>
     /// Cells along a chunk's side. 16 m chunks pick their level close to the camera's distance and let the
-    /// lamps light only the chunks they reach: a third fewer corners shaded than 32 m chunks, for twice the
-    /// draws (cheap next to the corners). Smaller ones cost more in skirts than they save.
+    /// lamps light only the chunks they reach; past the finest level, patches of four draw in their place
+    /// (<see cref="TerrainPatches"/>), so the draws stay as few as with 32 m chunks.
     /// </summary>
     public const int ChunkCells = 16;
     /// <summary>Sample step of each level of detail, finest first.</summary>
@@ -23,28 +23,41 @@ public static class TerrainStep
     /// <summary>Metres from the camera at which each coarser level takes over (scaled by the quality level).</summary>
     public static readonly float[] SwitchDistances = { 40f, 90f, 160f };
 
-    private static readonly ConditionalWeakTable<IslandLayout, TerrainChunkSet> chunkSets = new();
+    private static readonly ConditionalWeakTable<IslandLayout, TerrainChunkSet> chunkSets = new(), patchSets = new();
 
     public static void Build(IslandScene scene)
     {
         var o = scene.World.CreateChild(scene.Root, "Terrain");
         o.Layer = SceneLayers.Scenery;
         var set = ChunksFor(scene.Layout);
+        var chunks = new MeshRenderer[set.ChunksX * set.ChunksZ];
         for (int cz = 0; cz < set.ChunksZ; cz++)
             for (int cx = 0; cx < set.ChunksX; cx++)
+                chunks[cz * set.ChunksX + cx] = Chunk(scene, o, $"TerrainChunk {cx},{cz}", set[cx, cz]);
+        var patchSet = PatchesFor(scene.Layout);
+        var patches = new MeshRenderer[patchSet.ChunksX * patchSet.ChunksZ];
+        for (int pz = 0; pz < patchSet.ChunksZ; pz++)
+            for (int px = 0; px < patchSet.ChunksX; px++)
             {
-                var chain = set[cx, cz];
-                var chunk = scene.World.CreateChild(o, $"TerrainChunk {cx},{cz}");
-                chunk.Layer = SceneLayers.Scenery;
-                chunk.AddComponent<MeshRenderer>(r =>
-                {
-                    r.Mesh = chain[0];
-                    r.Lod = chain;
-                    r.SharedMaterial = scene.Materials.Terrain;
-                });
+                var patch = Chunk(scene, o, $"TerrainPatch {px},{pz}", patchSet[px, pz]);
+                patch.Visible = false;
+                patches[pz * patchSet.ChunksX + px] = patch;
             }
+        o.AddComponent<TerrainPatches>(p => p.Set(patches, patchSet.ChunksX, chunks, set.ChunksX, SwitchDistances[0]));
         o.AddComponent<TerrainCollider>(c => c.Terrain = scene.Layout.Terrain);
         scene.Terrain = o;
+    }
+
+    private static MeshRenderer Chunk(IslandScene scene, SceneObject parent, string name, LodChain chain)
+    {
+        var chunk = scene.World.CreateChild(parent, name);
+        chunk.Layer = SceneLayers.Scenery;
+        return chunk.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = chain[0];
+            r.Lod = chain;
+            r.SharedMaterial = scene.Materials.Terrain;
+        });
     }
 
     /// <summary>The terrain chunks of a layout with their levels, made once per layout.</summary>
@@ -58,6 +71,25 @@ public static class TerrainStep
                 var levels = new Mesh[builder.Levels];
                 for (int k = 0; k < levels.Length; k++) levels[k] = builder.Build(cx, cz, k);
                 chains[cz * builder.ChunksX + cx] = new LodChain(levels, SwitchDistances);
+            }
+        return new TerrainChunkSet(builder.ChunksX, builder.ChunksZ, chains);
+    });
+
+    /// <summary>
+    /// Patches of two by two chunks for the far ground, which is drawn from the second level on: one draw
+    /// where four would do the same work (the first level's place repeats the second's, never drawn).
+    /// </summary>
+    public static TerrainChunkSet PatchesFor(IslandLayout layout) => patchSets.GetValue(layout, l =>
+    {
+        var builder = new TerrainChunkBuilder(l.Terrain, SampleColors(l), ChunkCells * 2, LevelSteps, jitter: 0.06f, seed: l.Seed);
+        var chains = new LodChain[builder.ChunksX * builder.ChunksZ];
+        for (int pz = 0; pz < builder.ChunksZ; pz++)
+            for (int px = 0; px < builder.ChunksX; px++)
+            {
+                var levels = new Mesh[builder.Levels];
+                for (int k = 1; k < levels.Length; k++) levels[k] = builder.Build(px, pz, k);
+                levels[0] = levels[1];
+                chains[pz * builder.ChunksX + px] = new LodChain(levels, SwitchDistances);
             }
         return new TerrainChunkSet(builder.ChunksX, builder.ChunksZ, chains);
     });

@@ -14,6 +14,9 @@ public static class WispFactory
     public const string Name = "Guide Wisp";
     /// <summary>How high the orb floats over the ground it walks.</summary>
     public const float FloatHeight = 1.4f;
+    /// <summary>How far to the side of its walker the orb floats: the guide starts where the player stands
+    /// (and stays there once the story is told), and right over it the orb would sit in the player's neck.</summary>
+    public const float SideOffset = 0.8f;
 
     public static navigationGuide Create(IslandScene scene)
     {
@@ -31,7 +34,7 @@ public static class WispFactory
         // A pale cyan core that glows by night as by day.
         var core = new Material(ShaderKind.Lit, "Wisp") { Color = Color.FromHex("#DFFBFF") };
         core.SetColor("_EmissionColor", Color.FromHex("#5FE3FF"));
-        var orb = scene.Model(root, "Orb", IslandMeshes.Sphere, core, root.Transform.Position + new Vector3(0f, FloatHeight, 0f),
+        var orb = scene.Model(root, "Orb", IslandMeshes.Sphere, core, root.Transform.Position + new Vector3(SideOffset, FloatHeight, 0f),
             Quaternion.Identity, new Vector3(0.34f), SceneLayers.Markers, castShadows: false);
         for (int i = 0; i < 3; i++)
             scene.Model(orb, "Trail", IslandMeshes.Sphere, scene.Materials.Crystal,

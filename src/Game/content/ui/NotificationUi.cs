@@ -85,7 +85,7 @@ public static class NotificationUi
         ArgumentNullException.ThrowIfNull(canvas);
         var template = CreateTemplate(canvas.World);
         var o = canvas.CreateStretched("Notifications");
-        o.AddComponent<NotificationStack>();
+        o.AddComponent<NotificationStack>(s => s.popupSize = PopupSize);
         return o.AddComponent<notificationHandler>(h =>
         {
             h.notificationPrefab = template;
