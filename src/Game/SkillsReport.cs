@@ -33,7 +33,7 @@ public static class SkillsReport
         var slots = new JsonArray();
         for (int i = 0; i < manager.SlotCount; i++) slots.Add(SkillStrings.SlotCode(equipped, i));
         report["skillSlots"] = slots;
-        report["skillPoints"] = world.Store.GetInt(SavedKeys.SkillPoints, 0);
+        report["skillPoints"] = Math.Max(0, world.Store.GetInt(SavedKeys.SkillPoints, 0));
         report["spells"] = Spells(world);
     }
 

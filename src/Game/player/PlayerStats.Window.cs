@@ -27,7 +27,7 @@ public partial class PlayerStats
         if (statsWindow.Exists()) statsWindow!.SetActive(true);
         if (levelUpBlink.Exists()) levelUpBlink!.SetBool("blink", false);
         ServiceCalls.InPanelMix();
-        if (SaveStore.GetInt(SavedKeys.AttributePoints, 0) > 0) SetRaiseButtons(true);
+        if (SavedValues.Points(SavedKeys.AttributePoints) > 0) SetRaiseButtons(true);
         ServiceCalls.PlayClick(World);
     }
 
@@ -68,7 +68,7 @@ public partial class PlayerStats
         if (agility != shownAgility) { shownAgility = agility; SetText(agilityText, "Agility : " + Num(agility)); }
         if (intelligence != shownIntelligence) { shownIntelligence = intelligence; SetText(intelligenceText, "Intelligence : " + Num(intelligence)); }
 
-        int points = SaveStore.GetInt(SavedKeys.AttributePoints, 0);
+        int points = SavedValues.Points(SavedKeys.AttributePoints);
         if (points != shownPoints) { shownPoints = points; SetText(AttributePointsText, Num(points)); }
     }
 

@@ -123,8 +123,8 @@ public partial class PlayerStats : Component
             playerAnim!.SetInteger("skillIndex", 2);
             playerAnim.SetTrigger("perform skill");
         }
-        SaveStore.SetInt(SavedKeys.AttributePoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), PointsPerLevel));
-        SaveStore.SetInt(SavedKeys.SkillPoints, SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.SkillPoints, 0), PointsPerLevel));
+        SaveStore.SetInt(SavedKeys.AttributePoints, SavedValues.SaturatingAdd(SavedValues.Points(SavedKeys.AttributePoints), PointsPerLevel));
+        SaveStore.SetInt(SavedKeys.SkillPoints, SavedValues.SaturatingAdd(SavedValues.Points(SavedKeys.SkillPoints), PointsPerLevel));
         // Points gained with the window open can be spent at once.
         if (statsWindow.Exists() && statsWindow!.ActiveInHierarchy) SetRaiseButtons(true);
         if (levelUpEffect != null)
@@ -152,7 +152,7 @@ public partial class PlayerStats : Component
             // The stored value, not the boosted one, so a running boost never reaches the store.
             SaveStore.SetInt(key, Math.Min(StoredAttribute(key) + 1, MaxAttribute));
         }
-        int points = SavedValues.SaturatingAdd(SaveStore.GetInt(SavedKeys.AttributePoints, 0), -1);
+        int points = SavedValues.SaturatingAdd(SavedValues.Points(SavedKeys.AttributePoints), -1);
         SaveStore.SetInt(SavedKeys.AttributePoints, points);
         if (points <= 0) SetRaiseButtons(false);
         controller?.updateStats();

@@ -35,6 +35,18 @@ public static class SavedValues
         return used;
     }
 
+    /// <summary>Unspent points (attribute or skill): a negative count reads as none, so points
+    /// earned later are not swallowed by a debt a hand-edited save made up.</summary>
+    public static int Points(string key)
+    {
+        int v = Store.GetInt(key, 0);
+        if (v >= 0) return v;
+        // Read every frame by the windows: nothing is built once the key has been told.
+        if (!told.TryGetValue(Store, out var keys) || !keys.Contains(key))
+            Replaced(key, Text(v), "0", "points cannot be negative");
+        return 0;
+    }
+
     /// <summary>The stored float when finite and in range; a value out of range gives the nearest
     /// legal one, a non-finite value the reader's default.</summary>
     public static float Float(string key, float defaultValue, float min = float.MinValue, float max = float.MaxValue)

@@ -64,14 +64,14 @@ public sealed class skillBox : Component
             Show(upgradeButtonObj, currentLevel < MaxLevel);
         }
         // A cost the points do not cover greys its button out rather than leaving a click that does nothing.
-        int points = SaveStore.GetInt(SavedKeys.SkillPoints, 0);
+        int points = SavedValues.Points(SavedKeys.SkillPoints);
         Affordable(unlockButtonObj, points >= unlockCost);
         Affordable(upgradeButtonObj, points >= upgradeCost);
     }
 
     public void unlockSkill()
     {
-        int points = SaveStore.GetInt(SavedKeys.SkillPoints, 0);
+        int points = SavedValues.Points(SavedKeys.SkillPoints);
         if (!TryCost(unlockCostText, out int cost) || points < cost) return;
         // Levels never fall: a skill already learnt is not unlocked again.
         if (Manager?.FindSkill(SkillIndex) is not { skillLevel: 0 }) return;
@@ -83,7 +83,7 @@ public sealed class skillBox : Component
 
     public void upgradeSkill()
     {
-        int points = SaveStore.GetInt(SavedKeys.SkillPoints, 0);
+        int points = SavedValues.Points(SavedKeys.SkillPoints);
         if (!TryCost(upgradeCostText, out int cost) || points < cost) return;
         var skill = Manager?.FindSkill(SkillIndex);
         if (skill == null || skill.skillLevel < 1 || skill.skillLevel >= MaxLevel) return;

@@ -108,6 +108,6 @@ public sealed class skillTreeSctipt : Component
     private void ShowPoints()
     {
         if (skillPointsText.Exists())
-            skillPointsText!.text = SaveStore.GetInt(SavedKeys.SkillPoints, 0).ToString(CultureInfo.InvariantCulture);
+            skillPointsText!.text = SavedValues.Points(SavedKeys.SkillPoints).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -19,7 +19,7 @@ public class levelUpAltarScript : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != TriggerEvent.PlayerTag) return;
-        if (SaveStore.GetInt(SavedKeys.SkillPoints, 0) < 1 || World.GameTime <= WarmUp) return;
+        if (SavedValues.Points(SavedKeys.SkillPoints) < 1 || World.GameTime <= WarmUp) return;
         World.ClockSpeed = WindowClockSpeed;
         World.PhysicsStep = WindowPhysicsStep;
         skillsWindow.SetActive(true);

@@ -70,6 +70,25 @@ public class SavedValuesTests
         Assert.Equal(int.MaxValue, world.Store.GetInt(SavedKeys.AttributePoints));
     }
 
+    [Fact]
+    public void Negative_points_read_as_none_and_a_level_up_gives_its_points_in_full()
+    {
+        using var world = new World(1);
+        Log.Reset();
+        world.Store.SetInt(SavedKeys.AttributePoints, -3);
+        world.Store.SetInt(SavedKeys.SkillPoints, -7);
+        var rig = PlayerFixture.Build(world);
+        var stats = rig.Player.AddComponent<PlayerStats>(s => s.controller = rig.C);
+        Assert.Equal(0, SavedValues.Points(SavedKeys.SkillPoints));
+        Assert.Equal(0, SavedValues.Points(SavedKeys.SkillPoints));
+        Assert.Equal(-7, world.Store.GetInt(SavedKeys.SkillPoints));
+        Assert.Single(Log.Lines, l => l.Contains($"\"{SavedKeys.SkillPoints}\"") && l.Contains("cannot use"));
+
+        stats.levelUp();
+        Assert.Equal(PlayerStats.PointsPerLevel, world.Store.GetInt(SavedKeys.AttributePoints));
+        Assert.Equal(PlayerStats.PointsPerLevel, world.Store.GetInt(SavedKeys.SkillPoints));
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.NegativeInfinity, 0f)]
