@@ -17,11 +17,16 @@ public sealed class ClearOfPopups : Component
     public float gap = 16f;
     private Vector2 lastCanvas;
     private float lastScale = -1f;
+    private RectTransform? rt, area;
+
+    protected override void OnEnable()
+    {
+        rt = SceneObject.GetComponent<RectTransform>();
+        area = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    }
 
     protected override void OnLateFrame()
     {
-        var rt = SceneObject.GetComponent<RectTransform>();
-        var area = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         if (rt == null || area == null) return;
         var canvas = new Vector2(area.Rect.Width, area.Rect.Height);
         float scale = Transform.LocalScale.X;
