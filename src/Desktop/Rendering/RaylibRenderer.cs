@@ -198,7 +198,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var view = ViewMath.MirroredView(engineView);
         float aspect = width / (float)Math.Max(1, height);
         var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
-        float drawDistance = MathF.Min(cam.Far, q.DrawDistance);
+        // A picture that is read rather than looked at (the sun check) sees the same at every quality
+        // level: out to its camera's own range, each mesh at its own switch distances.
+        bool read = !cam.ShadeSurfaces;
+        float drawDistance = read ? cam.Far : MathF.Min(cam.Far, q.DrawDistance);
         frustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, drawDistance);
 
         var fog = scene.FogColor;
@@ -213,7 +216,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         lateQueue.Clear();
         int drawn = 0;
         TrianglesLastPass = 0;
-        float lodScale = q.LodScale;
+        float lodScale = read ? 1f : q.LodScale;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

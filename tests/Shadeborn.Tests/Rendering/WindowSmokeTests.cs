@@ -97,6 +97,34 @@ public sealed class WindowSmokeTests
         });
     }
 
+    [Fact]
+    public void A_picture_that_is_read_sees_to_its_camera_s_range_at_every_quality_level()
+    {
+        InWindow("read-back range", world =>
+        {
+            // Past the low level's draw distance, inside the camera's own range.
+            float far = QualitySettings.Levels[0].DrawDistance + 25f;
+            world.CreateObject("Far wall", new Vector3(0f, 0f, far)).AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshFactory.Box(20f);
+                r.SharedMaterial = new Material(ShaderKind.Lit) { Color = Color.Red };
+            });
+            var rt = WhiteProbe(world, 4);
+            rt.Camera!.Far = far + 40f;
+            rt.Camera.ShadeSurfaces = false;
+            rt.Camera.FieldOfView = 6f;
+            using var renderer = new DesktopRenderer();
+            foreach (var level in QualitySettings.Levels)
+            {
+                world.Render.QualityLevel = level.Level;
+                world.Step(1f / 60f);
+                renderer.DrawFrame(world);
+                rt.ReadPixels();
+                Assert.All(rt.Pixels, p => Assert.Equal(Color.Red, p));
+            }
+        });
+    }
+
     /// <summary>A camera at the origin looking along +Z into a texture of size x size, clearing to white.</summary>
     private static RenderTexture WhiteProbe(World world, int size)
     {
