@@ -24,9 +24,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly RShader skyShader, depthShader;
     private RMaterial skyMaterial, depthMaterial;
-    // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    // The flat ones twice: for meshes whose faces share corners (lit from one corner), and the rest.
-    private readonly SurfaceProgram perPixel, flat, flatShadowed, faces, facesShadowed;
+    // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces):
+    // separate faces, and faces that share corners (lit from one corner) in a variant per kind of mesh and pass.
+    private readonly SurfaceProgram perPixel, flat, flatShadowed;
+    private readonly FaceVariants faces = new();
     private readonly PartUniforms depthParts;
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
@@ -75,9 +76,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
         flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
-        faces = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "FACES"), Shaders.With(Shaders.FlatFragment, "FACES"), "faces");
-        facesShadowed = new SurfaceProgram(Shaders.With(Shaders.With(Shaders.FlatVertex, "SHADOWED"), "FACES"),
-            Shaders.With(Shaders.With(Shaders.FlatFragment, "SHADOWED"), "FACES"), "shadowed faces");
+        faces.SetPass(pass, shadowed: false);
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
@@ -260,8 +259,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var tex = mat.TextureOr("_MainTex");
         int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
+        int lampMask = LampMask(bounds);
         var program = !vertexLit || mode != 0 || tex != null ? perPixel
-            : mesh.SharedCorners ? (pass.Shadows ? facesShadowed : faces)
+            : mesh.SharedCorners ? faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0)
             : pass.Shadows ? flatShadowed : flat;
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
         TrianglesLastPass += mesh.TriangleCount;
@@ -269,7 +269,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var color = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
         program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, color,
             tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
-            new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts, mesh.FaceColors);
+            new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
     }
 
     /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>
@@ -349,7 +349,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (vertexLit)
         {
             (shadows ? flatShadowed : flat).SetPass(pass);
-            (shadows ? facesShadowed : faces).SetPass(pass);
+            faces.SetPass(pass, shadows);
         }
     }
 
@@ -471,7 +471,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         flat.Dispose();
         flatShadowed.Dispose();
         faces.Dispose();
-        facesShadowed.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
         RL.UnloadShader(depthShader);

@@ -23,8 +23,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
         uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette;
     private readonly PartUniforms parts;
-    private readonly int uFaceColors;
-    private int lastMode, lastReceive, lastLampMask, lastTextured, lastFaceColors;
+    private int lastMode, lastReceive, lastLampMask, lastTextured;
     private float lastGloss;
     private Vector3 lastEmission;
 
@@ -41,7 +40,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uShadowOn = L("shadowOn"); uShadowTexel = L("shadowTexel"); uLightVP = L("lightVP");
         uShadowCenter = L("shadowCenter"); uShadowRange = L("shadowRange"); uTime = L("time"); uTextured = L("textured");
         uGradeScale = L("gradeScale"); uVignette = L("vignette");
-        uFaceColors = L("faceColors");
         parts = new PartUniforms(shader);
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
@@ -51,8 +49,12 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     public RTexture WhiteTexture { get; }
 
-    /// <summary>The lights, fog and shadow map of a pass.</summary>
-    public void SetPass(PassLighting p)
+    private PassLighting? pendingPass;
+
+    /// <summary>The lights, fog and shadow map of a pass, sent before this program's first draw of the pass.</summary>
+    public void SetPass(PassLighting p) => pendingPass = p;
+
+    private void ApplyPass(PassLighting p)
     {
         RL.SetShaderValue(shader, uViewPos, p.ViewPos, UType.Vec3);
         RL.SetShaderValue(shader, uAmbient, p.Ambient, UType.Vec3);
@@ -83,10 +85,10 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     /// <summary>Draws a mesh with a material's values; a merged mesh of parts with its batch.</summary>
     public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, RTexture? texture, int mode, bool receiveShadows,
-        float gloss, Vector3 emission, int lampMask, PartBatch? batch, bool faceColors)
+        float gloss, Vector3 emission, int lampMask, PartBatch? batch)
     {
+        if (pendingPass != null) { ApplyPass(pendingPass); pendingPass = null; }
         parts.Set(batch);
-        Set(uFaceColors, faceColors ? 1 : 0, ref lastFaceColors);
         ref var albedo = ref material.Maps[(int)MapIndex.Albedo];
         albedo.Color = RaylibRenderer.ToRl(color);
         albedo.Texture = texture ?? WhiteTexture;
@@ -108,7 +110,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     private void Forget()
     {
-        lastMode = lastReceive = lastLampMask = lastTextured = lastFaceColors = int.MinValue;
+        lastMode = lastReceive = lastLampMask = lastTextured = int.MinValue;
         lastGloss = float.NaN;
         lastEmission = new Vector3(float.NaN);
     }
