@@ -25,11 +25,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RShader skyShader;
     private RMaterial skyMaterial;
     private readonly GlDirect gl = new();
-    // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces).
-    // The flat ones twice: for meshes whose faces share corners (lit from one corner), and the rest.
+    // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces):
+    // separate faces, and faces that share corners (lit from one corner) in a variant per kind of mesh and pass.
     // Each built for plain meshes and for merged meshes of parts: see ProgramFor.
-    private const int PerPixel = 0, Flat = 1, FlatShadowed = 2, Faces = 3, FacesShadowed = 4;
-    private readonly SurfaceProgram[] programs = new SurfaceProgram[10];
+    private const int PerPixel = 0, Flat = 1, FlatShadowed = 2;
+    private readonly SurfaceProgram[] programs = new SurfaceProgram[6];
+    private readonly FaceVariants faces;
     private readonly DepthProgram depthPlain, depthParts;
     private readonly SceneDraws draws = new();
     private readonly PassLighting pass = new();
@@ -61,7 +62,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<MeshRenderer> lateQueue = new(256);
     private Light? dirLight0, dirLight1;
     private int lampCount;
-    private ViewFrustum frustum;
+    private ViewFrustum frustum, memberFrustum;
     private Matrix4x4 viewProj;
     private uint boundTexture;
     private bool vertexLit;
@@ -94,10 +95,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             programs[PerPixel * 2 + parts] = new SurfaceProgram(gl, Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface", p);
             programs[Flat * 2 + parts] = new SurfaceProgram(gl, Shaders.FlatVertex, Shaders.FlatFragment, "flat surface", p);
             programs[FlatShadowed * 2 + parts] = new SurfaceProgram(gl, Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface", p);
-            programs[Faces * 2 + parts] = new SurfaceProgram(gl, Shaders.With(Shaders.FlatVertex, "FACES"), Shaders.With(Shaders.FlatFragment, "FACES"), "faces", p);
-            programs[FacesShadowed * 2 + parts] = new SurfaceProgram(gl, Shaders.With(Shaders.With(Shaders.FlatVertex, "SHADOWED"), "FACES"),
-                Shaders.With(Shaders.With(Shaders.FlatFragment, "SHADOWED"), "FACES"), "shadowed faces", p);
         }
+        faces = new FaceVariants(gl);
+        faces.SetPass(pass, shadowed: false);
         gl.Release();
         depthPlain = new DepthProgram(gl, withParts: false);
         depthParts = new DepthProgram(gl, withParts: true);
@@ -220,8 +220,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var view = ViewMath.MirroredView(engineView);
         float aspect = width / (float)Math.Max(1, height);
         var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
-        float drawDistance = MathF.Min(cam.Far, q.DrawDistance);
+        // A picture that is read rather than looked at (the sun check) sees the same at every quality
+        // level: out to its camera's own range, each mesh at its own switch distances.
+        bool read = !cam.ShadeSurfaces;
+        float drawDistance = read ? cam.Far : MathF.Min(cam.Far, q.DrawDistance);
         frustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, drawDistance);
+        // The draw distance cuts a batch as a whole, as it cuts any renderer: its parts are left out only off the sides.
+        memberFrustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, cam.Far);
 
         var fog = scene.FogColor;
         RL.ClearBackground(cam.ClearMode == CameraClear.SolidColor ? ToRl(cam.ClearColor) : ToRl(scene.FogEnabled ? fog : cam.ClearColor));
@@ -236,7 +241,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         lateQueue.Clear();
         draws.Clear();
         TrianglesLastPass = 0;
-        float lodScale = q.LodScale;
+        float lodScale = read ? 1f : q.LodScale;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -251,17 +256,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             int runs = 0;
             if (r.Parts != null && CullsBatchMembers)
             {
-                runs = r.Parts.VisibleRuns(frustum, mesh, draws.RunRoom(), MinSkippedVertices);
+                runs = r.Parts.VisibleRuns(memberFrustum, mesh, draws.RunRoom(), MinSkippedVertices);
                 if (runs == 0) continue;
             }
-            draws.Add(r, mesh, ProgramFor(r, mat, mesh), b, distance, runs);
+            int lampMask = LampMask(b);
+            draws.Add(r, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, distance, runs);
         }
         draws.Sort();
         BeginSurfaces(shadows);
         for (int i = 0; i < draws.Count; i++)
         {
             ref var d = ref draws[i];
-            DrawSurface(d.Renderer, d.Renderer.DrawnMaterial!, d.Mesh, d.Program, d.Bounds, draws.RunsOf(d));
+            DrawSurface(d.Renderer, d.Renderer.DrawnMaterial!, d.Mesh, d.Program, d.LampMask, draws.RunsOf(d));
         }
         int drawn = draws.Count;
         draws.Clear();
@@ -278,7 +284,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 var b = r.WorldBounds;
                 var mat = r.DrawnMaterial!;
                 var mesh = PickMesh(r, b, camPos, lodScale, out _);
-                DrawSurface(r, mat, mesh, ProgramFor(r, mat, mesh), b, default);
+                int lampMask = LampMask(b);
+                DrawSurface(r, mat, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, default);
                 drawn++;
             }
             gl.Release();
@@ -299,13 +306,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private int ModeOf(Material mat) => plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
 
-    /// <summary>Which of <see cref="programs"/> draws a renderer's mesh in this pass.</summary>
-    private int ProgramFor(MeshRenderer r, Material mat, Mesh mesh)
+    /// <summary>The program that draws a renderer's mesh in this pass.</summary>
+    private SurfaceProgram ProgramFor(MeshRenderer r, Material mat, Mesh mesh, int lampMask)
     {
+        bool parts = r.Parts != null;
+        if (vertexLit && ModeOf(mat) == 0 && mat.TextureOr("_MainTex") == null && mesh.SharedCorners)
+            return faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0, parts);
         int kind = !vertexLit || ModeOf(mat) != 0 || mat.TextureOr("_MainTex") != null ? PerPixel
-            : mesh.SharedCorners ? (pass.Shadows ? FacesShadowed : Faces)
             : pass.Shadows ? FlatShadowed : Flat;
-        return kind * 2 + (r.Parts != null ? 1 : 0);
+        return programs[kind * 2 + (parts ? 1 : 0)];
     }
 
     /// <summary>The pass's shadow map on unit 1 for every surface program; nothing bound on unit 0 yet.</summary>
@@ -322,7 +331,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws a renderer's mesh, or of a batch's mesh only <paramref name="runs"/> when there are any.</summary>
-    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, int program, in Bounds bounds, ReadOnlySpan<PartSpan> runs)
+    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, SurfaceProgram program, int lampMask, ReadOnlySpan<PartSpan> runs)
     {
         var tex = mat.TextureOr("_MainTex");
         if (tex != null)
@@ -334,8 +343,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // A batch paints each part in its own material's colour.
         var c = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
         var color = new Vector4(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A)) / 255f;
-        programs[program].Prepare(r.Transform.WorldMatrix, viewProj, color, tex != null, ModeOf(mat), r.ReceiveShadows,
-            mat.FloatOr("_Glossiness", 0.1f), new Vector3(e.R, e.G, e.B), LampMask(bounds), r.Parts, mesh.FaceColors);
+        program.Prepare(r.Transform.WorldMatrix, viewProj, color, tex != null, ModeOf(mat), r.ReceiveShadows,
+            mat.FloatOr("_Glossiness", 0.1f), new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
         var gpu = meshes.Get(mesh);
         if (runs.IsEmpty || gpu.Indices == null)
         {
@@ -435,8 +444,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             programs[PerPixel * 2 + parts].SetPass(pass);
             if (!vertexLit) continue;
             programs[(shadows ? FlatShadowed : Flat) * 2 + parts].SetPass(pass);
-            programs[(shadows ? FacesShadowed : Faces) * 2 + parts].SetPass(pass);
         }
+        if (vertexLit) faces.SetPass(pass, shadows);
         gl.Release();
     }
 
@@ -556,6 +565,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         textures.Dispose();
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
         foreach (var p in programs) p.Dispose();
+        faces.Dispose();
         depthPlain.Dispose();
         depthParts.Dispose();
         RL.UnloadShader(skyShader);

@@ -1,4 +1,3 @@
-using Shadeborn.Engine;
 using Shadeborn.Engine.Rendering;
 
 namespace Shadeborn.Desktop.Rendering;
@@ -13,8 +12,8 @@ internal sealed class SceneDraws
     {
         public MeshRenderer Renderer;
         public Mesh Mesh;
-        public int Program;
-        public Bounds Bounds;
+        public SurfaceProgram Program;
+        public int LampMask;
         // The runs of a batch's mesh to draw (see PartBatch.VisibleRuns); none: the whole mesh.
         public int FirstRun, RunCount;
     }
@@ -40,7 +39,7 @@ internal sealed class SceneDraws
 
     public ReadOnlySpan<PartSpan> RunsOf(in Entry e) => runs.AsSpan(e.FirstRun, e.RunCount);
 
-    public void Add(MeshRenderer renderer, Mesh mesh, int program, in Bounds bounds, float distance, int runCount = 0)
+    public void Add(MeshRenderer renderer, Mesh mesh, SurfaceProgram program, int lampMask, float distance, int runCount = 0)
     {
         if (Count == items.Length)
         {
@@ -48,8 +47,8 @@ internal sealed class SceneDraws
             Array.Resize(ref keys, Count * 2);
         }
         // Centimetres fit the low 32 bits for any distance a scene draws at.
-        keys[Count] = ((long)program << 32) | (uint)Math.Clamp(distance * 100f, 0f, uint.MaxValue);
-        items[Count++] = new Entry { Renderer = renderer, Mesh = mesh, Program = program, Bounds = bounds, FirstRun = runsUsed, RunCount = runCount };
+        keys[Count] = ((long)program.Id << 32) | (uint)Math.Clamp(distance * 100f, 0f, uint.MaxValue);
+        items[Count++] = new Entry { Renderer = renderer, Mesh = mesh, Program = program, LampMask = lampMask, FirstRun = runsUsed, RunCount = runCount };
         runsUsed += runCount;
     }
 

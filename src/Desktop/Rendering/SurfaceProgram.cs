@@ -16,9 +16,9 @@ internal sealed class SurfaceProgram : IDisposable
     private readonly GlDirect gl;
     private readonly int uMvp, uModel, uNormal, uColor, uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor,
         uDirCount, uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
-        uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette, uFaceColors;
+        uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette;
     private readonly PartUniforms? parts;
-    private int lastMode, lastReceive, lastLampMask, lastLampEnd, lastTextured, lastFaceColors;
+    private int lastMode, lastReceive, lastLampMask, lastLampEnd, lastTextured;
     private float lastGloss;
     private Vector3 lastEmission;
     private Vector4 lastColor;
@@ -36,7 +36,6 @@ internal sealed class SurfaceProgram : IDisposable
         uShadowOn = L("shadowOn"); uShadowTexel = L("shadowTexel"); uLightVP = L("lightVP");
         uShadowCenter = L("shadowCenter"); uShadowRange = L("shadowRange"); uTime = L("time"); uTextured = L("textured");
         uGradeScale = L("gradeScale"); uVignette = L("vignette");
-        uFaceColors = L("faceColors");
         if (withParts) parts = new PartUniforms(gl, shader);
         // The surface texture on unit 0, the shadow map on unit 1, for good.
         gl.UseProgram(shader.Id);
@@ -47,8 +46,12 @@ internal sealed class SurfaceProgram : IDisposable
 
     public uint Id => shader.Id;
 
-    /// <summary>The lights, fog and shadow map of a pass (the map itself is bound to unit 1 by the renderer).</summary>
-    public void SetPass(PassLighting p)
+    private PassLighting? pendingPass;
+
+    /// <summary>The lights, fog and shadow map of a pass, sent before this program's first draw of the pass (the map itself is bound to unit 1 by the renderer).</summary>
+    public void SetPass(PassLighting p) => pendingPass = p;
+
+    private void ApplyPass(PassLighting p)
     {
         gl.UseProgram(shader.Id);
         gl.Vec3(uViewPos, p.ViewPos);
@@ -86,9 +89,10 @@ internal sealed class SurfaceProgram : IDisposable
     /// Only lamps up to the highest one in <paramref name="lampMask"/> are looped over.
     /// </summary>
     public void Prepare(in Matrix4x4 world, in Matrix4x4 viewProj, Vector4 color, bool textured, int mode, bool receiveShadows,
-        float gloss, Vector3 emission, int lampMask, PartBatch? batch, bool faceColors)
+        float gloss, Vector3 emission, int lampMask, PartBatch? batch)
     {
         gl.UseProgram(shader.Id);
+        if (pendingPass != null) { ApplyPass(pendingPass); pendingPass = null; }
         gl.Matrix(uMvp, world * viewProj);
         gl.Matrix(uModel, world);
         if (uNormal >= 0)
@@ -99,7 +103,6 @@ internal sealed class SurfaceProgram : IDisposable
         }
         if (batch != null) parts!.Set(batch);
         if (color != lastColor) { gl.Vec4(uColor, color); lastColor = color; }
-        Set(uFaceColors, faceColors ? 1 : 0, ref lastFaceColors);
         Set(uTextured, textured ? 1 : 0, ref lastTextured);
         Set(uMode, mode, ref lastMode);
         Set(uReceive, receiveShadows ? 1 : 0, ref lastReceive);
@@ -118,7 +121,7 @@ internal sealed class SurfaceProgram : IDisposable
 
     private void Forget()
     {
-        lastMode = lastReceive = lastLampMask = lastLampEnd = lastTextured = lastFaceColors = int.MinValue;
+        lastMode = lastReceive = lastLampMask = lastLampEnd = lastTextured = int.MinValue;
         lastGloss = float.NaN;
         lastEmission = new Vector3(float.NaN);
         lastColor = new Vector4(float.NaN);

@@ -11,6 +11,8 @@ public sealed class FitInside : Component
 {
     /// <summary>Canvas pixels kept free round the widget when it has to shrink.</summary>
     public float margin = 24f;
+    /// <summary>The most the widget may take across, in its parent's pixels, when something beside it needs room.</summary>
+    public float widthLimit = float.PositiveInfinity;
     private float applied = 1f;
 
     protected internal override void OnLateFrame()
@@ -20,7 +22,7 @@ public sealed class FitInside : Component
         if (rt == null || parent == null) return;
         var frame = UiLayout.FrameOf(parent);
         if (frame.Scale.X <= 0f || frame.Scale.Y <= 0f) return;
-        float w = frame.Rect.Width / frame.Scale.X - 2f * margin, h = frame.Rect.Height / frame.Scale.Y - 2f * margin;
+        float w = MathF.Min(frame.Rect.Width / frame.Scale.X - 2f * margin, widthLimit), h = frame.Rect.Height / frame.Scale.Y - 2f * margin;
         var size = rt.sizeDelta;
         float k = 1f;
         if (size.X > 0f && w > 0f) k = MathF.Min(k, w / size.X);

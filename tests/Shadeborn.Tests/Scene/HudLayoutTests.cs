@@ -103,7 +103,7 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_HUD_windows_leave_the_popup_column_clear_where_the_screen_has_room_for_both()
+    public void The_HUD_windows_leave_the_popup_column_clear_at_every_offered_size_and_window()
     {
         using var world = Load();
         // An unlock, a level-up and its points: the cards a player sees as the skill or stats window opens.
@@ -113,9 +113,10 @@ public sealed class HudLayoutTests
         var windows = new[] { panel.Find("WeaponSelectionPanel")!, panel.Find("StatsWindow")!, skills, skills.Find(SkillWindow.EquipPanelName)! };
 
         var faults = new List<string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+        foreach (var (w, h) in Windows)
+        foreach (var scale in OfferedScales())
         {
-            Show(world, w, h, 1f);
+            Show(world, w, h, scale);
             var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
             foreach (var root in windows)
             {
@@ -124,11 +125,11 @@ public sealed class HudLayoutTests
                 world.Step(Frame);
                 world.Step(Frame);
                 var r = root.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.Rect;
-                if (!Inside(r, screen)) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} leaves the screen");
+                if (!Inside(r, screen)) faults.Add($"{w}x{h} at {scale}: {root.SceneObject.Name} {r} leaves the screen");
                 foreach (var p in popups)
                 {
                     var o = r.Intersect(p.GetComponent<RectTransform>()!.Rect);
-                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h} at {scale}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
                 }
                 root.SceneObject.SetActive(false);
             }
