@@ -50,6 +50,7 @@ public static class SunExposureStep
         });
 
         var fire = PlayerFire.Create(world, player.Player);
+        fire.AddComponent<QuietWhenDead>(q => q.health = player.Controller.health);
         var glare = SunGlare.Create(hud.Panel, hud.LookArea);
         DayClock.Create(hud.Panel, manager);
 
