@@ -7,14 +7,19 @@ internal static class Shaders
     public const int MaxParts = Shadeborn.Engine.Rendering.PartBatch.MaxParts;
 
     // Merged meshes of parts: a vertex's part number (second texture coordinates) picks the part's
-    // matrix, colour and surface (emission, gloss); partCount 0 draws a plain mesh.
+    // matrix, colour and surface (emission, gloss). Each vertex shader is built with PARTS for merged
+    // meshes and without for plain meshes, whose vertices then do no part lookup at all.
     private const string Parts = """
-        in vec2 vertexTexCoord2;
-        uniform int partCount;
         uniform mat4 partMatrix[32];
         uniform vec4 partColor[32];
         uniform vec4 partSurface[32];
-        int partOf() { return partCount > 0 ? clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1) : -1; }
+        #ifdef PARTS
+        in vec2 vertexTexCoord2;
+        uniform int partCount;
+        int partOf() { return clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1); }
+        #else
+        int partOf() { return -1; }
+        #endif
         // A normal through a part's matrix: exact for rotation with any scale along the part's own axes.
         vec3 partNormal(mat4 m, vec3 n)
         {
@@ -137,15 +142,58 @@ internal static class Shaders
         }
         """;
 
-    // Lit once per corner: the pixel only blends the corners' light and multiplies it with the colour
-    // blended between them. Built with FACES for meshes whose faces share corners (see FlatCorners):
-    // a face's light then comes from the one corner GL takes flat values from (the last it is given).
-    // A normal's length scales its face's brightness (the terrain's per-face jitter).
+    // Lit once per corner. Built with FACES for meshes whose faces share corners (see FlatCorners): a
+    // face's light then comes from the one corner GL takes flat values from (the last it is given);
+    // FACECOLORS when that corner's colour is the face's too; LAMPS when a lamp reaches the draw.
+    // A normal's length scales its face's brightness (the terrain's per-face jitter). Everything the
+    // pixel would only blend is folded in at the corners (fog into colour, colour into light), so the
+    // pixel interpolates as few values as the mesh needs: on a software rasteriser that is its cost.
     private const string FaceQualifier = """
         #ifdef FACES
         #define FACE flat
         #else
         #define FACE
+        #endif
+
+        """;
+
+    // Stage outputs and inputs alike, with IO defined as out or in.
+    private const string FlatVaryings = """
+        #if defined(FACES) && defined(FACECOLORS)
+        // The face's colour as lit, before fog (alpha: the face's).
+        flat IO vec4 fragFace;
+        IO float fragFog;
+        #ifdef LAMPS
+        flat IO vec3 fragFaceAlbedo;
+        // Lamp light times fog, per corner: a pool of lamp light lit per face shows every face as a tile.
+        IO vec3 fragLampFog;
+        #endif
+        #ifdef SHADOWED
+        flat IO vec3 fragFaceSun;
+        #endif
+        #elif defined(FACES)
+        // The face's light (alpha: the face's) and glow; the corners' colour times fog, and the fog.
+        flat IO vec4 fragFaceLight;
+        flat IO vec3 fragFaceGlow;
+        IO vec4 fragFogAlbedo;
+        #ifdef LAMPS
+        IO vec3 fragLampLit;
+        #endif
+        #ifdef SHADOWED
+        flat IO vec3 fragFaceSun;
+        flat IO vec3 fragFaceSunGlow;
+        #endif
+        #else
+        // Separate faces: each corner's colour in full, fog included.
+        IO vec4 fragLit;
+        #ifdef SHADOWED
+        IO vec3 fragSunFog;
+        #endif
+        #endif
+        #ifdef SHADOWED
+        FACE IO float fragSunFacing;
+        IO vec4 fragShadow;
+        IO vec2 fragGround;
         #endif
 
         """;
@@ -161,30 +209,12 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float glossiness;
-
-        """ + FaceQualifier + """
-        out vec4 fragAlbedo;
-        out float fragFog;
-        #ifdef FACES
-        flat out vec4 fragFaceAlbedo;
-        #endif
-        FACE out vec3 fragLight;
-        FACE out vec3 fragGlow;
-        #ifdef FACES
-        // Lamps light a face per corner: a pool of lamp light lit per face shows every face as a tile.
-        out vec3 fragLamp;
-        #endif
+        uniform vec3 fogColor;
         #ifdef SHADOWED
-        // The sun's share apart, for the pixel to scale by the shadow map.
         uniform mat4 lightVP;
-        FACE out vec3 fragSun;
-        FACE out vec3 fragSunGlow;
-        FACE out float fragSunFacing;
-        out vec4 fragShadow;
-        out vec2 fragGround;
         #endif
 
-        """ + Lighting + Parts + """
+        """ + FaceQualifier + "#define IO out\n" + FlatVaryings + Lighting + Parts + """
         void main()
         {
             vec4 local = vec4(vertexPosition, 1.0);
@@ -210,37 +240,55 @@ internal static class Shaders
             vec3 light = ambient * (0.8 + 0.2 * N.y);
             vec3 spec = vec3(0.0);
             vec3 lamp = vec3(0.0);
-            fragAlbedo = tint * vertexColor;
-        #ifdef FACES
-            fragFaceAlbedo = fragAlbedo;
-        #endif
+            vec4 albedo = tint * vertexColor;
             float fd = fogDensity * dist;
-            fragFog = exp(-fd * fd);
+            float fog = exp(-fd * fd);
         #ifdef SHADOWED
+            // The sun's share apart, for the pixel to scale by the shadow map.
             shade(world, N, V, gloss, 0.0, light, lamp, spec);
-            fragSun = vec3(0.0);
-            fragSunGlow = vec3(0.0);
+            vec3 sun = vec3(0.0), sunGlow = vec3(0.0);
             fragSunFacing = 0.0;
             if (dirCount > 0)
             {
                 vec3 L = -dirDirection[0];
                 float ndl = max(dot(N, L), 0.0);
                 fragSunFacing = ndl;
-                fragSun = dirColor[0] * ndl * brightness;
-                if (ndl > 0.0) fragSunGlow = dirColor[0] * highlight(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
+                sun = dirColor[0] * ndl * brightness;
+                if (ndl > 0.0) sunGlow = dirColor[0] * highlight(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
             fragShadow = lightVP * vec4(world, 1.0);
             fragGround = world.xz;
         #else
             shade(world, N, V, gloss, 1.0, light, lamp, spec);
         #endif
-        #ifdef FACES
-            fragLamp = lamp;
-            fragLight = light * brightness;
-        #else
-            fragLight = (light + lamp) * brightness;
+            glow += spec;
+        #if defined(FACES) && defined(FACECOLORS)
+            fragFace = vec4(albedo.rgb * light * brightness + glow, albedo.a);
+            fragFog = fog;
+        #ifdef LAMPS
+            fragFaceAlbedo = albedo.rgb;
+            fragLampFog = lamp * fog;
         #endif
-            fragGlow = spec + glow;
+        #ifdef SHADOWED
+            fragFaceSun = albedo.rgb * sun + sunGlow;
+        #endif
+        #elif defined(FACES)
+            fragFaceLight = vec4(light * brightness, albedo.a);
+            fragFaceGlow = glow;
+            fragFogAlbedo = vec4(albedo.rgb * fog, fog);
+        #ifdef LAMPS
+            fragLampLit = albedo.rgb * lamp * fog;
+        #endif
+        #ifdef SHADOWED
+            fragFaceSun = sun;
+            fragFaceSunGlow = sunGlow;
+        #endif
+        #else
+            fragLit = vec4(mix(fogColor, albedo.rgb * (light + lamp) * brightness + glow, fog), albedo.a);
+        #ifdef SHADOWED
+            fragSunFog = (albedo.rgb * sun + sunGlow) * fog;
+        #endif
+        #endif
             gl_Position = mvp * local;
         }
         """;
@@ -248,27 +296,10 @@ internal static class Shaders
     public const string FlatFragment = """
         #version 330
 
-        """ + FaceQualifier + """
-        in vec4 fragAlbedo;
-        in float fragFog;
-        #ifdef FACES
-        // 1 when each face is one colour, taken from the corner it is lit from.
-        flat in vec4 fragFaceAlbedo;
-        uniform int faceColors;
-        #endif
-        FACE in vec3 fragLight;
-        FACE in vec3 fragGlow;
-        #ifdef FACES
-        in vec3 fragLamp;
-        #endif
+        """ + FaceQualifier + "#define IO in\n" + FlatVaryings + """
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWED
-        FACE in vec3 fragSun;
-        FACE in vec3 fragSunGlow;
-        FACE in float fragSunFacing;
-        in vec4 fragShadow;
-        in vec2 fragGround;
         uniform sampler2D texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
@@ -296,21 +327,36 @@ internal static class Shaders
         """ + Grading + """
         void main()
         {
-        #ifdef FACES
-            vec4 albedo = faceColors == 1 ? fragFaceAlbedo : fragAlbedo;
-        #else
-            vec4 albedo = fragAlbedo;
-        #endif
-        #ifdef FACES
-            vec3 c = albedo.rgb * (fragLight + fragLamp) + fragGlow;
-        #else
-            vec3 c = albedo.rgb * fragLight + fragGlow;
-        #endif
         #ifdef SHADOWED
             float s = shadowOn == 1 && receiveShadows == 1 ? shadowFactor() : 1.0;
-            c += (albedo.rgb * fragSun + fragSunGlow) * s;
         #endif
-            finalColor = vec4(graded(mix(fogColor, c, fragFog)), albedo.a);
+        #if defined(FACES) && defined(FACECOLORS)
+            vec3 c = mix(fogColor, fragFace.rgb, fragFog);
+            float alpha = fragFace.a;
+        #ifdef LAMPS
+            c += fragFaceAlbedo * fragLampFog;
+        #endif
+        #ifdef SHADOWED
+            c += fragFaceSun * (s * fragFog);
+        #endif
+        #elif defined(FACES)
+            float fog = fragFogAlbedo.a;
+            vec3 c = fragFogAlbedo.rgb * fragFaceLight.rgb + fragFaceGlow * fog + fogColor * (1.0 - fog);
+            float alpha = fragFaceLight.a;
+        #ifdef LAMPS
+            c += fragLampLit;
+        #endif
+        #ifdef SHADOWED
+            c += (fragFogAlbedo.rgb * fragFaceSun + fragFaceSunGlow * fog) * s;
+        #endif
+        #else
+            vec3 c = fragLit.rgb;
+            float alpha = fragLit.a;
+        #ifdef SHADOWED
+            c += fragSunFog * s;
+        #endif
+        #endif
+            finalColor = vec4(graded(c), alpha);
         }
         """;
 

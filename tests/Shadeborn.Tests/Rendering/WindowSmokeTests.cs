@@ -97,6 +97,71 @@ public sealed class WindowSmokeTests
         });
     }
 
+    [Fact]
+    public void A_picture_that_is_read_sees_to_its_camera_s_range_at_every_quality_level()
+    {
+        InWindow("read-back range", world =>
+        {
+            // Past the low level's draw distance, inside the camera's own range.
+            float far = QualitySettings.Levels[0].DrawDistance + 25f;
+            world.CreateObject("Far wall", new Vector3(0f, 0f, far)).AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshFactory.Box(20f);
+                r.SharedMaterial = new Material(ShaderKind.Lit) { Color = Color.Red };
+            });
+            var rt = WhiteProbe(world, 4);
+            rt.Camera!.Far = far + 40f;
+            rt.Camera.ShadeSurfaces = false;
+            rt.Camera.FieldOfView = 6f;
+            using var renderer = new DesktopRenderer();
+            foreach (var level in QualitySettings.Levels)
+            {
+                world.Render.QualityLevel = level.Level;
+                world.Step(1f / 60f);
+                renderer.DrawFrame(world);
+                rt.ReadPixels();
+                Assert.All(rt.Pixels, p => Assert.Equal(Color.Red, p));
+            }
+        });
+    }
+
+    [Fact]
+    public void A_batch_reads_back_the_same_whether_its_parts_off_screen_are_left_out_or_not()
+    {
+        InWindow("batch parts", world =>
+        {
+            var box = MeshFactory.Box();
+            var red = new Material(ShaderKind.Unlit) { Color = Color.Red };
+            var green = new Material(ShaderKind.Unlit) { Color = Color.Green };
+            var row = world.CreateObject("Row");
+            MeshRenderer Part(float x, Material m)
+            {
+                var o = world.CreateChild(row, "Part");
+                o.Transform.LocalPosition = new Vector3(x, 0f, 8f);
+                return o.AddComponent<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = m; });
+            }
+            // In the middle, off screen left and right, across the right edge: the drawn parts are the batch's ends.
+            var parts = new[] { Part(0f, red), Part(-30f, green), Part(30f, red), Part(4.6f, green) };
+            Assert.NotNull(PartBatch.Build(world.CreateObject("Batch"), parts, "row"));
+            var rt = WhiteProbe(world, 16);
+        using var renderer = new DesktopRenderer();
+        Color[] Read(bool leaveOut)
+        {
+            renderer.Scene.CullsBatchMembers = leaveOut;
+            world.Step(1f / 60f);
+            renderer.DrawFrame(world);
+            rt.ReadPixels();
+            return rt.Pixels.ToArray();
+        }
+        var whole = Read(false);
+        var culled = Read(true);
+        Assert.Equal(whole, culled);
+        Assert.Equal(Color.Red, culled[8 * 16 + 8]);
+        Assert.Contains(Color.Green, culled);
+        Assert.Contains(Color.White, culled);
+        });
+    }
+
     /// <summary>A camera at the origin looking along +Z into a texture of size x size, clearing to white.</summary>
     private static RenderTexture WhiteProbe(World world, int size)
     {
