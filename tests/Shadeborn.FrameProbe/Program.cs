@@ -3,19 +3,26 @@ using System.Text.Json;
 namespace Shadeborn.FrameProbe;
 
 /// <summary>
-/// A game process of its own for the allocation tests: it plays the fighting island and prints, as
-/// one JSON line, the bytes its frames allocated over every thread. The test host allocates on
+/// A game process of its own for the allocation tests: it plays the fighting island (or the first walk
+/// on it) and prints, as one JSON line, the bytes its frames allocated. The test host allocates on
 /// its own threads all the time, so bytes over all threads can only be counted in a process like this.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["walk"])
+        {
+            Shadeborn.Engine.Log.EchoToStderr = false;
+            var (mainThreadBytes, sprintToggles, sprintAfter) = IslandWalk.Run();
+            Console.WriteLine(JsonSerializer.Serialize(new { mainThreadBytes, sprintToggles, sprintAfter, frames = IslandWalk.Frames }));
+            return 0;
+        }
         int seed = 1;
         if (args.Length is < 1 or > 2 || args[0] != "fight"
             || (args.Length == 2 && !int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed)))
         {
-            Console.Error.WriteLine("usage: FrameProbe fight [SEED]");
+            Console.Error.WriteLine("usage: FrameProbe fight [SEED] | walk");
             return 2;
         }
         Shadeborn.Engine.Log.EchoToStderr = false;

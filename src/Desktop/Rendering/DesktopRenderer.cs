@@ -40,6 +40,8 @@ public sealed class DesktopRenderer : IDisposable
 
     public RaylibRenderer Scene => renderer;
 
+    internal GpuRenderTextureReader Reader => reader;
+
     /// <summary>
     /// When set, each frame waits for the GL after the scene and after the interface, and adds what each
     /// phase took to <see cref="Phases"/>. The waits cost frame rate: for finding where the time goes.
@@ -49,7 +51,7 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Time spent per phase over the frames drawn with <see cref="TimePhases"/> on.</summary>
     public FramePhases Phases;
 
-    /// <summary>Draws one render-texture camera and starts its read-back now, outside a frame (for benchmarks).</summary>
+    /// <summary>Draws one render-texture camera and copies its picture for the next read now, outside a frame (for benchmarks).</summary>
     public void DrawAndRequest(World world, Camera camera)
     {
         var rt = camera.TargetTexture ?? throw new ArgumentException($"{camera} draws to the window, not to a texture.");
@@ -57,7 +59,7 @@ public sealed class DesktopRenderer : IDisposable
         single[0] = camera;
         renderer.DrawTextureCameras(world.Render, single, 1);
         single[0] = null!;
-        reader.RequestReadBack(rt);
+        reader.CopyNow(rt);
     }
 
     private readonly Camera[] single = new Camera[1];
@@ -104,7 +106,7 @@ public sealed class DesktopRenderer : IDisposable
         RL.BeginDrawing();
         long t0 = TimePhases ? Stopwatch.GetTimestamp() : 0;
         renderer.DrawTextureCameras(scene, sorted, count);
-        reader.RequestReadBacks();
+        reader.NoteDrawn(sorted, count);
 
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
         int sw = direct ? w : Math.Max(1, (int)(w * q.RenderScale)), sh = direct ? h : Math.Max(1, (int)(h * q.RenderScale));
@@ -143,6 +145,8 @@ public sealed class DesktopRenderer : IDisposable
         if (TimePhases) { t3 = Stopwatch.GetTimestamp(); Raylib_cs.Rlgl.DrawRenderBatchActive(); GlEntryPoints.Finish(); t4 = Stopwatch.GetTimestamp(); }
         if (pendingScreenshot != null) SaveScreenshot();
         RL.EndDrawing();
+        // Only now is the texture cameras' work surely done: copying their pictures earlier would wait for it.
+        reader.CopyDrawnTextures();
         if (TimePhases) Phases.Add(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp());
     }
 

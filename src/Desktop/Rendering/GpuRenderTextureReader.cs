@@ -6,13 +6,15 @@ using RRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Shadeborn.Desktop.Rendering;
 
 /// <summary>
-/// Reads back what a render-texture camera drew in the last drawn frame. GL textures store the
+/// Reads back what a render-texture camera drew in the last frame it drew. GL textures store the
 /// bottom row first, so the buffer comes out bottom-up, as the engine documents.
-/// Once a texture has been read, each drawn frame copies its picture into a pixel buffer on the GPU
-/// right after the texture cameras draw (<see cref="RequestReadBacks"/>); the next read then only
-/// fetches those bytes, without waiting for the rest of the frame. The bytes land in one reused
-/// buffer. Without the GL entry points for that, raylib's own read-back (which allocates natively
-/// and is freed at once) serves.
+/// Once a texture has been read, each frame in which its camera draws ends with a copy of the picture
+/// into a pixel buffer on the GPU (<see cref="CopyDrawnTextures"/>, once the frame is presented); the
+/// next read then only fetches those bytes. The copy waits for the frame's end because a software GL
+/// finishes the texture's pass before it returns from the copy: made right after the texture cameras,
+/// it held the rest of the frame back until then. Frames in which the camera does not draw copy nothing.
+/// The bytes land in one reused buffer. Without the GL entry points for that, raylib's own read-back
+/// (which allocates natively and is freed at once) serves.
 /// </summary>
 internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDisposable
 {
@@ -24,6 +26,8 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDis
         public uint Buffer;
         public int Bytes;
         public bool Filled;
+        // The camera drew into the texture since the last copy.
+        public bool Drawn;
     }
 
     private readonly RaylibRenderer renderer;
@@ -35,6 +39,9 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDis
     private byte[] bytes = Array.Empty<byte>();
 
     public GpuRenderTextureReader(RaylibRenderer renderer) { this.renderer = renderer; }
+
+    /// <summary>Copies made into the GPU buffers so far: one per drawn frame of each texture being read.</summary>
+    public int Copies { get; private set; }
 
     /// <summary>True when read-backs go into the reused buffer rather than through raylib's allocating call.</summary>
     public bool ReusesBuffer => GlEntryPoints.Function(getTexImage) != 0;
@@ -82,15 +89,30 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDis
         Watch(target);
     }
 
-    /// <summary>After the texture cameras drew: starts the copy of every texture that is being read into its GPU buffer.</summary>
-    public void RequestReadBacks()
+    /// <summary>Notes which of the textures being read their cameras drew into this frame.</summary>
+    public void NoteDrawn(Camera[] cameras, int count)
+    {
+        if (transfers.Count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var rt = cameras[i].TargetTexture;
+            if (rt != null && transfers.TryGetValue(rt, out var t)) t.Drawn = true;
+        }
+    }
+
+    /// <summary>
+    /// Once the frame is finished (presented): copies every texture being read that was drawn into
+    /// since its last copy into its GPU buffer, for the next read.
+    /// </summary>
+    public void CopyDrawnTextures()
     {
         if (transfers.Count == 0 || !CanTransfer) return;
         var bind = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Function(bindBuffer);
         var read = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)GlEntryPoints.Function(readPixels);
         foreach (var (target, t) in transfers)
         {
-            if (!renderer.TryGetTarget(target, out var gpu)) continue;
+            if (!t.Drawn || !renderer.TryGetTarget(target, out var gpu)) continue;
+            t.Drawn = false;
             Prepare(t, target.Pixels.Length * 4);
             Rlgl.EnableFramebuffer(gpu.Id);
             bind(PixelPackBuffer, t.Buffer);
@@ -98,14 +120,16 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDis
             bind(PixelPackBuffer, 0);
             Rlgl.DisableFramebuffer();
             t.Filled = true;
+            Copies++;
         }
     }
 
-    /// <summary>Starts the copy of one texture now (what <see cref="RequestReadBacks"/> does for each).</summary>
-    internal void RequestReadBack(RenderTexture target)
+    /// <summary>Copies one texture that was just drawn now, outside a frame (what a frame's end does for each).</summary>
+    internal void CopyNow(RenderTexture target)
     {
         Watch(target);
-        if (transfers.Count > 0 && CanTransfer && renderer.TryGetTarget(target, out RRenderTexture _)) RequestReadBacks();
+        transfers[target].Drawn = true;
+        CopyDrawnTextures();
     }
 
     private void Watch(RenderTexture target)

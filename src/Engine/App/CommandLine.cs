@@ -171,13 +171,17 @@ public static class CommandLine
         return m;
     }
 
+    /// <summary>The smallest window the HUD is laid out for, and the largest side a window may ask for.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
     private static (int, int) Size(string flag, string v)
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
             return (w, h);
-        throw new UsageException($"{flag} wants WIDTHxHEIGHT of at least 320x240, not '{v}'.");
+        throw new UsageException($"{flag} wants WIDTHxHEIGHT from {MinWidth}x{MinHeight} up to {MaxSide}x{MaxSide}, not '{v}'.");
     }
 
     private static string Url(string flag, string v)

@@ -7,7 +7,8 @@ namespace Shadeborn.Engine;
 /// Copies of short-lived templates (blows' sparks, arrows, spells, their effects) kept switched off for
 /// reuse, one pool per world. A crowd fight or a run of casts would otherwise make a new copy each time.
 /// A copy is kept when it carries an <see cref="IReusable"/> component, on its root or below; it is free
-/// again once its root has switched itself off. Other templates are copied as usual.
+/// again once its root has switched itself off. A kept copy outlives what it hangs under: removing that
+/// switches the copy off and unhooks it, free for the next take. Other templates are copied as usual.
 /// </summary>
 public sealed class CopyPool
 {
@@ -142,8 +143,10 @@ public sealed class CopyPool
         bool kept = reusable.Count > 0;
         for (int i = 0; i < reusable.Count; i++) reusable[i].KeepForReuse();
         reusable.Clear();
-        if (kept) list.Add(copy);
-        return kept;
+        if (!kept) return false;
+        copy.KeptByPool = true;
+        list.Add(copy);
+        return true;
     }
 
     /// <summary>A scene change removes templates with their copies: their entries go when a new template comes.</summary>

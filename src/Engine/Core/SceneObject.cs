@@ -34,6 +34,9 @@ public sealed class SceneObject
     /// <summary>True between a removal request and the end of the frame that carries it out.</summary>
     public bool IsRemovalPending { get; internal set; }
 
+    /// <summary>A copy a <see cref="CopyPool"/> keeps: removing what it hangs under hands it back switched off instead.</summary>
+    internal bool KeptByPool { get; set; }
+
     /// <summary>Scene the object belongs to (the scene index at creation); survivors keep theirs.</summary>
     public int SceneIndex { get; internal set; }
 

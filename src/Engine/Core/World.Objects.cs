@@ -17,6 +17,8 @@ public sealed partial class World
     private readonly List<SceneObject> removeQueue = new();
     private readonly List<(double time, SceneObject obj)> delayedRemovals = new();
     private readonly List<Component> componentRemoveQueue = new();
+    /// <summary>Pooled copies found under an object being removed, handed back before it goes.</summary>
+    private readonly List<SceneObject> keptBelow = new();
     private int removedComponentsSinceCompact;
     /// <summary>
     /// Removed entries the lists may hold before they are swept. Every walk skips removed entries, so
@@ -413,7 +415,9 @@ public sealed partial class World
         for (int i = 0; i < removeQueue.Count; i++)
         {
             var o = removeQueue[i];
-            if (!o.IsRemoved) RemoveNow(o);
+            if (o.IsRemoved) continue;
+            ReleaseKeptCopies(o);
+            RemoveNow(o);
         }
         removeQueue.Clear();
     }
@@ -427,6 +431,35 @@ public sealed partial class World
         c.IsRemoved = true;
         NoteRemoved();
         if (wasCreated) Call(c, CallbackKind.OnRemove);
+    }
+
+    /// <summary>
+    /// Pooled copies hung under <paramref name="o"/> (an arrow stuck in a creature, a glow on it) are
+    /// switched off and unhooked rather than removed with it, so the pool does not copy them afresh.
+    /// Switched off first, so they run no callbacks under a parent that is already off.
+    /// </summary>
+    private void ReleaseKeptCopies(SceneObject o)
+    {
+        FindKeptBelow(o.Transform);
+        for (int i = 0; i < keptBelow.Count; i++)
+        {
+            var copy = keptBelow[i];
+            copy.SetActive(false);
+            copy.Transform.SetParent(null, keepWorldPose: true);
+        }
+        keptBelow.Clear();
+    }
+
+    private void FindKeptBelow(Transform t)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].SceneObject;
+            if (c.IsRemoved) continue;
+            if (c.KeptByPool && !c.IsRemovalPending) keptBelow.Add(c);
+            else FindKeptBelow(c.Transform);
+        }
     }
 
     /// <summary>Removes an object and its subtree immediately (scene loads and world end use this).</summary>

@@ -236,7 +236,8 @@ public sealed partial class PlayerController
         var w = weapon;
         float r = (w?.range ?? 0f) * rangeMultiplier;
         var centre = Transform.Position + Transform.Forward;
-        int n = World.Physics.OverlapBox(centre, ImpactHalfExtents(r), Quaternion.Identity, overlaps, damageRecievingLayers);
+        // Solids only: a creature's sensing volume on a damage layer would take the blow a second time.
+        int n = World.Physics.OverlapBox(centre, ImpactHalfExtents(r), Quaternion.Identity, overlaps, damageRecievingLayers, QueryTriggers.Ignore);
         float amount = baseDamage * comboMultiplier * combo;
         for (int i = 0; i < n; i++)
         {

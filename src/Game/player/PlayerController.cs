@@ -17,6 +17,12 @@ namespace Shadeborn.Game.Player;
 /// </summary>
 public sealed partial class PlayerController : Component
 {
+    /// <remarks>
+    /// Written out so the type's statics (the combo texts, the sprint tints) are made with the first
+    /// player, at load: left to the runtime, they were made at the first sprint, mid-walk.
+    /// </remarks>
+    static PlayerController() { }
+
     // ---- "Player Stats" ----
     public PlayerStats? stats;
     public float attackDamageMultiplierPerLevel = 1f;

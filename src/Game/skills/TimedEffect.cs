@@ -4,7 +4,8 @@ namespace Shadeborn.Game.Skills;
 
 /// <summary>
 /// Ends a spell effect after <see cref="lifetime"/> seconds of game time: removes it, or, kept for
-/// reuse, unhooks it from what it hung on and switches it off. <see cref="Age01"/> drives its looks.
+/// reuse, unhooks it from what it hung on and switches it off (at once, if what it hangs on is switched
+/// off first). <see cref="Age01"/> drives its looks.
 /// </summary>
 public sealed class TimedEffect : Component, IReusable
 {
@@ -26,6 +27,14 @@ public sealed class TimedEffect : Component, IReusable
     }
 
     protected override void OnEnable() => age = 0f;
+
+    protected override void OnDisable()
+    {
+        // What it hangs on was switched off: a kept copy would stand still there, never free again,
+        // so its time is up. Switched off under a parent that is already off, it runs no callbacks.
+        if (!reused || !SceneObject.ActiveSelf || SceneObject.ActiveInHierarchy) return;
+        SceneObject.SetActive(false);
+    }
 
     protected override void OnFrame()
     {

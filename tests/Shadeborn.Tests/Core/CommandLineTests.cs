@@ -24,6 +24,29 @@ public class CommandLineTests
     public void Bad_flags_and_values_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
+    [Theory]
+    [InlineData("319x240")]
+    [InlineData("320x239")]
+    [InlineData("16385x720")]
+    [InlineData("1280x16385")]
+    [InlineData("99999999999x720")]
+    public void A_size_out_of_range_names_both_limits(string size)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--size", size }));
+        Assert.Contains("320x240", e.Message);
+        Assert.Contains("16384x16384", e.Message);
+        Assert.Contains(size, e.Message);
+    }
+
+    [Theory]
+    [InlineData(320, 240)]
+    [InlineData(16384, 16384)]
+    public void A_size_at_either_limit_is_taken(int w, int h)
+    {
+        var o = CommandLine.Parse(new[] { "--size", $"{w}x{h}" });
+        Assert.Equal((w, h), (o.Width, o.Height));
+    }
+
     [Fact]
     public void Good_flags_are_read()
     {

@@ -121,4 +121,30 @@ public class CopyPoolTests
         world.Step(Dt);
         Assert.Single(world.Objects, o => !o.IsTemplate && o.Name == "Plain" && !o.IsRemoved); // none made ahead
     }
+
+    [Fact]
+    public void Removing_what_a_kept_copy_hangs_under_hands_the_copy_back_and_takes_the_rest()
+    {
+        using var world = new World();
+        var template = world.CreateTemplate("Glow");
+        template.AddComponent<Blink>(b => b.frames = 1000);
+        var host = world.CreateObject("Host", new Vector3(3f, 0f, 0f));
+        var limb = world.CreateChild(host, "Limb");
+        var pool = CopyPool.Of(world);
+        var copy = pool.TakeUnder(template, limb.Transform);
+        var plain = world.CreateChild(limb, "Plain");
+        var gone = pool.TakeUnder(template, host.Transform);
+        world.Remove(gone); // asked to go itself: it goes, with its host or not
+
+        world.Remove(host);
+        world.Step(Dt);
+        Assert.True(host.IsRemoved && limb.IsRemoved && plain.IsRemoved && gone.IsRemoved);
+        Assert.False(copy.IsRemoved);
+        Assert.False(copy.ActiveSelf);
+        Assert.Null(copy.Transform.Parent);
+
+        var again = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copy, again);
+        Assert.Equal(2, again.GetComponent<Blink>()!.Shown);
+    }
 }

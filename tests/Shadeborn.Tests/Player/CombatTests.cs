@@ -200,6 +200,33 @@ public class CombatTests
     }
 
     [Fact]
+    public void A_blow_passes_trigger_volumes_so_a_creature_with_one_is_struck_once()
+    {
+        using var world = new World(1);
+        var rig = PlayerFixture.Build(world);
+        world.Step(PlayerFixture.Step);
+        var centre = rig.Player.Transform.Position + rig.Player.Transform.Forward + new Vector3(0f, 1f, 0f);
+        SceneObject Creature(string name, Vector3 at, bool solid)
+        {
+            var o = world.CreateObject(name, at);
+            o.Layer = PlayerFixture.CreatureLayer;
+            if (solid) o.AddComponent<SphereCollider>(s => s.Radius = 0.3f);
+            o.AddComponent<HealthManager>(h => h.currentHealth = h.maxHealth);
+            var sense = world.CreateChild(o, "Sense");
+            sense.Layer = PlayerFixture.CreatureLayer;
+            sense.AddComponent<SphereCollider>(s => { s.Radius = 1f; s.IsTrigger = true; });
+            return o;
+        }
+        var both = Creature("Both", centre, solid: true);
+        var senseOnly = Creature("Sense only", centre + new Vector3(0f, 0f, 0.5f), solid: false);
+
+        rig.C.combo = 1;
+        rig.C.dealDamage();
+        Assert.Equal(88f, both.GetComponent<HealthManager>()!.currentHealth, 3);
+        Assert.Equal(100f, senseOnly.GetComponent<HealthManager>()!.currentHealth, 3);
+    }
+
+    [Fact]
     public void Ground_slam_puts_its_effect_two_metres_ahead_for_a_second_and_a_half()
     {
         using var world = new World(1);

@@ -22,6 +22,19 @@ public class ProjectileTests
         return arrow;
     }
 
+    /// <summary>A pooled arrow nocked in <paramref name="hand"/> and loosed along +Z at 15 m/s.</summary>
+    private static SceneObject LooseFromPool(CopyPool pool, SceneObject template, SceneObject hand)
+    {
+        var a = pool.TakeUnder(template, hand.Transform);
+        a.GetComponent<projectileScript>()!.shotByTag = "Player";
+        a.Transform.SetParent(null, keepWorldPose: true);
+        var rb = a.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = false;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 15f);
+        return a;
+    }
+
     private static SceneObject Wall(World world, string name, float z, string tag = "Untagged")
     {
         var o = world.CreateObject(name, new Vector3(0f, 1f, z));
@@ -55,8 +68,10 @@ public class ProjectileTests
         Assert.True(arrow.IsRemoved);
     }
 
-    [Fact]
-    public void A_pooled_arrow_stuck_in_a_target_that_is_switched_off_is_free_for_the_next_shot()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pooled_arrow_stuck_in_a_target_that_is_switched_off_or_removed_is_free_for_the_next_shot(bool removed)
     {
         using var world = new World(1);
         var template = ArrowTemplate.Create(world, 14f);
@@ -64,31 +79,31 @@ public class ProjectileTests
         var hand = world.CreateObject("Hand", new Vector3(0f, 1f, 0f));
         var wall = Wall(world, "Wall", 7f);
 
-        SceneObject Loose()
-        {
-            var a = pool.TakeUnder(template, hand.Transform);
-            a.GetComponent<projectileScript>()!.shotByTag = "Player";
-            a.Transform.SetParent(null, keepWorldPose: true);
-            var rb = a.GetComponent<Rigidbody>()!;
-            rb.IsKinematic = false;
-            rb.UseGravity = false;
-            rb.Velocity = new Vector3(0f, 0f, 15f);
-            return a;
-        }
-
-        var arrow = Loose();
+        var arrow = LooseFromPool(pool, template, hand);
         Run(world, 0.6f);
         Assert.Same(wall.Transform, arrow.Transform.Parent);
 
-        wall.SetActive(false);
+        if (removed)
+        {
+            world.Remove(wall);
+            Run(world, 0.1f);
+            Assert.True(wall.IsRemoved);
+            Assert.False(arrow.IsRemoved);
+            Assert.Null(arrow.Transform.Parent);
+            wall = Wall(world, "Wall", 7f);
+        }
+        else
+        {
+            wall.SetActive(false);
+            Run(world, 0.1f);
+            // The wall coming back does not bring the spent arrow with it.
+            wall.SetActive(true);
+        }
         Run(world, 0.1f);
         Assert.False(arrow.ActiveSelf);
-        // The wall coming back does not bring the spent arrow with it.
-        wall.SetActive(true);
-        Run(world, 0.1f);
         Assert.False(arrow.ActiveInHierarchy);
 
-        var next = Loose();
+        var next = LooseFromPool(pool, template, hand);
         Assert.Same(arrow, next);
         Assert.True(next.ActiveInHierarchy);
         Run(world, 0.6f);

@@ -41,6 +41,19 @@ public sealed class FightingIslandAllocationTests
         Assert.True(Count("creaturesFighting") >= cycles, $"{Count("creaturesFighting")} creatures hunting or striking in {cycles} cycles");
     }
 
+    /// <summary>
+    /// The first sprint of a game used to make the player's static texts (104 B), the first time play
+    /// touched them; only a process that has never run that code shows such a one-off.
+    /// </summary>
+    [Fact]
+    public void The_first_walk_of_a_fresh_game_and_its_first_sprint_allocate_nothing_on_the_main_thread()
+    {
+        var report = RunProbe("walk");
+        output.WriteLine(report.ToJsonString());
+        Assert.True((int)report["sprintToggles"]! >= 1, "the walk never broke into a sprint");
+        Assert.Equal(0L, (long)report["mainThreadBytes"]!);
+    }
+
     /// <summary>Runs the frame probe (copied to frameprobe/ beside the tests) and reads its one JSON line.</summary>
     private static JsonNode RunProbe(params string[] args)
     {

@@ -103,7 +103,7 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_HUD_windows_leave_the_popup_column_clear_where_the_screen_has_room_for_both()
+    public void The_HUD_windows_leave_the_popup_column_clear_at_every_offered_size_and_window()
     {
         using var world = Load();
         // An unlock, a level-up and its points: the cards a player sees as the skill or stats window opens.
@@ -113,9 +113,10 @@ public sealed class HudLayoutTests
         var windows = new[] { panel.Find("WeaponSelectionPanel")!, panel.Find("StatsWindow")!, skills, skills.Find(SkillWindow.EquipPanelName)! };
 
         var faults = new List<string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+        foreach (var (w, h) in Windows)
+        foreach (var scale in OfferedScales())
         {
-            Show(world, w, h, 1f);
+            Show(world, w, h, scale);
             var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
             foreach (var root in windows)
             {
@@ -124,17 +125,40 @@ public sealed class HudLayoutTests
                 world.Step(Frame);
                 world.Step(Frame);
                 var r = root.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.Rect;
-                if (!Inside(r, screen)) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} leaves the screen");
+                if (!Inside(r, screen)) faults.Add($"{w}x{h} at {scale}: {root.SceneObject.Name} {r} leaves the screen");
                 foreach (var p in popups)
                 {
                     var o = r.Intersect(p.GetComponent<RectTransform>()!.Rect);
-                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h} at {scale}: {root.SceneObject.Name} {r} lies under a pop-up {p.GetComponent<RectTransform>()!.Rect}");
                 }
                 root.SceneObject.SetActive(false);
             }
             skills.SceneObject.SetActive(false);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_opening_story_stays_whole_on_the_screen_at_the_largest_interface_size()
+    {
+        using var world = LoadFresh();
+        var story = world.Find(GameplayHud.CanvasName)!.Transform.Find(QuestWindows.StoryPanelName)!;
+        Assert.True(story.SceneObject.ActiveInHierarchy, "a new game opens with the story");
+        var button = story.FindDeep(QuestWindows.StoryContinueButtonName)!.SceneObject;
+        button.SetActive(true);
+        var panel = story.FindDeep("Story Panel 1")!;
+        var parts = new[] { StoryAnimations.PictureBone, "Title", "Text" }.Select(n => panel.Find(n)!.SceneObject.GetComponent<RectTransform>()!).ToList();
+        foreach (var (w, h) in Windows)
+            foreach (var scale in new[] { 1f, UiCanvas.MaxUiScale })
+            {
+                Show(world, w, h, scale);
+                Run(world, 2f); // the painting has slid into place
+                var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+                foreach (var rt in parts.Append(button.GetComponent<RectTransform>()!))
+                    Assert.True(Inside(rt.Rect, screen), $"{w}x{h} at {scale}: the story's {rt.SceneObject.Name} {rt.Rect} leaves the screen {screen}");
+                var onPainting = parts[0].Rect.Intersect(button.GetComponent<RectTransform>()!.Rect);
+                Assert.True(onPainting.Width * onPainting.Height == 0f, $"{w}x{h} at {scale}: the button lies on the painting");
+            }
     }
 
     [Fact]

@@ -265,6 +265,24 @@ public sealed class IslandStoryTests
     }
 
     [Fact]
+    public void TheCampFlyOverHidesTheHudWhileTheCameraIsAwayAndBringsItBackWithTheCamera()
+    {
+        using var world = IslandSceneFixture.Load();
+        var story = LastScene.Story!;
+        var hud = LastScene.Hud!.Shell.GameplayPanel;
+        IslandSceneFixture.Run(world, 9f);
+        Assert.True(hud.ActiveSelf, "the HUD is back after the wake-up");
+
+        story.Cinematic.SceneObject.SetActive(true);
+        IslandSceneFixture.Run(world, showCinematic.StartDelay + 0.5f);
+        Assert.True(story.Cinematic.started);
+        Assert.False(hud.ActiveSelf, "the HUD shows over the fly-over");
+        IslandSceneFixture.Run(world, story.Cinematic.cinematicDuration + story.Cinematic.camReturnDelay + 1f);
+        Assert.True(story.Cinematic.returnedToPLayer);
+        Assert.True(hud.ActiveSelf, "the HUD stays away after the camera came back");
+    }
+
+    [Fact]
     public void TheWispLeadsOverTheSandbarAllTheWayToTheIslet()
     {
         using var world = IslandSceneFixture.Load();

@@ -89,7 +89,7 @@ internal static class ScriptedWalk
     /// The full-length stick that turns the player <paramref name="yaw"/> degrees from the camera's
     /// heading: forward half is 90° per unit of x, the backward half mirrors it.
     /// </summary>
-    private static Vector2 StickFor(float yaw)
+    public static Vector2 StickFor(float yaw)
     {
         yaw = ((yaw % 360f) + 540f) % 360f - 180f;
         float x = MathF.Abs(yaw) <= 90f ? yaw / 90f : (yaw > 0f ? 180f - yaw : -180f - yaw) / 90f;

@@ -140,6 +140,33 @@ public class CastingTests
     }
 
     [Fact]
+    public void A_kept_glow_on_a_target_that_is_switched_off_ends_there_and_is_free_for_the_next_cast()
+    {
+        using var world = new World();
+        var glow = world.CreateTemplate("Glow");
+        glow.AddComponent<TimedEffect>(t => t.lifetime = 10f);
+        var target = world.CreateObject("Target");
+        var other = world.CreateObject("Other");
+        var pool = CopyPool.Of(world);
+        var shown = pool.Take(glow, Vector3.Zero, Quaternion.Identity, target.Transform);
+        world.Step(Step);
+
+        target.SetActive(false);
+        world.Step(Step);
+        Assert.False(shown.ActiveSelf);
+        target.SetActive(true); // coming back does not bring the spent glow with it
+        world.Step(Step);
+        Assert.False(shown.ActiveInHierarchy);
+
+        var next = pool.Take(glow, Vector3.Zero, Quaternion.Identity, other.Transform);
+        Assert.Same(shown, next);
+        Assert.True(next.ActiveInHierarchy);
+        Assert.Equal(0f, next.GetComponent<TimedEffect>()!.Age, 3);
+        shown.GetComponent<TimedEffect>()!.Enabled = false; // its own switch is not its host's
+        Assert.True(next.ActiveSelf);
+    }
+
+    [Fact]
     public void A_boost_raises_the_attribute_by_the_whole_amount_for_its_duration()
     {
         using var world = new World();

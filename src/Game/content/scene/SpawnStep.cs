@@ -58,6 +58,7 @@ public static class SpawnStep
         c.spawnPoint = spawn.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
         c.islandBounds = IslandGround(scene.Layout);
         scene.World.Physics.Bounds = WorldBounds(scene.Layout);
+        AddShoreLimit(parts, scene.Layout);
         var fighting = FightingSetup.AddTo(parts.Player, hud.Panel, c, parts.Animator, parts.Bones.WeaponSocket, parts.Bones.ProjectileSocket.SceneObject,
             WeaponAnimations, bowSocket: parts.Bones.HandL);
         c.health = fighting.Health;
@@ -83,6 +84,25 @@ public static class SpawnStep
         var min = new System.Numerics.Vector3(t.Origin.X, float.MinValue / 2f, t.Origin.Z);
         var max = new System.Numerics.Vector3(t.Origin.X + t.SizeX, float.MaxValue / 2f, t.Origin.Z + t.SizeZ);
         return Engine.Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>The player wades into the sea up to the chest and no farther; the river has its own banks.</summary>
+    private static void AddShoreLimit(PlayerParts parts, Island.IslandLayout layout)
+    {
+        var river = layout.RiverVolumes;
+        parts.Player.AddComponent<ShoreLimit>(s =>
+        {
+            s.body = parts.Body;
+            s.terrain = layout.Terrain;
+            s.waterLevel = Island.IslandLayout.WaterLevel;
+            s.exempt = p =>
+            {
+                var atSurface = new System.Numerics.Vector3(p.X, Island.IslandLayout.WaterLevel - 0.05f, p.Z);
+                for (int i = 0; i < river.Count; i++)
+                    if (river[i].Box.Contains(atSurface)) return true;
+                return false;
+            };
+        });
     }
 
     /// <summary>Margin of the physics world around the terrain: beyond it nothing is of the island.</summary>

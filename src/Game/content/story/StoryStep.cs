@@ -120,6 +120,10 @@ public static class StoryStep
         windows.QuestFailedRestartButton.onClick.AddCall(() => { ServiceCalls.PlayClick(world); shell.Controller.restartButton(); });
         windows.QuestFailedMenuButton.onClick.AddCall(() => { ServiceCalls.PlayClick(world); shell.Controller.mainMenuButton(); });
 
+        // The fly-over has the screen to itself: the HUD goes when the camera leaves and comes back with it.
+        cinematic._EventOnStart.AddCall(shell.Controller.disableGameplayPanel);
+        cinematic._EventOnComplete.AddCall(shell.Controller.enableGameplayPanel);
+
         // The chest's opening is chapter 4's objective; the bow comes with it (the unlock trigger's own call).
         scene.Unlocks[IslandNames.BowChest]._Event.AddCall(progress.objectiveCompleted);
         // Each boar of the hunt and each of the camp's dead counts once, when it dies.
