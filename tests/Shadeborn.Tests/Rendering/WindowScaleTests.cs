@@ -16,14 +16,8 @@ public sealed class WindowScaleTests
     [Fact]
     public void Every_level_shows_the_scene_upright_in_its_own_colours_across_the_whole_window()
     {
-        if (!DesktopWindow.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
-            return;
-        }
         const int W = 320, H = 180;
-        DesktopWindow.Open(W, H, "window scale");
-        try
+        InWindow.Run(output, W, H, "window scale", () =>
         {
             using var renderer = new DesktopRenderer();
             for (int q = 0; q < QualitySettings.Levels.Count; q++)
@@ -53,10 +47,6 @@ public sealed class WindowScaleTests
                 foreach (var (x, y) in new[] { (0, H / 2 - 40), (W - 1, H / 2 - 40), (0, H / 2 + 40), (W - 1, H / 2 + 40) })
                     Assert.True(At(x, y) == (y < H / 2 ? 0xFF0000u : 0x0000FFu), $"{what}: the edge pixel {x},{y} reads {At(x, y):X6}");
             }
-        }
-        finally
-        {
-            DesktopWindow.Close();
-        }
+        });
     }
 }
