@@ -22,13 +22,17 @@ namespace Shadeborn.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly RShader skyShader, depthShader;
-    private RMaterial skyMaterial, depthMaterial;
+    private readonly RShader skyShader;
+    private RMaterial skyMaterial;
+    private readonly GlDirect gl = new();
     // Lit per pixel (shadows, water, unlit, textures) and lit per face corner (the cheap levels' lit faces):
     // separate faces, and faces that share corners (lit from one corner) in a variant per kind of mesh and pass.
-    private readonly SurfaceProgram perPixel, flat, flatShadowed;
-    private readonly FaceVariants faces = new();
-    private readonly PartUniforms depthParts;
+    // Each built for plain meshes and for merged meshes of parts: see ProgramFor.
+    private const int PerPixel = 0, Flat = 1, FlatShadowed = 2;
+    private readonly SurfaceProgram[] programs = new SurfaceProgram[6];
+    private readonly FaceVariants faces;
+    private readonly DepthProgram depthPlain, depthParts;
+    private readonly SceneDraws draws = new();
     private readonly PassLighting pass = new();
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
@@ -58,11 +62,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<MeshRenderer> lateQueue = new(256);
     private Light? dirLight0, dirLight1;
     private int lampCount;
-    private ViewFrustum frustum;
+    private ViewFrustum frustum, memberFrustum;
+    private Matrix4x4 viewProj;
+    private uint boundTexture;
     private bool vertexLit;
     // The camera being drawn shades nothing: every surface in its plain colour.
     private bool plainPass;
 
+
+    /// <summary>
+    /// Whether a part batch draws only the runs of its parts that are on screen (see <see cref="PartBatch.VisibleRuns"/>);
+    /// off, a batch whose bounds are on screen draws every part.
+    /// </summary>
+    public bool CullsBatchMembers { get; set; } = true;
+
+    // A gap of hidden parts between two drawn ones is left out (one more draw) only when it spares this many
+    // vertices: a draw costs the main thread about as much as shading a few dozen vertices.
+    private const int MinSkippedVertices = 48;
 
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
     public int DrawnLastPass { get; private set; }
@@ -73,12 +89,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window; open a DesktopWindow first.");
-        perPixel = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
-        flat = new SurfaceProgram(Shaders.FlatVertex, Shaders.FlatFragment, "flat surface");
-        flatShadowed = new SurfaceProgram(Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface");
+        for (int parts = 0; parts < 2; parts++)
+        {
+            bool p = parts == 1;
+            programs[PerPixel * 2 + parts] = new SurfaceProgram(gl, Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface", p);
+            programs[Flat * 2 + parts] = new SurfaceProgram(gl, Shaders.FlatVertex, Shaders.FlatFragment, "flat surface", p);
+            programs[FlatShadowed * 2 + parts] = new SurfaceProgram(gl, Shaders.With(Shaders.FlatVertex, "SHADOWED"), Shaders.With(Shaders.FlatFragment, "SHADOWED"), "shadowed flat surface", p);
+        }
+        faces = new FaceVariants(gl);
         faces.SetPass(pass, shadowed: false);
+        gl.Release();
+        depthPlain = new DepthProgram(gl, withParts: false);
+        depthParts = new DepthProgram(gl, withParts: true);
+        gl.Release();
         skyShader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
-        depthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sTint = L(skyShader, "tint"); sExposure = L(skyShader, "exposure"); sRotation = L(skyShader, "rotation");
         sSky = L(skyShader, "skyColor"); sHorizon = L(skyShader, "horizonColor"); sGround = L(skyShader, "groundColor");
         sLightDir = L(skyShader, "lightDir"); sLightColor = L(skyShader, "lightColor"); sLightCount = L(skyShader, "lightCount");
@@ -89,9 +113,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         skyMaterial.Shader = skyShader;
         clouds = CloudTexture.Create();
         skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
-        depthMaterial = RL.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
-        depthParts = new PartUniforms(depthShader);
         skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
         skyMesh = meshes.Get(skyMeshSource);
     }
@@ -160,6 +181,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.BeginTextureMode(rt);
         Rlgl.ClearScreenBuffers();
         BeginMatrices(view, proj);
+        var viewProj = view * proj;
         Rlgl.DisableBackfaceCulling();
         var renderers = scene.Renderers;
         float reach = half * 1.5f;
@@ -175,9 +197,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (off.Length() - b.Extents.Length() > reach) continue;
             // The shadow map is coarse anyway: terrain and other chains cast from a coarse level.
             var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh;
-            depthParts.Set(r.Parts);
-            RL.DrawMesh(meshes.Get(mesh), depthMaterial, ViewMath.ToRaylib(r.Transform.WorldMatrix));
+            (r.Parts != null ? depthParts : depthPlain).Prepare(r.Transform.WorldMatrix, viewProj, r.Parts);
+            DrawWhole(meshes.Get(mesh));
         }
+        gl.Release();
         Rlgl.EnableBackfaceCulling();
         EndMatrices();
         RL.EndTextureMode();
@@ -202,6 +225,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool read = !cam.ShadeSurfaces;
         float drawDistance = read ? cam.Far : MathF.Min(cam.Far, q.DrawDistance);
         frustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, drawDistance);
+        // The draw distance cuts a batch as a whole, as it cuts any renderer: its parts are left out only off the sides.
+        memberFrustum.Set(engineView, cam.FieldOfView, aspect, cam.Near, cam.Far);
 
         var fog = scene.FogColor;
         RL.ClearBackground(cam.ClearMode == CameraClear.SolidColor ? ToRl(cam.ClearColor) : ToRl(scene.FogEnabled ? fog : cam.ClearColor));
@@ -211,9 +236,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         vertexLit = q.VertexLighting && cam.ShadeSurfaces;
         plainPass = !cam.ShadeSurfaces;
         SetSurfaceUniforms(scene, camPos, shadows);
+        viewProj = view * proj;
         var renderers = scene.Renderers;
         lateQueue.Clear();
-        int drawn = 0;
+        draws.Clear();
         TrianglesLastPass = 0;
         float lodScale = read ? 1f : q.LodScale;
         for (int i = 0; i < renderers.Count; i++)
@@ -226,11 +252,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
             if (mat.Shader == ShaderKind.Water || mat.RenderQueue > 0) { lateQueue.Add(r); continue; }
-            DrawSurface(r, mat, PickMesh(r, b, camPos, lodScale), b);
-            drawn++;
+            var mesh = PickMesh(r, b, camPos, lodScale, out float distance);
+            int runs = 0;
+            if (r.Parts != null && CullsBatchMembers)
+            {
+                runs = r.Parts.VisibleRuns(memberFrustum, mesh, draws.RunRoom(), MinSkippedVertices);
+                if (runs == 0) continue;
+            }
+            int lampMask = LampMask(b);
+            draws.Add(r, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, distance, runs);
         }
+        draws.Sort();
+        BeginSurfaces(shadows);
+        for (int i = 0; i < draws.Count; i++)
+        {
+            ref var d = ref draws[i];
+            DrawSurface(d.Renderer, d.Renderer.DrawnMaterial!, d.Mesh, d.Program, d.LampMask, draws.RunsOf(d));
+        }
+        int drawn = draws.Count;
+        draws.Clear();
+        gl.Release();
         // The sky goes after the opaque ground under the depth test, so only the pixels it shows are shaded.
         if (cam.ClearMode == CameraClear.Sky) DrawSky(scene, cam, camPos);
+        boundTexture = uint.MaxValue;
         if (lateQueue.Count > 0)
         {
             RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -238,38 +282,89 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 var r = lateQueue[i];
                 var b = r.WorldBounds;
-                DrawSurface(r, r.DrawnMaterial!, PickMesh(r, b, camPos, lodScale), b);
+                var mat = r.DrawnMaterial!;
+                var mesh = PickMesh(r, b, camPos, lodScale, out _);
+                int lampMask = LampMask(b);
+                DrawSurface(r, mat, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, default);
                 drawn++;
             }
+            gl.Release();
             RL.EndBlendMode();
         }
+        EndSurfaces(shadows);
         DrawnLastPass = drawn;
         EndMatrices();
     }
 
     /// <summary>The renderer's mesh at its distance from the camera (nearest point of its bounds).</summary>
-    private static Mesh PickMesh(MeshRenderer r, in Bounds b, Vector3 camPos, float lodScale)
+    private static Mesh PickMesh(MeshRenderer r, in Bounds b, Vector3 camPos, float lodScale, out float distance)
     {
-        if (r.Lod == null) return r.Mesh!;
         var nearest = Vector3.Clamp(camPos, b.Min, b.Max);
-        return r.Lod.MeshAt(Vector3.Distance(nearest, camPos), lodScale);
+        distance = Vector3.Distance(nearest, camPos);
+        return r.Lod == null ? r.Mesh! : r.Lod.MeshAt(distance, lodScale);
     }
 
-    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, in Bounds bounds)
+    private int ModeOf(Material mat) => plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
+
+    /// <summary>The program that draws a renderer's mesh in this pass.</summary>
+    private SurfaceProgram ProgramFor(MeshRenderer r, Material mat, Mesh mesh, int lampMask)
+    {
+        bool parts = r.Parts != null;
+        if (vertexLit && ModeOf(mat) == 0 && mat.TextureOr("_MainTex") == null && mesh.SharedCorners)
+            return faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0, parts);
+        int kind = !vertexLit || ModeOf(mat) != 0 || mat.TextureOr("_MainTex") != null ? PerPixel
+            : pass.Shadows ? FlatShadowed : Flat;
+        return programs[kind * 2 + (parts ? 1 : 0)];
+    }
+
+    /// <summary>The pass's shadow map on unit 1 for every surface program; nothing bound on unit 0 yet.</summary>
+    private void BeginSurfaces(bool shadows)
+    {
+        if (shadows) gl.BindTexture(1, shadowDepth);
+        boundTexture = uint.MaxValue;
+    }
+
+    private void EndSurfaces(bool shadows)
+    {
+        if (shadows) gl.BindTexture(1, 0);
+        gl.BindTexture(0, 0);
+    }
+
+    /// <summary>Draws a renderer's mesh, or of a batch's mesh only <paramref name="runs"/> when there are any.</summary>
+    private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, SurfaceProgram program, int lampMask, ReadOnlySpan<PartSpan> runs)
     {
         var tex = mat.TextureOr("_MainTex");
-        int mode = plainPass ? 1 : mat.Shader switch { ShaderKind.Unlit => 1, ShaderKind.Water => 2, _ => 0 };
-        int lampMask = LampMask(bounds);
-        var program = !vertexLit || mode != 0 || tex != null ? perPixel
-            : mesh.SharedCorners ? faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0)
-            : pass.Shadows ? flatShadowed : flat;
+        if (tex != null)
+        {
+            uint id = textures.Get(tex).Id;
+            if (id != boundTexture) { gl.BindTexture(0, id); boundTexture = id; }
+        }
         var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
-        TrianglesLastPass += mesh.TriangleCount;
         // A batch paints each part in its own material's colour.
-        var color = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
-        program.Draw(meshes.Get(mesh), r.Transform.WorldMatrix, color,
-            tex != null ? textures.Get(tex) : null, mode, r.ReceiveShadows, mat.FloatOr("_Glossiness", 0.1f),
-            new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
+        var c = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
+        var color = new Vector4(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A)) / 255f;
+        program.Prepare(r.Transform.WorldMatrix, viewProj, color, tex != null, ModeOf(mat), r.ReceiveShadows,
+            mat.FloatOr("_Glossiness", 0.1f), new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
+        var gpu = meshes.Get(mesh);
+        if (runs.IsEmpty || gpu.Indices == null)
+        {
+            TrianglesLastPass += mesh.TriangleCount;
+            DrawWhole(gpu);
+            return;
+        }
+        gl.BindVertexArray(gpu.VaoId);
+        foreach (var run in runs)
+        {
+            gl.DrawIndexed(run.FirstIndex, run.IndexCount, (uint)run.FirstVertex, (uint)run.LastVertex);
+            TrianglesLastPass += run.IndexCount / 3;
+        }
+    }
+
+    private void DrawWhole(in RMesh gpu)
+    {
+        gl.BindVertexArray(gpu.VaoId);
+        if (gpu.Indices != null) gl.DrawIndexed(0, gpu.TriangleCount * 3, 0, (uint)Math.Max(0, gpu.VertexCount - 1));
+        else gl.DrawUnindexed(gpu.VertexCount);
     }
 
     /// <summary>Lights a draw only with the lamps whose reach touches its bounds: most of the island is far from every lamp.</summary>
@@ -343,14 +438,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pass.ShadowTexel = 1f / shadowSize;
             pass.ShadowCenter = shadowCenter;
             pass.ShadowRange = shadowRange;
-            pass.ShadowMap = DepthTexture;
         }
-        perPixel.SetPass(pass);
-        if (vertexLit)
+        for (int parts = 0; parts < 2; parts++)
         {
-            (shadows ? flatShadowed : flat).SetPass(pass);
-            faces.SetPass(pass, shadows);
+            programs[PerPixel * 2 + parts].SetPass(pass);
+            if (!vertexLit) continue;
+            programs[(shadows ? FlatShadowed : Flat) * 2 + parts].SetPass(pass);
         }
+        if (vertexLit) faces.SetPass(pass, shadows);
+        gl.Release();
     }
 
     /// <summary>Up to two directional lights (a shadow caster first) and the quality level's lamps, into the uniform arrays.</summary>
@@ -450,7 +546,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
-    private static RShader Load(string vs, string fs, string name)
+    /// <summary>Compiles a shader program, or throws naming it.</summary>
+    internal static RShader Load(string vs, string fs, string name)
     {
         var s = RL.LoadShaderFromMemory(vs, fs);
         if (!RL.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
@@ -467,12 +564,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
-        perPixel.Dispose();
-        flat.Dispose();
-        flatShadowed.Dispose();
+        foreach (var p in programs) p.Dispose();
         faces.Dispose();
+        depthPlain.Dispose();
+        depthParts.Dispose();
         RL.UnloadShader(skyShader);
         RL.UnloadTexture(clouds);
-        RL.UnloadShader(depthShader);
     }
 }

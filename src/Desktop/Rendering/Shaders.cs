@@ -7,14 +7,19 @@ internal static class Shaders
     public const int MaxParts = Shadeborn.Engine.Rendering.PartBatch.MaxParts;
 
     // Merged meshes of parts: a vertex's part number (second texture coordinates) picks the part's
-    // matrix, colour and surface (emission, gloss); partCount 0 draws a plain mesh.
+    // matrix, colour and surface (emission, gloss). Each vertex shader is built with PARTS for merged
+    // meshes and without for plain meshes, whose vertices then do no part lookup at all.
     private const string Parts = """
-        in vec2 vertexTexCoord2;
-        uniform int partCount;
         uniform mat4 partMatrix[32];
         uniform vec4 partColor[32];
         uniform vec4 partSurface[32];
-        int partOf() { return partCount > 0 ? clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1) : -1; }
+        #ifdef PARTS
+        in vec2 vertexTexCoord2;
+        uniform int partCount;
+        int partOf() { return clamp(int(vertexTexCoord2.x + 0.5), 0, partCount - 1); }
+        #else
+        int partOf() { return -1; }
+        #endif
         // A normal through a part's matrix: exact for rotation with any scale along the part's own axes.
         vec3 partNormal(mat4 m, vec3 n)
         {
@@ -437,14 +442,16 @@ internal static class Shaders
                 color = base.rgb * (light + lamp) + spec;
                 if (mode == 2)
                 {
-                    float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+                    float f = 1.0 - max(dot(N, V), 0.0);
+                    f *= f;
+                    float fresnel = f * f;
                     color = mix(color, fogColor * (ambient + dirColor[0] * 0.5), fresnel * 0.5) + spec;
                     alpha = mix(base.a, 1.0, fresnel);
                 }
                 color += fragSurface.xyz;
             }
-            float fog = exp(-pow(fogDensity * dist, 2.0));
-            color = mix(fogColor, color, fog);
+            float fd = fogDensity * dist;
+            color = mix(fogColor, color, exp(-fd * fd));
             finalColor = vec4(graded(color), alpha);
         }
         """;

@@ -1,38 +1,34 @@
 using System.Numerics;
 using Shadeborn.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
-using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
-using RTexture = Raylib_cs.Texture2D;
-using Loc = Raylib_cs.ShaderLocationIndex;
-using UType = Raylib_cs.ShaderUniformDataType;
-using MapIndex = Raylib_cs.MaterialMapIndex;
 
 namespace Shadeborn.Desktop.Rendering;
 
 /// <summary>
-/// One compiled surface shader with its raylib material and the uniforms the renderer sets: the
-/// lights once per pass, the material's values per draw (sent only when they change).
+/// One compiled surface shader and the uniforms the renderer sets: the lights once per pass, the
+/// draw's matrices and its material's values per draw (values sent only when they change). Built for
+/// plain meshes or for merged meshes of parts (see <see cref="Shaders.With"/> "PARTS").
 /// </summary>
-internal sealed unsafe class SurfaceProgram : IDisposable
+internal sealed class SurfaceProgram : IDisposable
 {
     private readonly RShader shader;
-    private RMaterial material;
-    private readonly int uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor, uDirCount,
-        uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
+    private readonly GlDirect gl;
+    private readonly int uMvp, uModel, uNormal, uColor, uMode, uEmission, uGloss, uReceive, uViewPos, uAmbient, uDirDir, uDirColor,
+        uDirCount, uLampPos, uLampColor, uLampSpot, uLampCount, uLampMask, uFogColor, uFogDensity, uShadowOn, uShadowTexel,
         uShadowCenter, uShadowRange, uLightVP, uTime, uTextured, uGradeScale, uVignette;
-    private readonly PartUniforms parts;
-    private int lastMode, lastReceive, lastLampMask, lastTextured;
+    private readonly PartUniforms? parts;
+    private int lastMode, lastReceive, lastLampMask, lastLampEnd, lastTextured;
     private float lastGloss;
     private Vector3 lastEmission;
+    private Vector4 lastColor;
 
-    public SurfaceProgram(string vertex, string fragment, string name)
+    public SurfaceProgram(GlDirect gl, string vertex, string fragment, string name, bool withParts)
     {
-        shader = RL.LoadShaderFromMemory(vertex, fragment);
-        if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"The {name} shader did not compile; see the raylib log.");
-        shader.Locs[(int)Loc.MapMetalness] = L("texture1");
+        this.gl = gl;
+        if (withParts) { vertex = Shaders.With(vertex, "PARTS"); name += " (parts)"; }
+        shader = RaylibRenderer.Load(vertex, fragment, name);
+        uMvp = L("mvp"); uModel = L("matModel"); uNormal = L("matNormal"); uColor = L("colDiffuse");
         uMode = L("mode"); uEmission = L("emission"); uGloss = L("glossiness"); uReceive = L("receiveShadows");
         uViewPos = L("viewPos"); uAmbient = L("ambient"); uDirDir = L("dirDirection"); uDirColor = L("dirColor");
         uDirCount = L("dirCount"); uLampPos = L("lampPos"); uLampColor = L("lampColor"); uLampSpot = L("lampSpot");
@@ -40,79 +36,95 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         uShadowOn = L("shadowOn"); uShadowTexel = L("shadowTexel"); uLightVP = L("lightVP");
         uShadowCenter = L("shadowCenter"); uShadowRange = L("shadowRange"); uTime = L("time"); uTextured = L("textured");
         uGradeScale = L("gradeScale"); uVignette = L("vignette");
-        parts = new PartUniforms(shader);
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        WhiteTexture = material.Maps[(int)MapIndex.Albedo].Texture;
+        if (withParts) parts = new PartUniforms(gl, shader);
+        // The surface texture on unit 0, the shadow map on unit 1, for good.
+        gl.UseProgram(shader.Id);
+        gl.Int(L("texture0"), 0);
+        gl.Int(L("texture1"), 1);
         Forget();
     }
 
-    public RTexture WhiteTexture { get; }
+    public uint Id => shader.Id;
 
     private PassLighting? pendingPass;
 
-    /// <summary>The lights, fog and shadow map of a pass, sent before this program's first draw of the pass.</summary>
+    /// <summary>The lights, fog and shadow map of a pass, sent before this program's first draw of the pass (the map itself is bound to unit 1 by the renderer).</summary>
     public void SetPass(PassLighting p) => pendingPass = p;
 
     private void ApplyPass(PassLighting p)
     {
-        RL.SetShaderValue(shader, uViewPos, p.ViewPos, UType.Vec3);
-        RL.SetShaderValue(shader, uAmbient, p.Ambient, UType.Vec3);
-        fixed (float* d = p.DirDirection) RL.SetShaderValueV(shader, uDirDir, d, UType.Vec3, 2);
-        fixed (float* c = p.DirColor) RL.SetShaderValueV(shader, uDirColor, c, UType.Vec3, 2);
-        RL.SetShaderValue(shader, uDirCount, p.DirCount, UType.Int);
-        fixed (float* l = p.LampPos) RL.SetShaderValueV(shader, uLampPos, l, UType.Vec4, Shaders.MaxLamps);
-        fixed (float* c = p.LampColor) RL.SetShaderValueV(shader, uLampColor, c, UType.Vec4, Shaders.MaxLamps);
-        fixed (float* d = p.LampSpot) RL.SetShaderValueV(shader, uLampSpot, d, UType.Vec4, Shaders.MaxLamps);
-        RL.SetShaderValue(shader, uLampCount, p.LampCount, UType.Int);
-        RL.SetShaderValue(shader, uFogColor, p.FogColor, UType.Vec3);
-        RL.SetShaderValue(shader, uFogDensity, p.FogDensity, UType.Float);
-        RL.SetShaderValue(shader, uTime, p.Time, UType.Float);
-        p.Grade.Apply(shader, uGradeScale, uVignette);
-        if (uShadowOn >= 0) RL.SetShaderValue(shader, uShadowOn, p.Shadows ? 1 : 0, UType.Int);
-        ref var shadowMap = ref material.Maps[(int)MapIndex.Metalness];
-        if (p.Shadows && uLightVP >= 0)
+        gl.UseProgram(shader.Id);
+        gl.Vec3(uViewPos, p.ViewPos);
+        gl.Vec3(uAmbient, p.Ambient);
+        SetArray(uDirDir, p.DirDirection, 3);
+        SetArray(uDirColor, p.DirColor, 3);
+        gl.Int(uDirCount, p.DirCount);
+        SetArray(uLampPos, p.LampPos, 4);
+        SetArray(uLampColor, p.LampColor, 4);
+        SetArray(uLampSpot, p.LampSpot, 4);
+        gl.Vec3(uFogColor, p.FogColor);
+        gl.Float(uFogDensity, p.FogDensity);
+        gl.Float(uTime, p.Time);
+        gl.Vec3(uGradeScale, p.Grade.Scale);
+        gl.Vec4(uVignette, p.Grade.VignetteUniform);
+        gl.Int(uShadowOn, p.Shadows ? 1 : 0);
+        if (p.Shadows)
         {
-            RL.SetShaderValueMatrix(shader, uLightVP, ViewMath.ToRaylib(p.LightViewProj));
-            RL.SetShaderValue(shader, uShadowTexel, p.ShadowTexel, UType.Float);
-            RL.SetShaderValue(shader, uShadowCenter, p.ShadowCenter, UType.Vec3);
-            RL.SetShaderValue(shader, uShadowRange, p.ShadowRange, UType.Float);
-            shadowMap.Texture = p.ShadowMap;
+            gl.Matrix(uLightVP, p.LightViewProj);
+            gl.Float(uShadowTexel, p.ShadowTexel);
+            gl.Vec3(uShadowCenter, p.ShadowCenter);
+            gl.Float(uShadowRange, p.ShadowRange);
         }
-        else shadowMap.Texture = default;
         Forget();
     }
 
-    /// <summary>Draws a mesh with a material's values; a merged mesh of parts with its batch.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 world, Color color, RTexture? texture, int mode, bool receiveShadows,
+    private void SetArray(int loc, float[] values, int width)
+    {
+        if (width == 4) gl.Vec4s(loc, values);
+        else gl.Vec3s(loc, values);
+    }
+
+    /// <summary>
+    /// Binds the program and sets one draw's values; the caller then draws the mesh (or ranges of it).
+    /// Only lamps up to the highest one in <paramref name="lampMask"/> are looped over.
+    /// </summary>
+    public void Prepare(in Matrix4x4 world, in Matrix4x4 viewProj, Vector4 color, bool textured, int mode, bool receiveShadows,
         float gloss, Vector3 emission, int lampMask, PartBatch? batch)
     {
+        gl.UseProgram(shader.Id);
         if (pendingPass != null) { ApplyPass(pendingPass); pendingPass = null; }
-        parts.Set(batch);
-        ref var albedo = ref material.Maps[(int)MapIndex.Albedo];
-        albedo.Color = RaylibRenderer.ToRl(color);
-        albedo.Texture = texture ?? WhiteTexture;
-        Set(uTextured, texture != null ? 1 : 0, ref lastTextured);
+        gl.Matrix(uMvp, world * viewProj);
+        gl.Matrix(uModel, world);
+        if (uNormal >= 0)
+        {
+            // GL wants the model matrix's inverse transpose; as GL reads these rows as columns, that is the engine's inverse, sent transposed.
+            Matrix4x4.Invert(world, out var inverse);
+            gl.Matrix(uNormal, Matrix4x4.Transpose(inverse));
+        }
+        if (batch != null) parts!.Set(batch);
+        if (color != lastColor) { gl.Vec4(uColor, color); lastColor = color; }
+        Set(uTextured, textured ? 1 : 0, ref lastTextured);
         Set(uMode, mode, ref lastMode);
         Set(uReceive, receiveShadows ? 1 : 0, ref lastReceive);
         Set(uLampMask, lampMask, ref lastLampMask);
-        if (gloss != lastGloss && uGloss >= 0) { RL.SetShaderValue(shader, uGloss, gloss, UType.Float); lastGloss = gloss; }
-        if (emission != lastEmission && uEmission >= 0) { RL.SetShaderValue(shader, uEmission, emission, UType.Vec3); lastEmission = emission; }
-        RL.DrawMesh(mesh, material, ViewMath.ToRaylib(world));
+        Set(uLampCount, 32 - BitOperations.LeadingZeroCount((uint)lampMask), ref lastLampEnd);
+        if (gloss != lastGloss) { gl.Float(uGloss, gloss); lastGloss = gloss; }
+        if (emission != lastEmission) { gl.Vec3(uEmission, emission); lastEmission = emission; }
     }
 
     private void Set(int loc, int value, ref int last)
     {
-        if (value == last || loc < 0) return;
-        RL.SetShaderValue(shader, loc, value, UType.Int);
+        if (value == last) return;
+        gl.Int(loc, value);
         last = value;
     }
 
     private void Forget()
     {
-        lastMode = lastReceive = lastLampMask = lastTextured = int.MinValue;
+        lastMode = lastReceive = lastLampMask = lastLampEnd = lastTextured = int.MinValue;
         lastGloss = float.NaN;
         lastEmission = new Vector3(float.NaN);
+        lastColor = new Vector4(float.NaN);
     }
 
     private int L(string name) => RL.GetShaderLocation(shader, name);
@@ -131,7 +143,6 @@ internal sealed class PassLighting
     public float FogDensity, Time, ShadowTexel, ShadowRange;
     public bool Shadows;
     public Matrix4x4 LightViewProj;
-    public RTexture ShadowMap;
 }
 
 /// <summary>The colour grading a pass applies as it shades: exposure times filter, and the vignette.</summary>
@@ -147,9 +158,12 @@ public readonly record struct ScreenGrade(Vector3 Scale, float Vignette, float S
         return new ScreenGrade(new Vector3(f.R, f.G, f.B) * MathF.Pow(2f, g.Exposure), g.VignetteIntensity, g.VignetteSmoothness, width, height);
     }
 
+    /// <summary>The shaders' "vignette": intensity, smoothness, target size.</summary>
+    internal Vector4 VignetteUniform => new(Vignette, Smoothness, Math.Max(1f, Width), Math.Max(1f, Height));
+
     internal void Apply(RShader shader, int scaleLoc, int vignetteLoc)
     {
-        if (scaleLoc >= 0) RL.SetShaderValue(shader, scaleLoc, Scale, UType.Vec3);
-        if (vignetteLoc >= 0) RL.SetShaderValue(shader, vignetteLoc, new Vector4(Vignette, Smoothness, Math.Max(1f, Width), Math.Max(1f, Height)), UType.Vec4);
+        if (scaleLoc >= 0) RL.SetShaderValue(shader, scaleLoc, Scale, Raylib_cs.ShaderUniformDataType.Vec3);
+        if (vignetteLoc >= 0) RL.SetShaderValue(shader, vignetteLoc, VignetteUniform, Raylib_cs.ShaderUniformDataType.Vec4);
     }
 }

@@ -15,6 +15,7 @@ public sealed class Mesh
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
     private int[]? parts;
+    private PartSpan[]? partSpans;
 
     public Mesh(string name = "Mesh") { Name = name; }
 
@@ -29,6 +30,12 @@ public sealed class Mesh
     public int[] Indices => indices;
     /// <summary>Optional per-vertex part numbers of a merged mesh, indexing its renderer's <see cref="PartBatch"/>.</summary>
     public int[]? Parts => parts;
+
+    /// <summary>
+    /// Per part of a merged mesh, where its faces lie in the indices and its vertices span, so a backend can
+    /// draw some parts only; null without parts, or when a part's faces are not one run of indices.
+    /// </summary>
+    public PartSpan[]? PartSpans => partSpans;
 
     /// <summary>
     /// Faces share corners and each is lit from its second corner alone, which carries the face's normal
@@ -70,6 +77,7 @@ public sealed class Mesh
         this.colors = colors;
         this.uvs = uvs;
         parts = null;
+        partSpans = null;
         SharedCorners = FaceColors = false;
         MarkChanged();
     }
@@ -86,6 +94,7 @@ public sealed class Mesh
                     throw new ArgumentException($"Mesh {Name}: part {parts[i]} at {i} is outside 0..{PartBatch.MaxParts - 1}.");
         }
         this.parts = parts;
+        partSpans = parts == null ? null : PartSpan.Find(indices, parts);
         Version++;
     }
 
@@ -93,6 +102,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Bounds = Bounds.FromPoints(positions);
+        if (parts != null) partSpans = PartSpan.Find(indices, parts);
         Version++;
     }
 

@@ -179,6 +179,46 @@ public sealed class PartBatch
         return merged;
     }
 
+    /// <summary>
+    /// The runs of <paramref name="mesh"/> (one of this batch's merged levels) to draw for what <paramref name="frustum"/>
+    /// sees: parts hidden or wholly outside are left out at the ends, and between drawn parts where that skips at
+    /// least <paramref name="minSkipped"/> vertices and <paramref name="runs"/> has room. Returns how many runs it
+    /// wrote (0: nothing to draw). A mesh without part spans is drawn whole.
+    /// </summary>
+    public int VisibleRuns(in ViewFrustum frustum, Mesh mesh, Span<PartSpan> runs, int minSkipped)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (runs.Length == 0) throw new ArgumentException("Visible runs need room for at least one run.", nameof(runs));
+        var spans = mesh.PartSpans;
+        if (spans == null || spans.Length > members.Length)
+        {
+            runs[0] = new PartSpan(0, mesh.Indices.Length, 0, Math.Max(0, mesh.VertexCount - 1));
+            return 1;
+        }
+        int n = 0, skipped = 0, low = int.MaxValue, high = -1;
+        for (int i = 0; i < spans.Length; i++)
+        {
+            var s = spans[i];
+            if (s.IndexCount == 0) continue;
+            var r = members[i];
+            bool shown = r.Exists() && r.Visible && r.IsActiveAndEnabled && frustum.Intersects(r.WorldBounds);
+            if (!shown)
+            {
+                if (n == 0) continue;
+                skipped += s.VertexCount;
+                low = Math.Min(low, s.FirstVertex);
+                high = Math.Max(high, s.LastVertex);
+                continue;
+            }
+            if (n > 0 && (skipped < minSkipped || n == runs.Length)) runs[n - 1] = runs[n - 1].Through(s, low, high);
+            else runs[n++] = s;
+            skipped = 0;
+            low = int.MaxValue;
+            high = -1;
+        }
+        return n;
+    }
+
     /// <summary>Reads every part's transform, visibility and material.</summary>
     public void Refresh()
     {

@@ -19,20 +19,72 @@ public class CullingTests
     /// the test still leaves out a good part of the island.
     /// </summary>
     [Theory]
-    [InlineData(0f, 10f, 0f, 0f, 10f)]
-    [InlineData(40f, 6f, -30f, 135f, 5f)]
-    [InlineData(-60f, 25f, 50f, 250f, 30f)]
-    [InlineData(10f, 3f, 80f, 180f, -5f)]
+    [MemberData(nameof(Spots))]
     public void CullingKeepsEverythingTheCameraSees(float x, float y, float z, float yaw, float pitch)
     {
-        using var world = IslandSceneFixture.Load();
-        var cam = world.Render.MainCamera!;
-        cam.Transform.Position = new Vector3(x, y, z);
-        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * Mathx.Deg2Rad, pitch * Mathx.Deg2Rad, 0f);
-        float far = MathF.Min(cam.Far, 200f);
+        var (world, cam, far) = View(x, y, z, yaw, pitch);
+        using var _ = world;
         var (seen, culled) = KeepsWhatItSees(world, cam, far);
         Assert.True(seen > 0, "the camera sees nothing");
         Assert.True(culled > world.Render.Renderers.Count / 5, $"only {culled} of {world.Render.Renderers.Count} culled");
+    }
+
+    public static TheoryData<float, float, float, float, float> Spots => new()
+    {
+        { 0f, 10f, 0f, 0f, 10f },
+        { 40f, 6f, -30f, 135f, 5f },
+        { -60f, 25f, 50f, 250f, 30f },
+        { 10f, 3f, 80f, 180f, -5f },
+    };
+
+    /// <summary>The island with its camera at a spot and heading, and the distance the renderer culls at there.</summary>
+    private static (World world, Camera cam, float far) View(float x, float y, float z, float yaw, float pitch)
+    {
+        var world = IslandSceneFixture.Load();
+        var cam = world.Render.MainCamera!;
+        cam.Transform.Position = new Vector3(x, y, z);
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * Mathx.Deg2Rad, pitch * Mathx.Deg2Rad, 0f);
+        return (world, cam, MathF.Min(cam.Far, 200f));
+    }
+
+    /// <summary>
+    /// From the same spots, every part of a batch that the camera sees is drawn by the runs the renderer draws the
+    /// batch in, at every level of the batch; and the runs leave out parts the camera does not see.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Spots))]
+    public void BatchRunsKeepEveryPartTheCameraSees(float x, float y, float z, float yaw, float pitch)
+    {
+        var (world, cam, far) = View(x, y, z, yaw, pitch);
+        using var _ = world;
+        var frustum = new ViewFrustum();
+        frustum.Set(cam.ViewMatrix, cam.FieldOfView, cam.Aspect, cam.Near, far);
+
+        int seen = 0, left = 0;
+        var runs = new PartSpan[4];
+        foreach (var r in world.Render.Renderers)
+        {
+            if (r.Parts == null || !frustum.Intersects(r.WorldBounds)) continue;
+            var meshes = r.Lod == null ? new[] { r.Mesh! } : Enumerable.Range(0, r.Lod.Count).Select(k => r.Lod[k]);
+            foreach (var mesh in meshes)
+            {
+                var spans = mesh.PartSpans;
+                Assert.NotNull(spans);
+                int n = r.Parts.VisibleRuns(frustum, mesh, runs, 48);
+                var p = DrawnPositions(r, mesh);
+                for (int part = 0; part < spans.Length; part++)
+                {
+                    var s = spans[part];
+                    bool drawn = runs.Take(n).Any(run => run.FirstIndex <= s.FirstIndex && s.FirstIndex + s.IndexCount <= run.FirstIndex + run.IndexCount);
+                    if (!drawn) left++;
+                    if (s.IndexCount == 0 || !OnScreen(cam, far, mesh.Indices.AsSpan(s.FirstIndex, s.IndexCount), p)) continue;
+                    seen++;
+                    Assert.True(drawn, $"{r.Parts.Members[part].SceneObject.Name} in {mesh.Name} is on screen but not drawn");
+                }
+            }
+        }
+        Assert.True(seen > 0, "the camera sees no batched part");
+        Assert.True(left > 0, "every part of every batch on screen is drawn");
     }
 
     /// <summary>
@@ -106,9 +158,10 @@ public class CullingTests
         return p;
     }
 
-    private static bool OnScreen(Camera cam, float far, Mesh mesh, Vector3[] p)
+    private static bool OnScreen(Camera cam, float far, Mesh mesh, Vector3[] p) => OnScreen(cam, far, mesh.Indices, p);
+
+    private static bool OnScreen(Camera cam, float far, ReadOnlySpan<int> idx, Vector3[] p)
     {
-        var idx = mesh.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             var a = p[idx[t]];

@@ -108,6 +108,64 @@ public class PartBatchTests
         Assert.NotEqual(before, batch.WorldBounds);
     }
 
+    /// <summary>
+    /// Five boxes in a row of parts seen from the origin looking along +Z: A left off screen, B on, C right off screen,
+    /// D on, E on screen but hidden. Runs keep B and D, bridging C when skipping it would spare too few vertices
+    /// or there is room for one run only.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 4, "B,D")]
+    [InlineData(100000, 4, "B-D")]
+    [InlineData(0, 1, "B-D")]
+    public void VisibleRunsLeaveOutPartsOffScreenOrHidden(int minSkipped, int room, string expected)
+    {
+        using var world = new World(1);
+        var host = world.CreateObject("Row");
+        var box = MeshFactory.Box(Vector3.One);
+        var at = new[] { new Vector3(-40f, 0f, 10f), new Vector3(0f, 0f, 10f), new Vector3(40f, 0f, 10f), new Vector3(1f, 1f, 12f), new Vector3(-1f, 0f, 12f) };
+        var parts = at.Select((p, i) => Part(world, host, "ABCDE"[i].ToString(), box, p, Vector3.One)).ToArray();
+        parts[4].Visible = false;
+        var batch = PartBatch.Build(world.CreateObject("Host"), parts, "row")!;
+        var mesh = batch.Mesh!;
+        var spans = mesh.PartSpans!;
+        Assert.Equal(5, spans.Length);
+        var frustum = new ViewFrustum();
+        frustum.Set(Matrix4x4.Identity, 60f, 1f, 0.1f, 100f);
+
+        var runs = new PartSpan[room];
+        int n = batch.Parts!.VisibleRuns(frustum, mesh, runs, minSkipped);
+
+        var want = expected == "B,D" ? new[] { spans[1], spans[3] } : new[] { spans[1].Through(spans[3], spans[2].FirstVertex, spans[2].LastVertex) };
+        Assert.Equal(want, runs.Take(n).ToArray());
+        // What a run draws is exactly the faces of the parts it holds, and never a face of A or E.
+        var drawn = runs.Take(n).SelectMany(r => Enumerable.Range(r.FirstIndex, r.IndexCount)).Select(k => mesh.Parts![mesh.Indices[k]]).Distinct().OrderBy(p => p);
+        Assert.Equal(expected == "B,D" ? new[] { 1, 3 } : new[] { 1, 2, 3 }, drawn);
+        foreach (var r in runs.Take(n))
+            for (int k = r.FirstIndex; k < r.FirstIndex + r.IndexCount; k++)
+                Assert.InRange(mesh.Indices[k], r.FirstVertex, r.LastVertex);
+
+        // Everything out of view or hidden: nothing to draw.
+        foreach (var p in parts) p.Visible = false;
+        Assert.Equal(0, batch.Parts.VisibleRuns(frustum, mesh, runs, minSkipped));
+    }
+
+    [Fact]
+    public void PartSpansNeedEachPartsFacesInOneRun()
+    {
+        var mesh = new Mesh("two");
+        var p = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One, Vector3.UnitY, Vector3.UnitZ * 2f };
+        mesh.Set(p, p.Select(_ => Vector3.UnitY).ToArray(), new[] { 0, 1, 2, 3, 4, 5, 2, 1, 0 });
+        mesh.SetParts(new[] { 0, 0, 0, 1, 1, 1 });
+        Assert.Null(mesh.PartSpans); // part 0's faces come back after part 1's
+
+        mesh.Set(p, p.Select(_ => Vector3.UnitY).ToArray(), new[] { 0, 1, 2, 2, 1, 0, 3, 4, 5 });
+        mesh.SetParts(new[] { 0, 0, 0, 1, 1, 1 });
+        Assert.Equal(new[] { new PartSpan(0, 6, 0, 2), new PartSpan(6, 3, 3, 5) }, mesh.PartSpans);
+
+        mesh.SetParts(new[] { 0, 0, 1, 1, 1, 1 }); // a face of two parts
+        Assert.Null(mesh.PartSpans);
+    }
+
     [Fact]
     public void OnlyPlainOpaqueUnmirroredPartsJoinAndTheRestDrawOnTheirOwn()
     {

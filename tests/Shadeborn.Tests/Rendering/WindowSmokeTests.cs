@@ -125,6 +125,43 @@ public sealed class WindowSmokeTests
         });
     }
 
+    [Fact]
+    public void A_batch_reads_back_the_same_whether_its_parts_off_screen_are_left_out_or_not()
+    {
+        InWindow("batch parts", world =>
+        {
+            var box = MeshFactory.Box();
+            var red = new Material(ShaderKind.Unlit) { Color = Color.Red };
+            var green = new Material(ShaderKind.Unlit) { Color = Color.Green };
+            var row = world.CreateObject("Row");
+            MeshRenderer Part(float x, Material m)
+            {
+                var o = world.CreateChild(row, "Part");
+                o.Transform.LocalPosition = new Vector3(x, 0f, 8f);
+                return o.AddComponent<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = m; });
+            }
+            // In the middle, off screen left and right, across the right edge: the drawn parts are the batch's ends.
+            var parts = new[] { Part(0f, red), Part(-30f, green), Part(30f, red), Part(4.6f, green) };
+            Assert.NotNull(PartBatch.Build(world.CreateObject("Batch"), parts, "row"));
+            var rt = WhiteProbe(world, 16);
+        using var renderer = new DesktopRenderer();
+        Color[] Read(bool leaveOut)
+        {
+            renderer.Scene.CullsBatchMembers = leaveOut;
+            world.Step(1f / 60f);
+            renderer.DrawFrame(world);
+            rt.ReadPixels();
+            return rt.Pixels.ToArray();
+        }
+        var whole = Read(false);
+        var culled = Read(true);
+        Assert.Equal(whole, culled);
+        Assert.Equal(Color.Red, culled[8 * 16 + 8]);
+        Assert.Contains(Color.Green, culled);
+        Assert.Contains(Color.White, culled);
+        });
+    }
+
     /// <summary>A camera at the origin looking along +Z into a texture of size x size, clearing to white.</summary>
     private static RenderTexture WhiteProbe(World world, int size)
     {
@@ -139,23 +176,10 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Runs <paramref name="body"/> with a fog-free world in a small window, or says why it is skipped.</summary>
-    private void InWindow(string title, Action<World> body)
+    private void InWindow(string title, Action<World> body) => Rendering.InWindow.Run(output, 320, 180, title, () =>
     {
-        if (!DesktopWindow.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
-            return;
-        }
-        DesktopWindow.Open(320, 180, title);
-        try
-        {
-            using var world = new World(1);
-            world.Render.FogEnabled = false;
-            body(world);
-        }
-        finally
-        {
-            DesktopWindow.Close();
-        }
-    }
+        using var world = new World(1);
+        world.Render.FogEnabled = false;
+        body(world);
+    });
 }
