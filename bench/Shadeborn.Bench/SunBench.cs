@@ -10,10 +10,11 @@ namespace Shadeborn.Bench;
 /// <summary>
 /// The sun check's cost per frame on the real island at noon, the player on the open beach.
 /// Headless: the read-back cast as rays (sun.check.headless, n = pixels), against the world step.
-/// In a 1280x720 window at each quality (sun.check.gpu, n = quality): the sun-check camera's own
-/// pass into its texture, the GPU read-back into the reused buffer and the scan, timed together
-/// after each drawn frame has finished on the GPU, waiting for the copy at once (the game waits a
-/// frame), against the drawn frame. The note gives the share of the frame.
+/// In a 1280x720 window at each quality (sun.check.gpu, n = quality): what a drawn frame pays on the
+/// main thread for the check, against the drawn frame. That is handing the sun-check camera's pass
+/// over, then (once the pass is done, as it is when the frame has been presented) the copy into the
+/// reused buffer and the read and scan. The pass's own raster work runs beside the frame and is not
+/// counted. The note gives the share of the frame.
 /// </summary>
 public sealed class SunBench : IBenchmark
 {
@@ -99,15 +100,19 @@ public sealed class SunBench : IBenchmark
                         GlEntryPoints.Finish();
                         long a0 = GC.GetAllocatedBytesForCurrentThread();
                         long tc = Stopwatch.GetTimestamp();
-                        renderer.DrawAndRequest(world, sun.sunCheckCamera!);
+                        renderer.DrawTextureCamera(world, sun.sunCheckCamera!);
+                        long handed = Stopwatch.GetTimestamp();
                         drawn = renderer.Scene.DrawnLastPass;
                         triangles = renderer.Scene.TrianglesLastPass;
+                        GlEntryPoints.Finish();
+                        long done = Stopwatch.GetTimestamp();
+                        renderer.CopyDrawnTextures();
                         inSun = sun.CheckSun();
                         long t2 = Stopwatch.GetTimestamp();
                         if (i < 0) continue;
                         alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
                         frame[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
-                        check[i] = (t2 - tc) * 1e6 / Stopwatch.Frequency;
+                        check[i] = ((handed - tc) + (t2 - done)) * 1e6 / Stopwatch.Frequency;
                     }
                     Array.Sort(frame);
                     Array.Sort(check);

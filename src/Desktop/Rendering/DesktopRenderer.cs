@@ -51,16 +51,22 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Time spent per phase over the frames drawn with <see cref="TimePhases"/> on.</summary>
     public FramePhases Phases;
 
-    /// <summary>Draws one render-texture camera and copies its picture for the next read now, outside a frame (for benchmarks).</summary>
-    public void DrawAndRequest(World world, Camera camera)
+    /// <summary>
+    /// Draws one render-texture camera now, outside a frame (for benchmarks); its picture is copied for
+    /// the next read by <see cref="CopyDrawnTextures"/>, as the end of a frame does.
+    /// </summary>
+    public void DrawTextureCamera(World world, Camera camera)
     {
         var rt = camera.TargetTexture ?? throw new ArgumentException($"{camera} draws to the window, not to a texture.");
         if (!ReferenceEquals(world.Render.Reader, reader)) world.Render.Reader = reader;
         single[0] = camera;
         renderer.DrawTextureCameras(world.Render, single, 1);
         single[0] = null!;
-        reader.CopyNow(rt);
+        reader.NoteDrawn(rt);
     }
+
+    /// <summary>What the end of a frame does: copies the pictures drawn since the last copy for their next read.</summary>
+    public void CopyDrawnTextures() => reader.CopyDrawnTextures();
 
     private readonly Camera[] single = new Camera[1];
 

@@ -22,10 +22,12 @@ internal static unsafe class GlEntryPoints
     /// <summary>The function a slot points to now (0 when it is missing or not loaded).</summary>
     public static nint Function(nint slot) => slot == 0 ? 0 : *(nint*)slot;
 
+    private static readonly Lazy<nint> finishSlot = new(() => Slot("glFinish"));
+
     /// <summary>Waits until the GL has carried out every command given so far (for timing).</summary>
     public static void Finish()
     {
-        var finish = Function(Slot("glFinish"));
+        var finish = Function(finishSlot.Value);
         if (finish != 0) ((delegate* unmanaged<void>)finish)();
     }
 }

@@ -124,12 +124,11 @@ internal sealed unsafe class GpuRenderTextureReader : IRenderTextureReader, IDis
         }
     }
 
-    /// <summary>Copies one texture that was just drawn now, outside a frame (what a frame's end does for each).</summary>
-    internal void CopyNow(RenderTexture target)
+    /// <summary>Notes that a texture's camera just drew into it outside a frame, and reads of it are to come.</summary>
+    internal void NoteDrawn(RenderTexture target)
     {
         Watch(target);
         transfers[target].Drawn = true;
-        CopyDrawnTextures();
     }
 
     private void Watch(RenderTexture target)
