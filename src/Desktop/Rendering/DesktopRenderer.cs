@@ -139,11 +139,7 @@ public sealed class DesktopRenderer : IDisposable
         DrawnTriangles = triangles;
         Array.Clear(sorted, 0, count);
 
-        if (!direct)
-        {
-            RL.ClearBackground(new RColor(0, 0, 0, 255));
-            DrawPost(w, h, sw, sh, q.AntiAliasing);
-        }
+        if (!direct) DrawPost(w, h, sw, sh, q.AntiAliasing);
         DrawOverlay?.Invoke(w, h);
         long t3 = 0, t4 = 0;
         if (TimePhases) { t3 = Stopwatch.GetTimestamp(); Raylib_cs.Rlgl.DrawRenderBatchActive(); GlEntryPoints.Finish(); t4 = Stopwatch.GetTimestamp(); }
@@ -156,6 +152,11 @@ public sealed class DesktopRenderer : IDisposable
 
     private void DrawPost(int w, int h, int sw, int sh, bool smoothEdges)
     {
+        // A plain scaled copy goes through the GL's own blit: no shader, no blending, no clear beneath it.
+        if (!smoothEdges && GlBlit.Copy(sceneTarget.Id, sw, sh, w, h)) return;
+        // The picture is opaque: blending it over the cleared window would only read back what it replaces.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
         if (smoothEdges)
         {
             RL.SetShaderValue(post, pTexel, new Vector2(1f / sw, 1f / sh), UType.Vec2);
@@ -164,6 +165,8 @@ public sealed class DesktopRenderer : IDisposable
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTexturePro(sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         if (smoothEdges) RL.EndShaderMode();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     private void SaveScreenshot()

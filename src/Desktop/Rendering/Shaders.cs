@@ -442,14 +442,16 @@ internal static class Shaders
                 color = base.rgb * (light + lamp) + spec;
                 if (mode == 2)
                 {
-                    float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+                    float f = 1.0 - max(dot(N, V), 0.0);
+                    f *= f;
+                    float fresnel = f * f;
                     color = mix(color, fogColor * (ambient + dirColor[0] * 0.5), fresnel * 0.5) + spec;
                     alpha = mix(base.a, 1.0, fresnel);
                 }
                 color += fragSurface.xyz;
             }
-            float fog = exp(-pow(fogDensity * dist, 2.0));
-            color = mix(fogColor, color, fog);
+            float fd = fogDensity * dist;
+            color = mix(fogColor, color, exp(-fd * fd));
             finalColor = vec4(graded(color), alpha);
         }
         """;

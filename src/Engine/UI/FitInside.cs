@@ -17,12 +17,8 @@ public sealed class FitInside : Component
 
     protected internal override void OnLateFrame()
     {
-        var rt = SceneObject.GetComponent<RectTransform>();
-        var parent = Transform.Parent?.SceneObject;
-        if (rt == null || parent == null) return;
-        var frame = UiLayout.FrameOf(parent);
-        if (frame.Scale.X <= 0f || frame.Scale.Y <= 0f) return;
-        float w = MathF.Min(frame.Rect.Width / frame.Scale.X - 2f * margin, widthLimit), h = frame.Rect.Height / frame.Scale.Y - 2f * margin;
+        if (!ParentArea(SceneObject, out var rt, out var area)) return;
+        float w = MathF.Min(area.X - 2f * margin, widthLimit), h = area.Y - 2f * margin;
         var size = rt.sizeDelta;
         float k = 1f;
         if (size.X > 0f && w > 0f) k = MathF.Min(k, w / size.X);
@@ -30,5 +26,18 @@ public sealed class FitInside : Component
         if (MathF.Abs(k - applied) < 1e-4f) return;
         applied = k;
         Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    /// <summary>The widget's rect and its parent's size in the parent's own canvas pixels; false while either is missing or unscaled.</summary>
+    internal static bool ParentArea(SceneObject o, out RectTransform rt, out Vector2 area)
+    {
+        rt = o.GetComponent<RectTransform>()!;
+        area = default;
+        var parent = o.Transform.Parent?.SceneObject;
+        if (rt == null || parent == null) return false;
+        var frame = UiLayout.FrameOf(parent);
+        if (frame.Scale.X <= 0f || frame.Scale.Y <= 0f) return false;
+        area = new Vector2(frame.Rect.Width / frame.Scale.X, frame.Rect.Height / frame.Scale.Y);
+        return true;
     }
 }

@@ -40,6 +40,9 @@ public sealed class SunlightEffect : Component
     public bool inSunlight;
     public bool shownNotification;
 
+    // The camera drew in the last frame the clock ran (or since it stopped), with the aim it still has.
+    private bool pictureTaken;
+
     // The warnings of the first burn, made with the player rather than in the frame it catches fire.
     private readonly notificationScript.NotificationData caution = new(null, CautionHeading, CautionText, 1f, 3f);
     private readonly notificationScript.NotificationData rest = new(null, RestHeading, RestText, 1f, 3f);
@@ -61,12 +64,17 @@ public sealed class SunlightEffect : Component
         if (healthManager.isDead || healthManager.isInvulnerable)
         {
             CameraOn(false);
+            pictureTaken = false;
             return;
         }
         float dt = Clock.DeltaTime;
         inSunlight = CheckSun();
+        // While the clock stands still (paused, a window open) nothing moves: the picture the camera
+        // took last is the one it would take again, so after one it rests until the clock runs.
+        bool still = dt == 0f && pictureTaken;
         // Nobody looks at the picture outside the burning minutes: the camera rests until they come.
-        CameraOn(IsBurningMinute(lightManager.TimeOfDay));
+        CameraOn(!still && IsBurningMinute(lightManager.TimeOfDay));
+        if (!still) pictureTaken = sunCheckCamera.Exists() && sunCheckCamera!.Enabled;
 
         if (inSunlight)
         {

@@ -143,6 +143,34 @@ public sealed class SunlightEffectTests
     }
 
     [Fact]
+    public void While_the_clock_stands_still_the_camera_rests_after_one_picture_and_the_reads_go_on()
+    {
+        using var world = new World();
+        world.ClockSpeed = 0f; // a new game that opens on a window: the first picture is still taken
+        var f = new SunFixture(world);
+        Assert.True(f.Check.Enabled);
+        world.Step(SunFixture.Dt);
+        Assert.False(f.Check.Enabled);
+
+        world.ClockSpeed = 1f;
+        f.Run(1f);
+        Assert.True(f.Check.Enabled);
+        float exposure = f.Effect.timeInSunLight;
+        int reads = f.Reader.Reads;
+        world.ClockSpeed = 0f; // paused in the sun
+        f.Run(1f);
+        Assert.False(f.Check.Enabled);
+        Assert.Equal(reads + 100, f.Reader.Reads);
+        Assert.Equal(exposure, f.Effect.timeInSunLight);
+        Assert.True(f.Effect.inSunlight);
+
+        world.ClockSpeed = 1f;
+        world.Step(SunFixture.Dt);
+        Assert.True(f.Check.Enabled);
+        Assert.Equal(exposure + SunFixture.Dt, f.Effect.timeInSunLight, 4);
+    }
+
+    [Fact]
     public void The_picture_read_in_a_frame_was_taken_with_the_previous_frame_s_aim()
     {
         using var world = new World();

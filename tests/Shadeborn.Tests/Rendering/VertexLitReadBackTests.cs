@@ -23,13 +23,7 @@ public sealed class VertexLitReadBackTests
     [Fact]
     public void Walls_show_the_same_light_however_their_faces_are_built()
     {
-        if (!DesktopWindow.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
-            return;
-        }
-        DesktopWindow.Open(320, 180, "vertex-lit read-back");
-        try
+        InWindow.Run(output, 320, 180, "vertex-lit read-back", () =>
         {
             using var renderer = new DesktopRenderer();
             foreach (var kind in new[] { "separate faces", "face colours", "corner colours" })
@@ -52,11 +46,7 @@ public sealed class VertexLitReadBackTests
                 Near(plain.G, lit.G, $"{kind} q{quality} lamp-lit green");
                 Near(plain.B, lit.B, $"{kind} q{quality} lamp-lit blue");
             }
-        }
-        finally
-        {
-            DesktopWindow.Close();
-        }
+        });
     }
 
     private static void Near(float expected, float actual, string what) =>

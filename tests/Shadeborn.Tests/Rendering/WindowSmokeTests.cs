@@ -176,23 +176,10 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Runs <paramref name="body"/> with a fog-free world in a small window, or says why it is skipped.</summary>
-    private void InWindow(string title, Action<World> body)
+    private void InWindow(string title, Action<World> body) => Rendering.InWindow.Run(output, 320, 180, title, () =>
     {
-        if (!DesktopWindow.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY unset); run the suite under xvfb-run -a to draw in a virtual screen.");
-            return;
-        }
-        DesktopWindow.Open(320, 180, title);
-        try
-        {
-            using var world = new World(1);
-            world.Render.FogEnabled = false;
-            body(world);
-        }
-        finally
-        {
-            DesktopWindow.Close();
-        }
-    }
+        using var world = new World(1);
+        world.Render.FogEnabled = false;
+        body(world);
+    });
 }

@@ -139,6 +139,29 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void The_opening_story_stays_whole_on_the_screen_at_the_largest_interface_size()
+    {
+        using var world = LoadFresh();
+        var story = world.Find(GameplayHud.CanvasName)!.Transform.Find(QuestWindows.StoryPanelName)!;
+        Assert.True(story.SceneObject.ActiveInHierarchy, "a new game opens with the story");
+        var button = story.FindDeep(QuestWindows.StoryContinueButtonName)!.SceneObject;
+        button.SetActive(true);
+        var panel = story.FindDeep("Story Panel 1")!;
+        var parts = new[] { StoryAnimations.PictureBone, "Title", "Text" }.Select(n => panel.Find(n)!.SceneObject.GetComponent<RectTransform>()!).ToList();
+        foreach (var (w, h) in Windows)
+            foreach (var scale in new[] { 1f, UiCanvas.MaxUiScale })
+            {
+                Show(world, w, h, scale);
+                Run(world, 2f); // the painting has slid into place
+                var screen = new UiRect(0f, 0f, world.Ui.Size.X, world.Ui.Size.Y);
+                foreach (var rt in parts.Append(button.GetComponent<RectTransform>()!))
+                    Assert.True(Inside(rt.Rect, screen), $"{w}x{h} at {scale}: the story's {rt.SceneObject.Name} {rt.Rect} leaves the screen {screen}");
+                var onPainting = parts[0].Rect.Intersect(button.GetComponent<RectTransform>()!.Rect);
+                Assert.True(onPainting.Width * onPainting.Height == 0f, $"{w}x{h} at {scale}: the button lies on the painting");
+            }
+    }
+
+    [Fact]
     public void A_larger_interface_size_still_draws_the_HUD_larger_and_its_windows_and_map_fit_the_screen()
     {
         using var world = Load();

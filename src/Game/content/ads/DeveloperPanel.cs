@@ -51,6 +51,7 @@ public static class DeveloperPanel
         var dim = panel.CreateStretched("DeveloperDim");
         dim.AddComponent<Panel>(p => p.color = new Color(0f, 0f, 0f, 0.5f));
         var card = UiKit.RoundedPanel(panel, "DeveloperCard", UiBuild.Center, Vector2.Zero, new Vector2(1640f, 940f), UiStyle.CardColor, 34f);
+        card.AddComponent<FitInside>();
         UiKit.Label(card, "DeveloperTitle", "Developer · adverts", UiBuild.UpperCenter, new Vector2(0f, -30f), new Vector2(1200f, 80f),
             UiStyle.HeadingSize, bold: true, color: UiStyle.Accent);
         var status = UiKit.Label(card, "DeveloperStatus", "", UiBuild.UpperCenter, new Vector2(0f, -110f), new Vector2(1540f, 50f),

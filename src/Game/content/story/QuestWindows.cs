@@ -72,15 +72,22 @@ public static class QuestWindows
         return (root, [title, chapterName, description], button);
     }
 
+    /// <summary>Canvas pixels the story's layout needs: the reference screen.</summary>
+    public static readonly Vector2 StoryContentSize = new(1920f, 1080f);
+
     /// <summary>The story: a black screen holding one fading panel per painting, and the delayed continue button.</summary>
     private static (SceneObject root, storyController controller, Button button) Story(SceneObject canvas, IReadOnlyList<StoryPanelData> story)
     {
         var root = UiKit.Screen(canvas, StoryPanelName, new Color(0.01f, 0.01f, 0.02f, 1f));
+        // The paintings, their lines and the button need the reference screen's room; a large interface size
+        // on a small window shrinks them as one.
+        var content = root.CreateWidget("Story Content", UiBuild.Center, Vector2.Zero, StoryContentSize);
+        content.AddComponent<MinimumCanvas>(m => m.minimum = StoryContentSize);
         var animators = new List<AnimationStateMachine>();
         for (int i = 0; i < story.Count; i++)
         {
             var data = story[i];
-            var panel = UiKit.Group(root, "Story Panel " + (i + 1));
+            var panel = UiKit.Group(content, "Story Panel " + (i + 1));
             panel.World.CreateChild(panel, PanelAlpha.FaderName);
             var frame = panel.CreateWidget(StoryAnimations.PictureBone, UiBuild.UpperCenter, new Vector2(0f, -60f), new Vector2(1280f, 720f));
             frame.AddComponent<UiImage>(img => { img.sprite = StoryPictures.Get(data.picture); img.raycastTarget = false; });
@@ -95,7 +102,7 @@ public static class QuestWindows
                 a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             }));
         }
-        var button = UiKit.TextButton(root, StoryContinueButtonName, "Tap to continue", UiBuild.LowerRight, new Vector2(-50f, 40f), new Vector2(420f, 84f),
+        var button = UiKit.TextButton(content, StoryContinueButtonName, "Tap to continue", UiBuild.LowerRight, new Vector2(-50f, 40f), new Vector2(420f, 84f),
             primary: true, fontSize: 36f);
         button.SceneObject.SetActive(false);
         var controller = root.AddComponent<storyController>(s =>

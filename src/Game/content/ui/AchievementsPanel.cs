@@ -24,10 +24,13 @@ public static class AchievementsPanel
     public static AchievementsPanelParts Create(SceneObject canvas, SceneObject menu, List<AchievementsScript.Sections> sections)
     {
         var panel = UiKit.Screen(canvas, PanelName, UiStyle.Backdrop.WithAlpha(0.97f));
-        UiKit.Label(panel, "Title", "Achievements", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(1200f, 110f), UiStyle.HeadingSize + 14f,
+        // The rows need the reference screen's width; a large interface size on a small window shrinks the screen as one.
+        var content = panel.CreateWidget("AchievementsContent", UiBuild.Center, Vector2.Zero, MenuPanels.ContentSize);
+        content.AddComponent<MinimumCanvas>(m => m.minimum = MenuPanels.ContentSize);
+        UiKit.Label(content, "Title", "Achievements", UiBuild.UpperCenter, new Vector2(0f, -40f), new Vector2(1200f, 110f), UiStyle.HeadingSize + 14f,
             bold: true, color: UiStyle.Accent);
         // Tall from under the title to over the Back button, so a taller screen (4:3) shows more rows, not a gap.
-        var viewport = panel.CreateWidget("AchievementsList", UiBuild.UpperCenter, Vector2.Zero, Vector2.Zero);
+        var viewport = content.CreateWidget("AchievementsList", UiBuild.UpperCenter, Vector2.Zero, Vector2.Zero);
         var area = viewport.GetComponent<RectTransform>()!;
         area.anchorMin = new Vector2(0.5f, 0f);
         area.anchorMax = new Vector2(0.5f, 1f);
@@ -36,7 +39,7 @@ public static class AchievementsPanel
         area.anchoredPosition = new Vector2(0f, (ListBottom - ListTop) * 0.5f);
         var list = viewport.AddComponent<ScrollList>();
         viewport.AddComponent<VerticalLayout>(l => { l.spacing = 12f; l.paddingLeft = 20f; l.paddingRight = 20f; l.paddingTop = 6f; l.paddingBottom = 6f; });
-        var close = UiKit.TextButton(panel, CloseButtonName, "Back", UiBuild.LowerCenter, new Vector2(0f, 40f), new Vector2(360f, 100f), primary: true);
+        var close = UiKit.TextButton(content, CloseButtonName, "Back", UiBuild.LowerCenter, new Vector2(0f, 40f), new Vector2(360f, 100f), primary: true);
 
         var script = panel.AddComponent<AchievementsScript>(a =>
         {
@@ -47,7 +50,7 @@ public static class AchievementsPanel
         });
         panel.SetActive(false);
 
-        var open = UiKit.TextButton(menu, OpenButtonName, "Achievements", UiBuild.LowerLeft, new Vector2(40f, 30f), new Vector2(420f, 96f), fontSize: 36f);
+        var open = UiKit.TextButton(menu.Transform.Find(MenuPanels.ContentName)?.SceneObject ?? menu, OpenButtonName, "Achievements", UiBuild.LowerLeft, new Vector2(40f, 30f), new Vector2(420f, 96f), fontSize: 36f);
         open.onClick.AddCall(() =>
         {
             SoundsController.instance?.playSound();

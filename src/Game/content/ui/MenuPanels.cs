@@ -25,14 +25,21 @@ public sealed record MenuPanelParts(
 public static class MenuPanels
 {
     public const string StudioName = "Lantern Hollow";
+    /// <summary>The menu's widgets sit under this object of the menu panel, laid out on at least <see cref="ContentSize"/>.</summary>
+    public const string ContentName = "MenuContent";
+    public static readonly Vector2 ContentSize = new(1920f, 1080f);
 
     public static MenuPanelParts Create(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         Backdrop(canvas);
 
-        var menu = UiKit.Group(canvas, "MenuPanel");
-        UiKit.Label(menu, "Title", "SHADEBORN", UiBuild.UpperCenter, new Vector2(0f, -150f), new Vector2(1400f, 170f),
+        var menuPanel = UiKit.Group(canvas, "MenuPanel");
+        // The title, the buttons and the corners' widgets need the reference screen's room; a large interface
+        // size on a small window shrinks them as one.
+        var menu = menuPanel.CreateWidget(ContentName, UiBuild.Center, Vector2.Zero, ContentSize);
+        menu.AddComponent<MinimumCanvas>(m => m.minimum = ContentSize);
+        UiKit.Label(menu, "Title", "SHADEBORN", UiBuild.UpperCenter, new Vector2(0f, -150f), new Vector2(1400f, 160f),
             UiStyle.TitleSize + 30f, bold: true, color: UiStyle.Accent);
         UiKit.Label(menu, "Tagline", "Keep to the shade. Master the island.", UiBuild.UpperCenter, new Vector2(0f, -310f),
             new Vector2(1200f, 60f), UiStyle.BodySize + 4f, color: UiStyle.MutedText);
@@ -44,7 +51,7 @@ public static class MenuPanels
             UiStyle.SmallSize, color: UiStyle.MutedText, alignment: TextAlignment.MiddleRight);
 
         SettingsPanelParts? settingsParts = null;
-        settingsParts = SettingsPanel.Create(canvas, () => { settingsParts!.Panel.SetActive(false); menu.SetActive(true); }, menuHost: canvas);
+        settingsParts = SettingsPanel.Create(canvas, () => { settingsParts!.Panel.SetActive(false); menuPanel.SetActive(true); }, menuHost: canvas);
 
         var company = SplashCompany(canvas);
         var splash = SplashTitle(canvas);
@@ -54,15 +61,18 @@ public static class MenuPanels
         settings.onClick.AddCall(() =>
         {
             SoundsController.instance?.playSound();
-            menu.SetActive(false);
+            menuPanel.SetActive(false);
             settingsParts.Panel.SetActive(true);
         });
-        return new MenuPanelParts(menu, company, splash, loading, bar, settingsParts, fade, play, settings, privacy);
+        return new MenuPanelParts(menuPanel, company, splash, loading, bar, settingsParts, fade, play, settings, privacy);
     }
 
     /// <summary>Night sky over the island: a deep backdrop, a low moon with its halo, dark hills.</summary>
-    private static void Backdrop(SceneObject canvas)
+    private static void Backdrop(SceneObject screen)
     {
+        // Painted on at least the reference screen, like the menu over it, so the moon keeps its place by the title.
+        var canvas = screen.CreateWidget("BackdropContent", UiBuild.Center, Vector2.Zero, ContentSize);
+        canvas.AddComponent<MinimumCanvas>(m => m.minimum = ContentSize);
         UiKit.Screen(canvas, "Backdrop", UiStyle.Backdrop);
         // The sky brightens towards the horizon: thin translucent bands stacked from the bottom.
         for (int i = 0; i < 14; i++)
