@@ -20,9 +20,10 @@ internal sealed class PartUniforms
         if (count < 0 || matrices < 0) throw new InvalidOperationException("A surface shader built for parts lacks the part arrays.");
     }
 
-    /// <summary>Sends the batch's parts; the program must be bound.</summary>
+    /// <summary>Sends the batch's parts as they are now; the program must be bound.</summary>
     public void Set(PartBatch batch)
     {
+        batch.Refresh();
         gl.Int(count, batch.Count);
         gl.Matrices(matrices, batch.Matrices);
         gl.Vec4s(colors, batch.Colors);

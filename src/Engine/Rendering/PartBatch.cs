@@ -25,7 +25,6 @@ public sealed class PartBatch
     private readonly Matrix4x4[] matrices;
     private readonly Vector4[] colors, surfaces;
     private readonly Transform host;
-    private Bounds bounds;
 
     private PartBatch(Transform host, MeshRenderer[] members)
     {
@@ -50,8 +49,27 @@ public sealed class PartBatch
     /// <summary>Per part: its material's "_EmissionColor" (xyz) and "_Glossiness" (w).</summary>
     public ReadOnlySpan<Vector4> Surfaces => surfaces;
 
-    /// <summary>The world box around the parts drawn now (the host's position when none is); refreshes the batch.</summary>
-    public Bounds WorldBounds { get { Refresh(); return bounds; } }
+    /// <summary>The world box around the parts drawn now (the host's position when none is). Culling reads it for every
+    /// batch, so it reads only where the parts are: <see cref="Refresh"/> fetches what a draw needs.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            bool any = false;
+            var box = default(Bounds);
+            for (int i = 0; i < members.Length; i++)
+            {
+                var r = members[i];
+                if (!Shown(r)) continue;
+                var b = r.WorldBounds;
+                if (any) box.Encapsulate(b); else box = b;
+                any = true;
+            }
+            return any ? box : Bounds.FromMinMax(host.Position, host.Position);
+        }
+    }
+
+    private static bool Shown(MeshRenderer r) => r.Exists() && r.Visible && r.IsActiveAndEnabled;
 
     /// <summary>Whether a renderer can join a batch: a plain lit or unlit surface, no texture, opaque, not mirrored.</summary>
     public static bool CanJoin(MeshRenderer r)
@@ -201,7 +219,7 @@ public sealed class PartBatch
             var s = spans[i];
             if (s.IndexCount == 0) continue;
             var r = members[i];
-            bool shown = r.Exists() && r.Visible && r.IsActiveAndEnabled && frustum.Intersects(r.WorldBounds);
+            bool shown = Shown(r) && frustum.Intersects(r.WorldBounds);
             if (!shown)
             {
                 if (n == 0) continue;
@@ -219,16 +237,14 @@ public sealed class PartBatch
         return n;
     }
 
-    /// <summary>Reads every part's transform, visibility and material.</summary>
+    /// <summary>Reads every part's transform, visibility and material into <see cref="Matrices"/>, <see cref="Colors"/> and <see cref="Surfaces"/>.</summary>
     public void Refresh()
     {
         Matrix4x4.Invert(host.WorldMatrix, out var toHost);
-        bool any = false;
-        var box = default(Bounds);
         for (int i = 0; i < members.Length; i++)
         {
             var r = members[i];
-            if (!r.Exists() || !r.Visible || !r.IsActiveAndEnabled)
+            if (!Shown(r))
             {
                 matrices[i] = Collapsed;
                 continue;
@@ -242,10 +258,6 @@ public sealed class PartBatch
                 colors[i] = new Vector4(c.R, c.G, c.B, c.A);
                 surfaces[i] = new Vector4(e.R, e.G, e.B, m.FloatOr("_Glossiness", 0.1f));
             }
-            var b = r.WorldBounds;
-            if (any) box.Encapsulate(b); else box = b;
-            any = true;
         }
-        bounds = any ? box : Bounds.FromMinMax(host.Position, host.Position);
     }
 }
