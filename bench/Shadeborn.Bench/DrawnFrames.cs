@@ -7,12 +7,15 @@ namespace Shadeborn.Bench;
 /// <summary>Times frames that step the world and draw it in the window, as frame rates.</summary>
 internal static class DrawnFrames
 {
-    /// <summary>Measures <paramref name="frames"/> drawn frames after a warm-up; <paramref name="beforeFrame"/> runs
-    /// outside the timing (scripted input). Rows are rates: p95 and p99 are the slow frames.</summary>
+    /// <summary>Measures <paramref name="frames"/> drawn frames after <paramref name="warmup"/> frames and then as many
+    /// draws of the same frame as the runtime needs to stop recompiling; <paramref name="beforeFrame"/> runs outside the
+    /// timing (scripted input). Rows are rates: p95 and p99 are the slow frames.</summary>
     public static BenchResult Measure(string name, int n, World world, DesktopRenderer renderer, int warmup, int frames,
         Action<World>? beforeFrame, Func<string> note)
     {
         for (int i = 0; i < warmup; i++) { beforeFrame?.Invoke(world); world.Step(1f / 60f); renderer.DrawFrame(world); }
+        // The world holds still meanwhile, so the measured walk covers the same ground however long this takes.
+        int settled = JitQuiet.Settle(() => renderer.DrawFrame(world));
         var ms = new double[frames];
         long alloc = 0;
         for (int i = 0; i < frames; i++)
@@ -31,7 +34,7 @@ internal static class DrawnFrames
         return new BenchResult(name, n, 1000.0 / Bench.Measure.Pct(ms, 0.5), 1000.0 / Bench.Measure.Pct(ms, 0.95), "fps", (double)alloc / frames)
         {
             p99 = 1000.0 / Bench.Measure.Pct(ms, 0.99),
-            note = note(),
+            note = $"{note()}, {warmup} warm-up frames and {settled} draws until the compiler settled",
         };
     }
 }
