@@ -394,7 +394,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (sky == null) return;
         SetColor(skyShader, sTint, sky.ColorOr("_Tint", new Engine.Rendering.Color(0.5f, 0.5f, 0.5f)), alpha: true);
         RL.SetShaderValue(skyShader, sExposure, sky.FloatOr("_Exposure", 1f), UType.Float);
-        RL.SetShaderValue(skyShader, sRotation, sky.FloatOr("_Rotation", 0f), UType.Float);
+        float turn = sky.FloatOr("_Rotation", 0f) * Mathx.Deg2Rad;
+        RL.SetShaderValue(skyShader, sRotation, new Vector2(MathF.Cos(turn), MathF.Sin(turn)), UType.Vec2);
         SetColor(skyShader, sSky, sky.ColorOr("_SkyColor", new Engine.Rendering.Color(0.25f, 0.5f, 0.8f)), alpha: false);
         SetColor(skyShader, sHorizon, sky.ColorOr("_HorizonColor", new Engine.Rendering.Color(0.75f, 0.86f, 0.95f)), alpha: false);
         SetColor(skyShader, sGround, sky.ColorOr("_GroundColor", new Engine.Rendering.Color(0.45f, 0.48f, 0.5f)), alpha: false);

@@ -475,7 +475,8 @@ internal static class Shaders
         in vec3 dir;
         uniform vec4 tint;
         uniform float exposure;
-        uniform float rotation;
+        // Cosine and sine of the sky's turn about the vertical.
+        uniform vec2 rotation;
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
@@ -494,8 +495,7 @@ internal static class Shaders
         void main()
         {
             vec3 d = normalize(dir);
-            float r = radians(rotation);
-            vec3 rd = vec3(cos(r) * d.x - sin(r) * d.z, d.y, sin(r) * d.x + cos(r) * d.z);
+            vec3 rd = vec3(rotation.x * d.x - rotation.y * d.z, d.y, rotation.y * d.x + rotation.x * d.z);
             float h = d.y;
             vec3 col = h >= 0.0 ? mix(horizonColor, skyColor, pow(h, 0.55)) : mix(horizonColor, groundColor, pow(-h, 0.4));
             if (h > 0.0)
@@ -508,7 +508,12 @@ internal static class Shaders
             for (int i = 0; i < lightCount; i++)
             {
                 float s = dot(d, -lightDir[i]);
-                col += lightColor[i] * (smoothstep(0.9986, 0.9993, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.35);
+                // The glow's s^48 by squaring: pow is far dearer per pixel on a software rasteriser.
+                float g2 = max(s, 0.0);
+                g2 *= g2;
+                float g4 = g2 * g2, g16 = g4 * g4;
+                g16 *= g16;
+                col += lightColor[i] * (smoothstep(0.9986, 0.9993, s) * 3.0 + g16 * g16 * g16 * 0.35);
             }
             col = mix(col, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.3, abs(h))));
             finalColor = vec4(graded(col), 1.0);
