@@ -45,8 +45,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly int sTint, sExposure, sRotation, sSky, sHorizon, sGround, sLightDir, sLightColor, sLightCount, sFogColor, sFogAmount, sGradeScale, sVignette;
 
     // Shadow map.
-    private uint shadowFbo, shadowDepth;
+    private uint shadowFbo, shadowDepth, settledFbo, settledDepth, lookupDepth;
     private int shadowSize;
+    private readonly ShadowCasters casters = new();
+    private bool settledValid;
+    private long settledKey;
+    private Vector3 settledCenter, settledSun, shadowSun;
+    // Metres the shadow box moves at a time, and the turn of the sun (0.1°) that redraws the kept layer.
+    private const float BoxStep = 3f;
+    private static readonly float SunStepCos = MathF.Cos(0.1f * MathF.PI / 180f);
     private Matrix4x4 lightViewProj;
     private bool shadowsThisPass;
     private Vector3 shadowCenter;
@@ -139,7 +146,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Renders the shadow map for a camera when the quality level has shadows; call outside any texture mode.</summary>
+    /// <summary>
+    /// Renders the shadow map for a camera when the quality level has shadows; call outside any texture mode.
+    /// Settled casters are drawn into a layer of their own that is kept while the map's box, the sun and their
+    /// poses stay put; each frame only the moving casters are drawn over a copy of it.
+    /// </summary>
     public void PrepareShadows(RenderScene scene, Camera cam)
     {
         shadowsThisPass = false;
@@ -150,41 +161,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (light == null || !light.CastsShadows) return;
         EnsureShadowMap(q.ShadowMapSize);
 
-        var dir = SafeNormalize(light.Transform.Forward, -Vector3.UnitY);
+        var sunDir = SafeNormalize(light.Transform.Forward, -Vector3.UnitY);
+        // The sun creeps; the kept layer follows it in steps too small to see.
+        if (!settledValid || Vector3.Dot(sunDir, shadowSun) < SunStepCos) shadowSun = sunDir;
+        var dir = shadowSun;
         var camPos = cam.Transform.Position;
         var fwd = cam.Transform.Forward; fwd.Y = 0;
         fwd = SafeNormalize(fwd, Vector3.UnitZ);
         float half = q.ShadowDistance * 0.5f;
-        var center = camPos + fwd * (half * 0.6f);
+        // Shadows fade out around this point, wherever the map's box has been snapped to.
+        shadowCenter = camPos + fwd * (half * 0.6f);
+        shadowRange = half;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        // Snap the centre to whole shadow-map texels across the light so edges do not crawl as the camera moves.
+        // The box moves in whole steps (kept layers stay valid between them), each a whole number of texels so
+        // edges do not crawl; it is a step wider than the faded circle so the circle stays inside it.
         var right = Vector3.Normalize(Vector3.Cross(up, dir));
         var lup = Vector3.Cross(dir, right);
-        float texel = 2f * half / shadowSize;
-        float cr = MathF.Round(Vector3.Dot(center, right) / texel) * texel;
-        float cu = MathF.Round(Vector3.Dot(center, lup) / texel) * texel;
-        float cd = Vector3.Dot(center, dir);
-        center = right * cr + lup * cu + dir * cd;
+        float boxHalf = half + BoxStep;
+        float texel = 2f * boxHalf / shadowSize;
+        float step = MathF.Max(texel, MathF.Round(BoxStep / texel) * texel);
+        float cr = MathF.Round(Vector3.Dot(shadowCenter, right) / step) * step;
+        float cu = MathF.Round(Vector3.Dot(shadowCenter, lup) / step) * step;
+        float cd = MathF.Round(Vector3.Dot(shadowCenter, dir) / step) * step;
+        var center = right * cr + lup * cu + dir * cd;
         const float back = 250f;
         var view = ViewMath.LookView(center - dir * back, center, up);
-        var proj = ViewMath.Orthographic(half, half, 1f, back + 150f);
+        var proj = ViewMath.Orthographic(boxHalf, boxHalf, 1f, back + 150f);
         lightViewProj = view * proj;
-        shadowCenter = center;
-        shadowRange = half;
 
-        var rt = new RRenderTexture
-        {
-            Id = shadowFbo,
-            Texture = new RTexture { Id = 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1 },
-            Depth = DepthTexture,
-        };
-        RL.BeginTextureMode(rt);
-        Rlgl.ClearScreenBuffers();
-        BeginMatrices(view, proj);
-        var viewProj = view * proj;
-        Rlgl.DisableBackfaceCulling();
         var renderers = scene.Renderers;
-        float reach = half * 1.5f;
+        float reach = boxHalf * 1.5f;
+        casters.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -196,7 +203,54 @@ public sealed unsafe class RaylibRenderer : IDisposable
             off -= dir * Vector3.Dot(off, dir);
             if (off.Length() - b.Extents.Length() > reach) continue;
             // The shadow map is coarse anyway: terrain and other chains cast from a coarse level.
-            var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh;
+            casters.Add(r, r.Lod != null ? r.Lod.ShadowMesh : r.Mesh);
+        }
+        casters.EndFrame();
+
+        bool redraw = !settledValid || casters.SettledKey != settledKey || center != settledCenter || dir != settledSun;
+        if (redraw)
+        {
+            DrawCasters(settledFbo, settledDepth, casters.Settled, view, proj, clear: true);
+            settledValid = true;
+            settledKey = casters.SettledKey;
+            settledCenter = center;
+            settledSun = dir;
+            SettledLayerDraws++;
+        }
+        if (casters.Moving.Count == 0) lookupDepth = settledDepth;
+        else
+        {
+            CopyDepth(settledFbo, shadowFbo, shadowSize);
+            DrawCasters(shadowFbo, shadowDepth, casters.Moving, view, proj, clear: false);
+            lookupDepth = shadowDepth;
+        }
+        MovingCastersLastPass = casters.Moving.Count;
+        shadowsThisPass = true;
+    }
+
+    /// <summary>Times the settled casters' layer was drawn (it is kept otherwise); for tests and the bench.</summary>
+    public int SettledLayerDraws { get; private set; }
+
+    /// <summary>Casters drawn afresh in the last shadow pass.</summary>
+    public int MovingCastersLastPass { get; private set; }
+
+    private void DrawCasters(uint fbo, uint depth, IReadOnlyList<MeshRenderer> list, in Matrix4x4 view, in Matrix4x4 proj, bool clear)
+    {
+        var rt = new RRenderTexture
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1 },
+            Depth = new RTexture { Id = depth, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR32 },
+        };
+        RL.BeginTextureMode(rt);
+        if (clear) Rlgl.ClearScreenBuffers();
+        BeginMatrices(view, proj);
+        var viewProj = view * proj;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Lod != null ? r.Lod.ShadowMesh : r.Mesh!;
             (r.Parts != null ? depthParts : depthPlain).Prepare(r.Transform.WorldMatrix, viewProj, r.Parts);
             DrawWhole(meshes.Get(mesh));
         }
@@ -204,10 +258,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndMatrices();
         RL.EndTextureMode();
-        shadowsThisPass = true;
     }
 
-    private RTexture DepthTexture => new() { Id = shadowDepth, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR32 };
+    private static readonly nint blitSlot = GlEntryPoints.Slot("glBlitFramebuffer"), bindSlot = GlEntryPoints.Slot("glBindFramebuffer");
+
+    /// <summary>Copies one shadow map's depth into another of the same size.</summary>
+    private static void CopyDepth(uint from, uint to, int size)
+    {
+        var blit = GlEntryPoints.Function(blitSlot);
+        var bind = GlEntryPoints.Function(bindSlot);
+        if (blit == 0 || bind == 0) throw new InvalidOperationException("This GL driver lacks glBlitFramebuffer, which the shadow map needs.");
+        Rlgl.DrawRenderBatchActive();
+        var bindFn = (delegate* unmanaged<uint, uint, void>)bind;
+        bindFn(0x8CA8, from);
+        bindFn(0x8CA9, to);
+        // Depth copies must be unfiltered.
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit)(0, 0, size, size, 0, 0, size, size, 0x100, 0x2600);
+        bindFn(0x8D40, 0);
+    }
 
     /// <summary>Draws one camera into the bound target (window or texture) of the given size.</summary>
     public void DrawCamera(RenderScene scene, Camera cam, int width, int height, bool allowShadows, ScreenGrade grade)
@@ -320,7 +388,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The pass's shadow map on unit 1 for every surface program; nothing bound on unit 0 yet.</summary>
     private void BeginSurfaces(bool shadows)
     {
-        if (shadows) gl.BindTexture(1, shadowDepth);
+        if (shadows) gl.BindTexture(1, lookupDepth);
         boundTexture = uint.MaxValue;
     }
 
@@ -500,15 +568,30 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void EnsureShadowMap(int size)
     {
         if (shadowFbo != 0 && shadowSize == size) return;
-        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
+        UnloadShadowMaps();
         shadowSize = size;
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        (shadowFbo, shadowDepth) = MakeDepthTarget(size);
+        (settledFbo, settledDepth) = MakeDepthTarget(size);
+        settledValid = false;
+    }
+
+    private static (uint Fbo, uint Depth) MakeDepthTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!ok) throw new InvalidOperationException("The shadow map framebuffer is incomplete on this GL driver.");
+        return (fbo, depth);
+    }
+
+    private void UnloadShadowMaps()
+    {
+        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
+        if (settledFbo != 0) { Rlgl.UnloadFramebuffer(settledFbo); Rlgl.UnloadTexture(settledDepth); settledFbo = 0; }
+        settledValid = false;
     }
 
     private static void BeginMatrices(in Matrix4x4 view, in Matrix4x4 proj)
@@ -564,7 +647,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         targets.Clear();
         meshes.Dispose();
         textures.Dispose();
-        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
+        UnloadShadowMaps();
         foreach (var p in programs) p.Dispose();
         faces.Dispose();
         depthPlain.Dispose();
