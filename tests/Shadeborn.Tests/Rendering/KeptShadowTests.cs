@@ -47,7 +47,7 @@ public sealed class KeptShadowTests
                 world.Step(1f / 60f);
                 renderer.DrawFrame(world);
                 var (w, h, px) = PngProbe.Decode(File.ReadAllBytes(shot));
-                File.Copy(shot, "/tmp/high-kept-" + frames + ".png", true); File.Delete(shot);
+                File.Delete(shot);
                 return (MeanLuma(px, w, h, 0, w / 3), MeanLuma(px, w, h, w - w / 3, w));
             }
 
