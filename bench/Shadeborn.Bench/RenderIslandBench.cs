@@ -44,8 +44,11 @@ public sealed class RenderIslandBench : IBenchmark
             for (int q = 0; q < 3; q++)
             {
                 world.Render.QualityLevel = q;
+                int layersBefore = renderer.ShadowLayerDraws;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
                     () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {Shadeborn.Desktop.Ui.UiRenderer.LastFrameBatches} HUD draws, {frames} frames"));
+                if (q > 0 && world.Render.Quality.Shadows)
+                    rows[^1] = rows[^1] with { note = rows[^1].note + $"; shadow layer redrawn {renderer.ShadowLayerDraws - layersBefore} times, {renderer.MovingShadowCasters} moving casters" };
                 // Where the time goes, from frames of their own (the waits that split the phases cost frame rate).
                 renderer.Phases = default;
                 renderer.TimePhases = true;

@@ -38,6 +38,12 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Triangles drawn in the last frame's window cameras.</summary>
     public int DrawnTriangles { get; private set; }
 
+    /// <summary>Times the kept shadow layer of settled casters has been redrawn since start.</summary>
+    public int ShadowLayerDraws => renderer.SettledLayerDraws;
+
+    /// <summary>Shadow casters drawn afresh in the last frame (those that moved lately).</summary>
+    public int MovingShadowCasters => renderer.MovingCastersLastPass;
+
     public RaylibRenderer Scene => renderer;
 
     internal GpuRenderTextureReader Reader => reader;
@@ -69,6 +75,7 @@ public sealed class DesktopRenderer : IDisposable
     public void CopyDrawnTextures() => reader.CopyDrawnTextures();
 
     private readonly Camera[] single = new Camera[1];
+    private int sceneFilter = -1;
 
     public DesktopRenderer()
     {
@@ -116,7 +123,7 @@ public sealed class DesktopRenderer : IDisposable
 
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
         int sw = direct ? w : Math.Max(1, (int)(w * q.RenderScale)), sh = direct ? h : Math.Max(1, (int)(h * q.RenderScale));
-        if (!direct) EnsureSceneTarget(sw, sh);
+        if (!direct) EnsureSceneTarget(sw, sh, scaled: sw != w || sh != h);
         else RL.ClearBackground(new RColor(0, 0, 0, 255));
         var grade = ScreenGrade.Of(scene.ColorGrading, sw, sh);
         int drawn = 0, triangles = 0;
@@ -125,7 +132,10 @@ public sealed class DesktopRenderer : IDisposable
         {
             var cam = sorted[i];
             if (cam.TargetTexture != null) continue;
+            long s0 = 0;
+            if (TimePhases) { GlEntryPoints.Finish(); s0 = Stopwatch.GetTimestamp(); }
             renderer.PrepareShadows(scene, cam);
+            if (TimePhases) { GlEntryPoints.Finish(); Phases.ShadowMs += (Stopwatch.GetTimestamp() - s0) * 1000.0 / Stopwatch.Frequency; }
             if (!direct) RL.BeginTextureMode(sceneTarget);
             renderer.DrawCamera(scene, cam, sw, sh, allowShadows: true, grade);
             if (!direct) RL.EndTextureMode();
@@ -145,7 +155,9 @@ public sealed class DesktopRenderer : IDisposable
         DrawnTriangles = triangles;
         Array.Clear(sorted, 0, count);
 
+        long p0 = TimePhases ? Stopwatch.GetTimestamp() : 0;
         if (!direct) DrawPost(w, h, sw, sh, q.AntiAliasing);
+        if (TimePhases && !direct) { GlEntryPoints.Finish(); Phases.PostMs += (Stopwatch.GetTimestamp() - p0) * 1000.0 / Stopwatch.Frequency; }
         DrawOverlay?.Invoke(w, h);
         long t3 = 0, t4 = 0;
         if (TimePhases) { t3 = Stopwatch.GetTimestamp(); Raylib_cs.Rlgl.DrawRenderBatchActive(); GlEntryPoints.Finish(); t4 = Stopwatch.GetTimestamp(); }
@@ -209,13 +221,20 @@ public sealed class DesktopRenderer : IDisposable
         return n;
     }
 
-    private void EnsureSceneTarget(int w, int h)
+    private void EnsureSceneTarget(int w, int h, bool scaled)
     {
-        if (sceneW == w && sceneH == h) return;
-        if (sceneW != 0) RL.UnloadRenderTexture(sceneTarget);
-        sceneTarget = RL.LoadRenderTexture(w, h);
-        RL.SetTextureFilter(sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
-        sceneW = w; sceneH = h;
+        if (sceneW != w || sceneH != h)
+        {
+            if (sceneW != 0) RL.UnloadRenderTexture(sceneTarget);
+            sceneTarget = RL.LoadRenderTexture(w, h);
+            sceneW = w; sceneH = h;
+            sceneFilter = -1;
+        }
+        // Copied pixel for pixel, the picture reads the same unfiltered, and a software GL samples it far faster so.
+        int filter = scaled ? (int)Raylib_cs.TextureFilter.Bilinear : (int)Raylib_cs.TextureFilter.Point;
+        if (filter == sceneFilter) return;
+        RL.SetTextureFilter(sceneTarget.Texture, (Raylib_cs.TextureFilter)filter);
+        sceneFilter = filter;
     }
 
     public void Dispose()
@@ -235,6 +254,10 @@ public struct FramePhases
     public double SceneSubmitMs;
     /// <summary>Waiting for the GL to finish the scene after it was handed over (the fill).</summary>
     public double SceneFinishMs;
+    /// <summary>Of the scene's time, the shadow map's (drawn and finished), when the quality level has shadows.</summary>
+    public double ShadowMs;
+    /// <summary>Copying the scene's picture to the window (with its edge smoothing), drawn and finished; before the interface's time.</summary>
+    public double PostMs;
     /// <summary>The interface: handing it over, then its fill.</summary>
     public double UiMs;
     /// <summary>Presenting the frame.</summary>
@@ -252,6 +275,8 @@ public struct FramePhases
     }
 
     /// <summary>Per-frame averages, e.g. "scene 9.1 + fill 4.0, ui 2.2, present 0.6 ms".</summary>
+    private readonly string Part(string format, double ms) => ms > 0.05 * Frames ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, ms / Frames) : "";
+
     public override readonly string ToString() => Frames == 0 ? "no frames timed" :
-        $"scene {SceneSubmitMs / Frames:F1} + fill {SceneFinishMs / Frames:F1}, ui {UiMs / Frames:F1}, present {PresentMs / Frames:F1} ms";
+        $"scene {SceneSubmitMs / Frames:F1} + fill {SceneFinishMs / Frames:F1}{Part(" (shadows {0:F1})", ShadowMs)}{Part(", post {0:F1}", PostMs)}, ui {UiMs / Frames:F1}, present {PresentMs / Frames:F1} ms";
 }
