@@ -14,10 +14,12 @@ public sealed class FitInside : Component
     /// <summary>The most the widget may take across, in its parent's pixels, when something beside it needs room.</summary>
     public float widthLimit = float.PositiveInfinity;
     private float applied = 1f;
+    private RectTransform? rt;
 
     protected internal override void OnLateFrame()
     {
-        if (!ParentArea(SceneObject, out var rt, out var area)) return;
+        rt ??= SceneObject.GetComponent<RectTransform>();
+        if (rt == null || !ParentArea(SceneObject, out var area)) return;
         float w = MathF.Min(area.X - 2f * margin, widthLimit), h = area.Y - 2f * margin;
         var size = rt.sizeDelta;
         float k = 1f;
@@ -28,13 +30,12 @@ public sealed class FitInside : Component
         Transform.LocalScale = new Vector3(k, k, 1f);
     }
 
-    /// <summary>The widget's rect and its parent's size in the parent's own canvas pixels; false while either is missing or unscaled.</summary>
-    internal static bool ParentArea(SceneObject o, out RectTransform rt, out Vector2 area)
+    /// <summary>The parent's size in its own canvas pixels; false while there is no parent or it is unscaled.</summary>
+    internal static bool ParentArea(SceneObject o, out Vector2 area)
     {
-        rt = o.GetComponent<RectTransform>()!;
         area = default;
         var parent = o.Transform.Parent?.SceneObject;
-        if (rt == null || parent == null) return false;
+        if (parent == null) return false;
         var frame = UiLayout.FrameOf(parent);
         if (frame.Scale.X <= 0f || frame.Scale.Y <= 0f) return false;
         area = new Vector2(frame.Rect.Width / frame.Scale.X, frame.Rect.Height / frame.Scale.Y);

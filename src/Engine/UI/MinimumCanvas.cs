@@ -11,10 +11,12 @@ public sealed class MinimumCanvas : Component
 {
     public Vector2 minimum = new(1920f, 1080f);
     private Vector2 lastArea = new(-1f, -1f);
+    private RectTransform? rt;
 
     protected internal override void OnLateFrame()
     {
-        if (!FitInside.ParentArea(SceneObject, out var rt, out var area)) return;
+        rt ??= SceneObject.GetComponent<RectTransform>();
+        if (rt == null || !FitInside.ParentArea(SceneObject, out var area)) return;
         if (area == lastArea || area.X <= 0f || area.Y <= 0f) return;
         lastArea = area;
         float k = Fit(area, minimum);
