@@ -30,9 +30,13 @@ public sealed class GameplayController : Component
     protected override void OnFrame()
     {
         if (loadingOperation != null && !loadingOperation.IsDone) loadingProgressImage.fillAmount = loadingOperation.Progress;
+    }
 
+    protected override void OnLateFrame()
+    {
         // The pause action (Esc, Start) pauses running play (not a window that already stopped the
-        // clock) and resumes from the pause menu.
+        // clock) and resumes from the pause menu. It is read after every other frame's work, so a
+        // window that closes at the press (the map, the skill window) spends it first.
         if (World.Input.GetActionDown(GameActions.Pause) && !loadingPanel.ActiveSelf && !(settingsPanel != null && settingsPanel.ActiveInHierarchy))
         {
             if (pausePanel.ActiveSelf) resumeButton();
