@@ -90,6 +90,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
     public int DrawnLastPass { get; private set; }
 
+    /// <summary>Stopwatch ticks spent choosing what to draw (the walks over the renderers, with the draws' sort), summed over every pass.</summary>
+    public long WalkTicks { get; private set; }
+
     /// <summary>Triangles submitted by the last camera pass.</summary>
     public int TrianglesLastPass { get; private set; }
 
@@ -191,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var renderers = scene.Renderers;
         float reach = boxHalf * 1.5f;
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         casters.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -206,6 +210,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             casters.Add(r, r.Lod != null ? r.Lod.ShadowMesh : r.Mesh);
         }
         casters.EndFrame();
+        WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - walkStart;
 
         bool redraw = !settledValid || casters.SettledKey != settledKey || center != settledCenter || dir != settledSun;
         if (redraw)
@@ -310,6 +315,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         draws.Clear();
         TrianglesLastPass = 0;
         float lodScale = read ? 1f : q.LodScale;
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -331,6 +337,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             draws.Add(r, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, distance, runs);
         }
         draws.Sort();
+        WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - walkStart;
         BeginSurfaces(shadows);
         for (int i = 0; i < draws.Count; i++)
         {
@@ -378,9 +385,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private SurfaceProgram ProgramFor(MeshRenderer r, Material mat, Mesh mesh, int lampMask)
     {
         bool parts = r.Parts != null;
-        if (vertexLit && ModeOf(mat) == 0 && mat.TextureOr("_MainTex") == null && mesh.SharedCorners)
+        if (vertexLit && ModeOf(mat) == 0 && mat.MainTexture == null && mesh.SharedCorners)
             return faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0, parts);
-        int kind = !vertexLit || ModeOf(mat) != 0 || mat.TextureOr("_MainTex") != null ? PerPixel
+        int kind = !vertexLit || ModeOf(mat) != 0 || mat.MainTexture != null ? PerPixel
             : pass.Shadows ? FlatShadowed : Flat;
         return programs[kind * 2 + (parts ? 1 : 0)];
     }
@@ -401,18 +408,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws a renderer's mesh, or of a batch's mesh only <paramref name="runs"/> when there are any.</summary>
     private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, SurfaceProgram program, int lampMask, ReadOnlySpan<PartSpan> runs)
     {
-        var tex = mat.TextureOr("_MainTex");
+        var tex = mat.MainTexture;
         if (tex != null)
         {
             uint id = textures.Get(tex).Id;
             if (id != boundTexture) { gl.BindTexture(0, id); boundTexture = id; }
         }
-        var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
+        var e = mat.EmissionColor;
         // A batch paints each part in its own material's colour.
-        var c = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
+        var c = r.Parts != null ? Engine.Rendering.Color.White : mat.DrawColor;
         var color = new Vector4(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A)) / 255f;
         program.Prepare(r.Transform.WorldMatrix, viewProj, color, tex != null, ModeOf(mat), r.ReceiveShadows,
-            mat.FloatOr("_Glossiness", 0.1f), new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
+            mat.Glossiness, new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
         var gpu = meshes.Get(mesh);
         if (runs.IsEmpty || gpu.Indices == null)
         {
