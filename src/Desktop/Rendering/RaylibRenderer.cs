@@ -43,6 +43,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Sky uniform locations.
     private readonly int sTint, sExposure, sRotation, sSky, sHorizon, sGround, sLightDir, sLightColor, sLightCount, sFogColor, sFogAmount, sGradeScale, sVignette;
+    private readonly int sGroundSides, sGroundDrop, sGroundReach, sGroundCover;
 
     // Shadow map.
     private uint shadowFbo, shadowDepth, settledFbo, settledDepth, lookupDepth;
@@ -118,12 +119,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         sLightDir = L(skyShader, "lightDir"); sLightColor = L(skyShader, "lightColor"); sLightCount = L(skyShader, "lightCount");
         sFogColor = L(skyShader, "fogColor"); sFogAmount = L(skyShader, "fogAmount");
         sGradeScale = L(skyShader, "gradeScale"); sVignette = L(skyShader, "vignette");
+        sGroundSides = L(skyShader, "groundSides"); sGroundDrop = L(skyShader, "groundDrop");
+        sGroundReach = L(skyShader, "groundReach"); sGroundCover = L(skyShader, "groundCover");
+        RL.SetShaderValue(skyShader, L(skyShader, "skyStep"), MathF.Tau / SkyDome.Segments, UType.Float);
 
         skyMaterial = RL.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
         clouds = CloudTexture.Create();
         skyMaterial.Maps[(int)MapIndex.Albedo].Texture = clouds;
-        skyMeshSource = MeshFactory.Sphere(1f, 32, 16);
+        skyMeshSource = SkyDome.Create();
         skyMesh = meshes.Get(skyMeshSource);
     }
 
@@ -484,6 +488,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.SetShaderValue(skyShader, sFogAmount, scene.FogEnabled ? Math.Clamp(scene.FogDensity * 60f, 0f, 0.9f) : 0f, UType.Float);
 
         pass.Grade.Apply(skyShader, sGradeScale, sVignette);
+        SetGround(scene.SkyGround, camPos, MathF.Min(cam.Far, scene.Quality.DrawDistance));
         float radius = MathF.Min(cam.Far * 0.5f, 500f);
         // Drawn at the far plane (see the sky vertex shader) with depth tested, not written.
         Rlgl.DrawRenderBatchActive();
@@ -493,6 +498,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(skyMesh, skyMaterial, ViewMath.ToRaylib(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The ground under the sky, seen from the eye, for the dome to leave out the sky that it always covers.</summary>
+    private void SetGround(Bounds? ground, Vector3 eye, float reach)
+    {
+        bool cover = false;
+        if (ground is { } g)
+        {
+            var sides = new Vector4(eye.X - g.Min.X, g.Max.X - eye.X, eye.Z - g.Min.Z, g.Max.Z - eye.Z);
+            float drop = eye.Y - g.Min.Y;
+            cover = sides.X > 0f && sides.Y > 0f && sides.Z > 0f && sides.W > 0f && drop > 0f;
+            if (cover)
+            {
+                RL.SetShaderValue(skyShader, sGroundSides, sides, UType.Vec4);
+                RL.SetShaderValue(skyShader, sGroundDrop, drop, UType.Float);
+                RL.SetShaderValue(skyShader, sGroundReach, reach, UType.Float);
+            }
+        }
+        RL.SetShaderValue(skyShader, sGroundCover, cover ? 1 : 0, UType.Int);
     }
 
     private void SetSurfaceUniforms(RenderScene scene, Vector3 camPos, bool shadows)

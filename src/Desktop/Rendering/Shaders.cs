@@ -458,14 +458,42 @@ internal static class Shaders
 
     public const string SkyVertex = """
         #version 330
-        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
+        // Ground under the sky (RenderScene.SkyGround), from the eye: distances to its -x, +x, -z and +z
+        // sides, the drop to its floor, and how far it is drawn; groundCover 0 when there is none.
+        uniform vec4 groundSides;
+        uniform float groundDrop;
+        uniform float groundReach;
+        uniform int groundCover;
+        // Turn between two of the dome's segments (see SkyDome).
+        uniform float skyStep;
         out vec3 dir;
+
+        // How far a view along d stays over the ground before it passes a side or the drawn reach.
+        float overGround(vec2 d)
+        {
+            float tx = d.x > 1e-6 ? groundSides.y / d.x : d.x < -1e-6 ? groundSides.x / -d.x : 1e9;
+            float tz = d.y > 1e-6 ? groundSides.w / d.y : d.y < -1e-6 ? groundSides.z / -d.y : 1e9;
+            return min(min(tx, tz), groundReach);
+        }
+
+        // The angle below the horizon past which a view at this turn meets the floor before leaving
+        // the ground, with a degree to spare.
+        float floorAt(float turn) { return atan(groundDrop, overGround(vec2(cos(turn), sin(turn)))) + 0.0175; }
+
         void main()
         {
-            dir = vertexPosition;
+            float v = vertexTexCoord.y;
+            float turn = vertexTexCoord.x * 6.2831853;
+            float lowest = 1.5707963;
+            // The rim runs straight between corners: each takes the deepest its neighbours need.
+            if (groundCover == 1 && v < 0.0) lowest = min(lowest, max(floorAt(turn), max(floorAt(turn - skyStep), floorAt(turn + skyStep))));
+            float lat = v >= 0.0 ? v * 1.5707963 : v * lowest;
+            vec3 d = vec3(cos(lat) * cos(turn), sin(lat), cos(lat) * sin(turn));
+            dir = d;
             // Depth at the far plane: the sky only fills what the ground left empty.
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(d, 1.0);
             gl_Position = p.xyww;
         }
         """;
