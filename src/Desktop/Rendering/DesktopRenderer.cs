@@ -22,7 +22,6 @@ public sealed class DesktopRenderer : IDisposable
     private readonly RaylibRenderer renderer;
     private readonly GpuRenderTextureReader reader;
     private readonly RShader post;
-    private readonly int pTexel;
     private RRenderTexture sceneTarget;
     private int sceneW, sceneH;
     private Camera[] sorted = new Camera[8];
@@ -83,7 +82,6 @@ public sealed class DesktopRenderer : IDisposable
         reader = new GpuRenderTextureReader(renderer);
         post = RL.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostFragment);
         if (!RL.IsShaderValid(post)) throw new InvalidOperationException("The post shader did not compile; see the raylib log.");
-        pTexel = RL.GetShaderLocation(post, "texel");
     }
 
     /// <summary>Saves the window as PNG at the end of the next drawn frame (overlay included).</summary>
@@ -180,11 +178,7 @@ public sealed class DesktopRenderer : IDisposable
         // The picture is opaque: blending it over the cleared window would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
-        if (smoothEdges)
-        {
-            RL.SetShaderValue(post, pTexel, new Vector2(1f / sw, 1f / sh), UType.Vec2);
-            RL.BeginShaderMode(post);
-        }
+        if (smoothEdges) RL.BeginShaderMode(post);
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTexturePro(sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         if (smoothEdges) RL.EndShaderMode();
