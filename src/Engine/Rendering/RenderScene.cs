@@ -57,6 +57,13 @@ public sealed class RenderScene
 
     public ColorGrading ColorGrading { get; } = new();
 
+    /// <summary>
+    /// A box that ground fills from side to side down to its floor, as a heightfield does: a view down
+    /// into it from above meets the ground (or water over it) before leaving it. The sky below the
+    /// horizon is then drawn only as deep as a view can pass beyond the box's sides. Null: the whole sky.
+    /// </summary>
+    public Bounds? SkyGround { get; set; }
+
     /// <summary>0 Low, 1 Medium, 2 High.</summary>
     public int QualityLevel
     {

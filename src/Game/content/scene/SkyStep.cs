@@ -52,6 +52,7 @@ public static class SkyStep
             r.CastShadows = false;
             r.ReceiveShadows = false;
         });
+        dome.AddComponent<GroundUnderSky>(g => g.ground = GroundUnderSky.Of(scene.Layout.Terrain));
 
         var render = world.Render;
         render.SkyMaterial = null;
