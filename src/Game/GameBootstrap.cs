@@ -39,5 +39,7 @@ public static class GameBootstrap
         Shell.KeyBindings.Load(world);
         Shell.DisplaySettings.Apply(world, atLaunch: true);
         Shell.QualitySetting.Apply(world);
+        // A run that opens on the island has had its launch: going back to the menu shows no splash.
+        if (runOptions.Scene != MenuScene) Shell.MenuController.splashShown = true;
     }
 }

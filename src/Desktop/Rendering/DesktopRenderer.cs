@@ -22,7 +22,6 @@ public sealed class DesktopRenderer : IDisposable
     private readonly RaylibRenderer renderer;
     private readonly GpuRenderTextureReader reader;
     private readonly RShader post;
-    private readonly int pTexel;
     private RRenderTexture sceneTarget;
     private int sceneW, sceneH;
     private Camera[] sorted = new Camera[8];
@@ -83,7 +82,6 @@ public sealed class DesktopRenderer : IDisposable
         reader = new GpuRenderTextureReader(renderer);
         post = RL.LoadShaderFromMemory(Shaders.PostVertex, Shaders.PostFragment);
         if (!RL.IsShaderValid(post)) throw new InvalidOperationException("The post shader did not compile; see the raylib log.");
-        pTexel = RL.GetShaderLocation(post, "texel");
     }
 
     /// <summary>Saves the window as PNG at the end of the next drawn frame (overlay included).</summary>
@@ -118,6 +116,7 @@ public sealed class DesktopRenderer : IDisposable
 
         RL.BeginDrawing();
         long t0 = TimePhases ? Stopwatch.GetTimestamp() : 0;
+        long walk0 = renderer.WalkTicks;
         renderer.DrawTextureCameras(scene, sorted, count);
         reader.NoteDrawn(sorted, count);
 
@@ -165,7 +164,11 @@ public sealed class DesktopRenderer : IDisposable
         RL.EndDrawing();
         // Only now is the texture cameras' work surely done: copying their pictures earlier would wait for it.
         reader.CopyDrawnTextures();
-        if (TimePhases) Phases.Add(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp());
+        if (TimePhases)
+        {
+            Phases.Add(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp());
+            Phases.WalkMs += (renderer.WalkTicks - walk0) * 1000.0 / Stopwatch.Frequency;
+        }
     }
 
     private void DrawPost(int w, int h, int sw, int sh, bool smoothEdges)
@@ -175,11 +178,7 @@ public sealed class DesktopRenderer : IDisposable
         // The picture is opaque: blending it over the cleared window would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
-        if (smoothEdges)
-        {
-            RL.SetShaderValue(post, pTexel, new Vector2(1f / sw, 1f / sh), UType.Vec2);
-            RL.BeginShaderMode(post);
-        }
+        if (smoothEdges) RL.BeginShaderMode(post);
         // Render textures are stored bottom-up: a negative source height flips them upright.
         RL.DrawTexturePro(sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         if (smoothEdges) RL.EndShaderMode();
@@ -258,6 +257,8 @@ public struct FramePhases
     public double ShadowMs;
     /// <summary>Copying the scene's picture to the window (with its edge smoothing), drawn and finished; before the interface's time.</summary>
     public double PostMs;
+    /// <summary>Of the scene's main-thread time, choosing what to draw: the walks over the renderers in every pass.</summary>
+    public double WalkMs;
     /// <summary>The interface: handing it over, then its fill.</summary>
     public double UiMs;
     /// <summary>Presenting the frame.</summary>
@@ -278,5 +279,5 @@ public struct FramePhases
     private readonly string Part(string format, double ms) => ms > 0.05 * Frames ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, ms / Frames) : "";
 
     public override readonly string ToString() => Frames == 0 ? "no frames timed" :
-        $"scene {SceneSubmitMs / Frames:F1} + fill {SceneFinishMs / Frames:F1}{Part(" (shadows {0:F1})", ShadowMs)}{Part(", post {0:F1}", PostMs)}, ui {UiMs / Frames:F1}, present {PresentMs / Frames:F1} ms";
+        $"scene {SceneSubmitMs / Frames:F1} (walk {WalkMs / Frames:F2}) + fill {SceneFinishMs / Frames:F1}{Part(" (shadows {0:F1})", ShadowMs)}{Part(", post {0:F1}", PostMs)}, ui {UiMs / Frames:F1}, present {PresentMs / Frames:F1} ms";
 }

@@ -50,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int shadowSize;
     private readonly ShadowCasters casters = new();
     private bool settledValid;
+    // Whether the moving casters' map holds the kept layer as it is now, but for the texels last drawn over.
+    private bool movingCopyValid;
+    private TexelRect movedOver;
     private long settledKey;
     private Vector3 settledCenter, settledSun, shadowSun;
     // Metres the shadow box moves at a time, and the turn of the sun (0.1°) that redraws the kept layer.
@@ -92,6 +95,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Renderers drawn by the last camera pass (after culling).</summary>
     public int DrawnLastPass { get; private set; }
+
+    /// <summary>Stopwatch ticks spent choosing what to draw (the walks over the renderers, with the draws' sort), summed over every pass.</summary>
+    public long WalkTicks { get; private set; }
 
     /// <summary>Triangles submitted by the last camera pass.</summary>
     public int TrianglesLastPass { get; private set; }
@@ -197,6 +203,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var renderers = scene.Renderers;
         float reach = boxHalf * 1.5f;
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         casters.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -212,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             casters.Add(r, r.Lod != null ? r.Lod.ShadowMesh : r.Mesh);
         }
         casters.EndFrame();
+        WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - walkStart;
 
         bool redraw = !settledValid || casters.SettledKey != settledKey || center != settledCenter || dir != settledSun;
         if (redraw)
@@ -222,11 +230,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             settledCenter = center;
             settledSun = dir;
             SettledLayerDraws++;
+            movingCopyValid = false;
         }
         if (casters.Moving.Count == 0) lookupDepth = settledDepth;
         else
         {
-            CopyDepth(settledFbo, shadowFbo, shadowSize);
+            // The moving casters' map is the kept layer with last frame's moving casters drawn over it:
+            // only where they were is it put back, unless the kept layer has changed since it was copied.
+            if (!movingCopyValid) CopyDepth(settledFbo, shadowFbo, 0, 0, shadowSize, shadowSize);
+            else if (!movedOver.IsEmpty) CopyDepth(settledFbo, shadowFbo, movedOver.X0, movedOver.Y0, movedOver.X1, movedOver.Y1);
+            movingCopyValid = true;
+            movedOver = TexelsUnder(casters.Moving);
             DrawCasters(shadowFbo, shadowDepth, casters.Moving, view, proj, clear: false);
             lookupDepth = shadowDepth;
         }
@@ -266,10 +280,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.EndTextureMode();
     }
 
+    /// <summary>The shadow map's texels a list of casters may cover, a couple of texels wider than their bounds.</summary>
+    private TexelRect TexelsUnder(IReadOnlyList<MeshRenderer> list)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i].WorldBounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var clip = Vector4.Transform(new Vector4(corner, 1f), lightViewProj);
+                x0 = MathF.Min(x0, clip.X); x1 = MathF.Max(x1, clip.X);
+                y0 = MathF.Min(y0, clip.Y); y1 = MathF.Max(y1, clip.Y);
+            }
+        }
+        return TexelRect.Covering(x0, y0, x1, y1, shadowSize, margin: 2);
+    }
+
     private static readonly nint blitSlot = GlEntryPoints.Slot("glBlitFramebuffer"), bindSlot = GlEntryPoints.Slot("glBindFramebuffer");
 
-    /// <summary>Copies one shadow map's depth into another of the same size.</summary>
-    private static void CopyDepth(uint from, uint to, int size)
+    /// <summary>Copies a rectangle of texels [x0, x1) × [y0, y1) of one shadow map's depth into the same place in another.</summary>
+    private static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
     {
         var blit = GlEntryPoints.Function(blitSlot);
         var bind = GlEntryPoints.Function(bindSlot);
@@ -279,7 +311,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bindFn(0x8CA8, from);
         bindFn(0x8CA9, to);
         // Depth copies must be unfiltered.
-        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit)(0, 0, size, size, 0, 0, size, size, 0x100, 0x2600);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit)(x0, y0, x1, y1, x0, y0, x1, y1, 0x100, 0x2600);
         bindFn(0x8D40, 0);
     }
 
@@ -316,6 +348,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         draws.Clear();
         TrianglesLastPass = 0;
         float lodScale = read ? 1f : q.LodScale;
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -337,6 +370,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             draws.Add(r, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, distance, runs);
         }
         draws.Sort();
+        WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - walkStart;
         BeginSurfaces(shadows);
         for (int i = 0; i < draws.Count; i++)
         {
@@ -385,9 +419,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private SurfaceProgram ProgramFor(MeshRenderer r, Material mat, Mesh mesh, int lampMask)
     {
         bool parts = r.Parts != null;
-        if (vertexLit && ModeOf(mat) == 0 && mat.TextureOr("_MainTex") == null && mesh.SharedCorners)
+        if (vertexLit && ModeOf(mat) == 0 && mat.MainTexture == null && mesh.SharedCorners)
             return faces.Get(pass.Shadows, mesh.FaceColors, lampMask != 0, parts);
-        int kind = !vertexLit || ModeOf(mat) != 0 || mat.TextureOr("_MainTex") != null ? PerPixel
+        int kind = !vertexLit || ModeOf(mat) != 0 || mat.MainTexture != null ? PerPixel
             : pass.Shadows ? FlatShadowed : Flat;
         return programs[kind * 2 + (parts ? 1 : 0)];
     }
@@ -408,18 +442,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws a renderer's mesh, or of a batch's mesh only <paramref name="runs"/> when there are any.</summary>
     private void DrawSurface(MeshRenderer r, Material mat, Mesh mesh, SurfaceProgram program, int lampMask, ReadOnlySpan<PartSpan> runs)
     {
-        var tex = mat.TextureOr("_MainTex");
+        var tex = mat.MainTexture;
         if (tex != null)
         {
             uint id = textures.Get(tex).Id;
             if (id != boundTexture) { gl.BindTexture(0, id); boundTexture = id; }
         }
-        var e = mat.ColorOr("_EmissionColor", Engine.Rendering.Color.Black);
+        var e = mat.EmissionColor;
         // A batch paints each part in its own material's colour.
-        var c = r.Parts != null ? Engine.Rendering.Color.White : mat.ColorOr("_Color", Engine.Rendering.Color.White);
+        var c = r.Parts != null ? Engine.Rendering.Color.White : mat.DrawColor;
         var color = new Vector4(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A)) / 255f;
         program.Prepare(r.Transform.WorldMatrix, viewProj, color, tex != null, ModeOf(mat), r.ReceiveShadows,
-            mat.FloatOr("_Glossiness", 0.1f), new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
+            mat.Glossiness, new Vector3(e.R, e.G, e.B), lampMask, r.Parts);
         var gpu = meshes.Get(mesh);
         if (runs.IsEmpty || gpu.Indices == null)
         {
@@ -606,7 +640,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowSize = size;
         (shadowFbo, shadowDepth) = MakeDepthTarget(size);
         (settledFbo, settledDepth) = MakeDepthTarget(size);
-        settledValid = false;
+        settledValid = movingCopyValid = false;
     }
 
     private static (uint Fbo, uint Depth) MakeDepthTarget(int size)
@@ -618,14 +652,39 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!ok) throw new InvalidOperationException("The shadow map framebuffer is incomplete on this GL driver.");
+        CompareOnLookup(depth);
         return (fbo, depth);
+    }
+
+    private static readonly nint texParameterSlot = GlEntryPoints.Slot("glTexParameteri"), bindTextureSlot = GlEntryPoints.Slot("glBindTexture");
+
+    /// <summary>
+    /// Has the GL compare a depth against the map as it is read, filtered between the four nearest texels:
+    /// one lookup gives a softened lit share where it would take four reads to do by hand.
+    /// </summary>
+    private static void CompareOnLookup(uint depth)
+    {
+        var set = (delegate* unmanaged<uint, uint, int, void>)GlEntryPoints.Function(texParameterSlot);
+        var bind = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Function(bindTextureSlot);
+        if (set == null || bind == null) throw new InvalidOperationException("This GL driver lacks glTexParameteri, which the shadow map needs.");
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const uint CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, ClampToEdge = 0x812F, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        bind(Texture2D, depth);
+        set(Texture2D, MinFilter, Linear);
+        set(Texture2D, MagFilter, Linear);
+        set(Texture2D, WrapS, ClampToEdge);
+        set(Texture2D, WrapT, ClampToEdge);
+        set(Texture2D, CompareMode, CompareRefToTexture);
+        set(Texture2D, CompareFunc, LessOrEqual);
+        bind(Texture2D, 0);
     }
 
     private void UnloadShadowMaps()
     {
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); shadowFbo = 0; }
         if (settledFbo != 0) { Rlgl.UnloadFramebuffer(settledFbo); Rlgl.UnloadTexture(settledDepth); settledFbo = 0; }
-        settledValid = false;
+        settledValid = movingCopyValid = false;
     }
 
     private static void BeginMatrices(in Matrix4x4 view, in Matrix4x4 proj)

@@ -201,6 +201,13 @@ internal static class Shaders
 
         """;
 
+    // The map compares and filters its own texels: a lookup is the lit share of the four around the point,
+    // so a shadow's edge ramps over one texel instead of stepping from texel to texel.
+    private const string ShadowLookup = """
+        float sunLit(vec3 p, float bias) { return texture(texture1, vec3(p.xy, p.z - bias)); }
+
+        """;
+
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -303,25 +310,20 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef SHADOWED
-        uniform sampler2D texture1;
+        uniform sampler2DShadow texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
         uniform float shadowTexel;
         uniform vec3 shadowCenter;
         uniform float shadowRange;
 
-        // Four taps a texel and a half apart: soft enough at this map size, half the work of nine.
+        """ + ShadowLookup + """
         float shadowFactor()
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Faces turned from the sun need more bias against self-shadowing speckle.
-            float z = p.z - mix(0.0025, 0.0006, fragSunFacing);
-            float lit = 0.0;
-            lit += z > texture(texture1, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(texture1, p.xy + vec2(0.75, -0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(texture1, p.xy + vec2(-0.75, 0.75) * shadowTexel).r ? 0.0 : 0.25;
-            lit += z > texture(texture1, p.xy + vec2(0.75, 0.75) * shadowTexel).r ? 0.0 : 0.25;
+            float lit = sunLit(p, mix(0.0025, 0.0006, fragSunFacing));
             float edge = smoothstep(shadowRange * 0.8, shadowRange, length(fragGround - shadowCenter.xz));
             return mix(lit, 1.0, edge);
         }
@@ -375,7 +377,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragSurface;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform sampler2DShadow texture1;
         uniform vec4 colDiffuse;
         uniform int textured;
         uniform int receiveShadows;
@@ -390,21 +392,14 @@ internal static class Shaders
         out vec4 finalColor;
         """ + Lighting + Grading + """
 
+        """ + ShadowLookup + """
         float shadowFactor()
         {
             vec4 fragShadow = lightVP * vec4(fragPosition, 1.0);
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(normalize(fragNormal), -dirDirection[0]), 0.0);
-            float bias = mix(0.0025, 0.0006, ndl);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            lit /= 9.0;
+            float lit = sunLit(p, mix(0.0025, 0.0006, ndl));
             // Fade out towards the edge of the shadowed area so its border never shows.
             float edge = smoothstep(shadowRange * 0.8, shadowRange, length(fragPosition.xz - shadowCenter.xz));
             return mix(lit, 1.0, edge);
@@ -583,32 +578,33 @@ internal static class Shaders
         }
         """;
 
-    // Edge smoothing: a small luma-edge blend. Grading is done by the scene's own shaders.
+    // Edge smoothing: a small luma-edge blend, each pixel reading its own texel and its four neighbours
+    // (held at the picture's border) by index, which a software GL does far faster than filtered reads.
+    // Grading is done by the scene's own shaders.
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
-            vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
-            vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
-            vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
-            vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
-            float lc = luma(c);
-            float lmin = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
-            float lmax = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
+            ivec2 size = textureSize(texture0, 0), hi = size - 1;
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, ivec2(p.x, min(p.y + 1, hi.y)), 0).rgb;
+            vec3 s = texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(min(p.x + 1, hi.x), p.y), 0).rgb;
+            vec3 w = texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).rgb;
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float lmin = min(lc, min(min(ln, ls), min(le, lw)));
+            float lmax = max(lc, max(max(ln, ls), max(le, lw)));
             float contrast = lmax - lmin;
             if (contrast > max(0.05, lmax * 0.15))
             {
-                float gx = abs(luma(e) - luma(w)), gy = abs(luma(n) - luma(s));
-                vec3 blend = gx > gy ? (n + s) * 0.5 : (e + w) * 0.5;
+                vec3 blend = abs(le - lw) > abs(ln - ls) ? (n + s) * 0.5 : (e + w) * 0.5;
                 c = mix(c, blend, clamp(contrast * 2.0, 0.0, 0.5));
             }
             finalColor = vec4(c, 1.0);

@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     /// <summary>The group the source's voices feed; taken when a voice starts.</summary>
     public AudioMixerGroup? Group { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Keeps sounding while the game is paused (<see cref="AudioSystem.Paused"/>): the interface's clicks, the music.</summary>
+    public bool PlaysThroughPause { get; set; }
     /// <summary>Plays <see cref="Clip"/> whenever the source is enabled (scene start included).</summary>
     public bool PlayOnEnable { get; set; }
 

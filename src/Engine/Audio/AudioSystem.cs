@@ -28,6 +28,7 @@ public sealed class AudioSystem : IDisposable
     private long order;
     private long mixedFrames;
     private bool disposed;
+    private bool paused;
 
     internal AudioSystem(World world)
     {
@@ -39,6 +40,16 @@ public sealed class AudioSystem : IDisposable
     public IAudioOutput? Output { get; set; }
 
     public IReadOnlyList<AudioMixer> Mixers => mixers;
+
+    /// <summary>
+    /// While set, every voice but those of sources that <see cref="AudioSource.PlaysThroughPause"/> fades out
+    /// within a few milliseconds and holds its place; clearing it fades them back in from there.
+    /// </summary>
+    public bool Paused
+    {
+        get { lock (gate) return paused; }
+        set { lock (gate) paused = value; }
+    }
 
     /// <summary>The listener spatial sources are heard from: the most recently enabled one.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
@@ -109,8 +120,10 @@ public sealed class AudioSystem : IDisposable
         {
             if (!v.Active) continue;
             var grp = v.Group;
+            bool held = paused && !v.Source!.PlaysThroughPause;
+            if (held && v.Silent) continue;
             if (grp != null) grp.busUsed = true;
-            v.Render(grp?.bus ?? output, n);
+            v.Render(grp?.bus ?? output, n, held);
         }
         // Children come after parents in the list, so walking it backwards folds each bus into its
         // parent before the parent is itself folded.
@@ -166,7 +179,8 @@ public sealed class AudioSystem : IDisposable
         if (frames == 0) return;
         lock (gate)
         {
-            foreach (var v in voices) if (v.Active) v.Skip(frames);
+            foreach (var v in voices)
+                if (v.Active) v.Skip(frames, paused && !v.Source!.PlaysThroughPause);
         }
     }
 
@@ -195,6 +209,7 @@ public sealed class AudioSystem : IDisposable
             voice.GainLeft = source.mixLeft * volumeScale;
             voice.GainRight = source.mixRight * volumeScale;
             voice.FadeLeft = 0;
+            voice.Hold = paused && !source.PlaysThroughPause ? 0f : 1f;
         }
     }
 

@@ -15,6 +15,10 @@ internal sealed class Voice
     public long Order;            // start order, for oldest-first stealing
     public float GainLeft, GainRight;
     public int FadeLeft;          // frames left of a stop fade; 0 = not stopping
+    public float Hold = 1f;       // 1 = sounding, 0 = held silent by a pause; slews between them
+
+    /// <summary>Fully held by a pause: it neither sounds nor moves on.</summary>
+    public bool Silent => Hold == 0f && FadeLeft == 0;
 
     public bool Active => Clip != null;
     public bool Stopping => FadeLeft > 0;
@@ -28,8 +32,12 @@ internal sealed class Voice
         FadeLeft = 0;
     }
 
-    /// <summary>Mixes up to <paramref name="frames"/> frames into a stereo bus; frees itself at the end.</summary>
-    public void Render(float[] bus, int frames)
+    /// <summary>
+    /// Mixes up to <paramref name="frames"/> frames into a stereo bus; frees itself at the end.
+    /// <paramref name="held"/> fades the voice out and stops it where it fell silent; a stopping voice
+    /// keeps its level, so its stop fade runs to its end.
+    /// </summary>
+    public void Render(float[] bus, int frames, bool held = false)
     {
         var clip = Clip!;
         var src = Source!;
@@ -39,12 +47,18 @@ internal sealed class Voice
         float tl = src.mixLeft * VolumeScale, tr = src.mixRight * VolumeScale;
         bool loop = Looping;
         bool stereo = clip.Channels == 2;
+        float holdTarget = FadeLeft > 0 ? Hold : held ? 0f : 1f;
         for (int i = 0; i < frames; i++)
         {
-            float fade = 1f;
+            if (Hold != holdTarget)
+            {
+                Hold = AudioSystem.Slew(Hold, holdTarget);
+                if (Hold == 0f) return;
+            }
+            float fade = Hold;
             if (FadeLeft > 0)
             {
-                fade = FadeLeft / (float)(FadeFrames + 1);
+                fade *= FadeLeft / (float)(FadeFrames + 1);
                 if (--FadeLeft == 0) { Free(); return; }
             }
             GainLeft = AudioSystem.Slew(GainLeft, tl);
@@ -79,9 +93,11 @@ internal sealed class Voice
     }
 
     /// <summary>Advances without sound (no output attached): the same timeline, no mixing cost.</summary>
-    public void Skip(int frames)
+    public void Skip(int frames, bool held = false)
     {
         if (FadeLeft > 0) { Free(); return; }
+        Hold = held ? 0f : 1f;
+        if (held) return;
         var clip = Clip!;
         double step = (double)clip.SampleRate / AudioSystem.SampleRate * Source!.Pitch;
         Position += step * frames;

@@ -7,6 +7,9 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
+    // This object and every ancestor switched on; kept up to date on SetActive and re-parenting, so asking
+    // whether an object is active reads flags instead of walking up its parents.
+    private bool activeChain = true;
     private string tag = "Untagged";
     private bool survivesLoads;
 
@@ -63,11 +66,19 @@ public sealed class SceneObject
     {
         get
         {
-            if (IsTemplate || IsRemoved || PendingSceneActivation) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
+            return activeChain && !IsTemplate && !IsRemoved && !PendingSceneActivation;
         }
+    }
+
+    /// <summary>Brings <see cref="activeChain"/> up to date here and below, stopping where it does not change.</summary>
+    private void RefreshActiveChain()
+    {
+        var parent = Transform.Parent;
+        bool now = activeSelf && (parent == null || parent.SceneObject.activeChain);
+        if (now == activeChain) return;
+        activeChain = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveChain();
     }
 
     /// <summary>Keeps the object (with its children) through scene loads.</summary>
@@ -91,6 +102,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveChain();
         bool now = ActiveInHierarchy;
         if (was != now) World.OnHierarchyActiveChanged(this, now);
     }
@@ -173,7 +185,11 @@ public sealed class SceneObject
 
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 
-    internal void OnParentChanged() => World.OnParentChanged(this);
+    internal void OnParentChanged()
+    {
+        RefreshActiveChain();
+        World.OnParentChanged(this);
+    }
 
     internal void MarkNotTemplate() => IsTemplate = false;
 

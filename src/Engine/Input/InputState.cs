@@ -125,6 +125,13 @@ public sealed class InputState
         if (key != Key.None) keys[(int)key].WentDown = false;
     }
 
+    /// <summary>Spends this frame's press of the action's key and of its gamepad button, as <see cref="UseKeyDown"/> does.</summary>
+    public void UseActionDown(InputAction a)
+    {
+        UseKeyDown(Bindings.KeyOf(a));
+        if (Bindings.ButtonOf(a) is GamepadButton b) padButtons[(int)b].WentDown = false;
+    }
+
     /// <summary>The key is held this frame.</summary>
     public bool GetKey(Key key) => key != Key.None && keys[(int)key].Held;
     /// <summary>The key went up this frame.</summary>

@@ -5,42 +5,45 @@ namespace Shadeborn.Engine.Rendering;
 /// <summary>
 /// Flat-shaded triangles with shared corners. A flat face takes its light from one corner (the GL
 /// side draws it with the values of the corner it is given last: the engine's second), so that corner
-/// carries the face's normal and belongs to the face alone; the other two may be any vertex at the
-/// same place with the same colour and part. A mesh of separate faces keeps about one vertex a
-/// triangle instead of three, and the vertex stage does a third of the work.
+/// carries the face's normal and is lit for that face alone; the other two may be any vertex at the
+/// same place with the same colour and part. Each face is turned (its winding kept) so that its lit
+/// corner is one no other face is lit from yet, where it has one: a grid of faces then needs about one
+/// vertex a triangle, where three separate corners a face needed three, and the vertex stage does that
+/// much less work.
 /// </summary>
 public sealed class FlatCorners
 {
-    private readonly List<Vector3> positions, normals;
-    private readonly List<Color>? colors;
-    private readonly List<int>? parts;
-    private readonly List<int> indices;
-    private readonly Dictionary<(Vector3, Color, int), int> shared;
-    private readonly bool faceColors;
+    private readonly List<Vector3> keyPositions;
+    private readonly List<Color> keyColors;
+    private readonly List<int> keyParts;
+    private readonly List<int> keyUses;
+    private readonly List<Face> faces;
+    private readonly Dictionary<(Vector3, Color, int), int> keys;
+    private readonly bool colored, withParts, faceColors;
+
+    private readonly record struct Face(int A, int B, int C, Vector3 Normal, Color Color);
 
     /// <param name="faceColors">Every face has one colour: corners are shared whatever their colours, and the
     /// face takes its colour from its lit corner (<see cref="Mesh.FaceColors"/>).</param>
     public FlatCorners(int triangles, bool colored, bool withParts, bool faceColors = false)
     {
+        this.colored = colored;
+        this.withParts = withParts;
         this.faceColors = faceColors;
-        positions = new List<Vector3>(triangles + 16);
-        normals = new List<Vector3>(triangles + 16);
-        colors = colored ? new List<Color>(triangles + 16) : null;
-        parts = withParts ? new List<int>(triangles + 16) : null;
-        indices = new List<int>(triangles * 3);
-        shared = new Dictionary<(Vector3, Color, int), int>(triangles + 16);
+        int corners = triangles + 16;
+        keyPositions = new List<Vector3>(corners);
+        keyColors = new List<Color>(corners);
+        keyParts = new List<int>(corners);
+        keyUses = new List<int>(corners);
+        faces = new List<Face>(triangles);
+        keys = new Dictionary<(Vector3, Color, int), int>(corners);
     }
 
-    public int TriangleCount => indices.Count / 3;
+    public int TriangleCount => faces.Count;
 
     /// <summary>Adds a face (engine winding) lit by <paramref name="normal"/>.</summary>
-    public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color ca, Color cb, Color cc, int part = 0)
-    {
-        indices.Add(Corner(a, ca, part));
-        indices.Add(positions.Count);
-        Vertex(b, cb, part, normal);
-        indices.Add(Corner(c, cc, part));
-    }
+    public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color ca, Color cb, Color cc, int part = 0) =>
+        faces.Add(new Face(Key(a, ca, part), Key(b, cb, part), Key(c, cc, part), normal, cb));
 
     /// <summary>Whether every face of a mesh has one normal at all three corners (a flat-shaded mesh).</summary>
     public static bool IsFlat(Mesh mesh)
@@ -77,31 +80,95 @@ public sealed class FlatCorners
         }
     }
 
-    /// <summary>The faces as a mesh.</summary>
+    /// <summary>The faces as a mesh, in the order they were added.</summary>
     public Mesh ToMesh(string name)
     {
+        int keyCount = keyPositions.Count;
+        // A corner's vertex (-1: none yet), and whether a face is lit from it already.
+        var vertexOf = new int[keyCount];
+        var lit = new bool[keyCount];
+        Array.Fill(vertexOf, -1);
+        var usesLeft = keyUses.ToArray();
+        var positions = new List<Vector3>(Math.Max(keyCount, faces.Count));
+        var normals = new List<Vector3>(positions.Capacity);
+        var colors = colored ? new List<Color>(positions.Capacity) : null;
+        var parts = withParts ? new List<int>(positions.Capacity) : null;
+        var indices = new int[faces.Count * 3];
+        Span<int> corner = stackalloc int[3];
+        for (int f = 0; f < faces.Count; f++)
+        {
+            var face = faces[f];
+            corner[0] = face.A; corner[1] = face.B; corner[2] = face.C;
+            // The lit corner: one no face is lit from yet, the one with the fewest faces left to claim it
+            // (its last chance first); the second as given when all three are taken.
+            int pick = -1;
+            for (int k = 0; k < 3; k++)
+            {
+                int key = corner[(k + 1) % 3];
+                if (lit[key]) continue;
+                if (pick < 0 || usesLeft[key] < usesLeft[corner[pick]]) pick = (k + 1) % 3;
+            }
+            for (int k = 0; k < 3; k++) usesLeft[corner[k]]--;
+            int litVertex;
+            if (pick < 0)
+            {
+                pick = 1;
+                litVertex = NewVertex(corner[1], face.Normal, face.Color);
+            }
+            else
+            {
+                int key = corner[pick];
+                lit[key] = true;
+                if (vertexOf[key] < 0) vertexOf[key] = NewVertex(key, face.Normal, face.Color);
+                else
+                {
+                    normals[vertexOf[key]] = face.Normal;
+                    if (faceColors && colors != null) colors[vertexOf[key]] = face.Color;
+                }
+                litVertex = vertexOf[key];
+            }
+            // Turned so the lit corner comes second; the winding stays.
+            int before = corner[(pick + 2) % 3], after = corner[(pick + 1) % 3];
+            indices[f * 3] = Shared(before);
+            indices[f * 3 + 1] = litVertex;
+            indices[f * 3 + 2] = Shared(after);
+        }
         var mesh = new Mesh(name);
-        mesh.Set(positions.ToArray(), normals.ToArray(), indices.ToArray(), colors?.ToArray());
+        mesh.Set(positions.ToArray(), normals.ToArray(), indices, colors?.ToArray());
         if (parts != null) mesh.SetParts(parts.ToArray());
         mesh.SharedCorners = true;
         mesh.FaceColors = faceColors;
         return mesh;
+
+        int Shared(int key)
+        {
+            if (vertexOf[key] < 0) vertexOf[key] = NewVertex(key, Vector3.UnitY, keyColors[key]);
+            return vertexOf[key];
+        }
+
+        int NewVertex(int key, Vector3 normal, Color color)
+        {
+            positions.Add(keyPositions[key]);
+            normals.Add(normal);
+            colors?.Add(faceColors ? color : keyColors[key]);
+            parts?.Add(keyParts[key]);
+            return positions.Count - 1;
+        }
     }
 
-    private int Corner(Vector3 p, Color c, int part)
+    private int Key(Vector3 p, Color c, int part)
     {
-        if (shared.TryGetValue((p, faceColors ? default : c, part), out int at)) return at;
-        at = positions.Count;
-        Vertex(p, c, part, Vector3.UnitY);
+        if (keys.TryGetValue((p, faceColors ? default : c, part), out int at))
+        {
+            keyUses[at]++;
+            return at;
+        }
+        at = keyPositions.Count;
+        keys.Add((p, faceColors ? default : c, part), at);
+        keyPositions.Add(p);
+        keyColors.Add(c);
+        keyParts.Add(part);
+        keyUses.Add(1);
         return at;
-    }
-
-    private void Vertex(Vector3 p, Color c, int part, Vector3 normal)
-    {
-        shared.TryAdd((p, faceColors ? default : c, part), positions.Count);
-        positions.Add(p);
-        normals.Add(normal);
-        colors?.Add(c);
-        parts?.Add(part);
     }
 }

@@ -10,6 +10,11 @@ public sealed class Material
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
 
+    // The values every draw reads, kept beside the named ones so that drawing looks nothing up by name.
+    private Color drawColor = Color.White, emission = Color.Black;
+    private float glossiness = 0.1f;
+    private Texture? mainTexture;
+
     /// <summary>A material with the properties its shader reads, at their defaults.</summary>
     public Material(ShaderKind shader = ShaderKind.Lit, string name = "Material")
     {
@@ -18,14 +23,14 @@ public sealed class Material
         switch (shader)
         {
             case ShaderKind.Lit:
-                colors["_Color"] = Color.White;
-                colors["_EmissionColor"] = Color.Black;
-                floats["_Glossiness"] = 0.1f;
-                textures["_MainTex"] = null;
+                StoreColor("_Color", Color.White);
+                StoreColor("_EmissionColor", Color.Black);
+                StoreFloat("_Glossiness", 0.1f);
+                StoreTexture("_MainTex", null);
                 break;
             case ShaderKind.Unlit:
-                colors["_Color"] = Color.White;
-                textures["_MainTex"] = null;
+                StoreColor("_Color", Color.White);
+                StoreTexture("_MainTex", null);
                 break;
             case ShaderKind.Sky:
                 colors["_Tint"] = new Color(0.5f, 0.5f, 0.5f);
@@ -36,8 +41,8 @@ public sealed class Material
                 colors["_GroundColor"] = Color.FromHex("#6F7C80");
                 break;
             case ShaderKind.Water:
-                colors["_Color"] = new Color(0.16f, 0.45f, 0.62f, 0.85f);
-                floats["_Glossiness"] = 0.8f;
+                StoreColor("_Color", new Color(0.16f, 0.45f, 0.62f, 0.85f));
+                StoreFloat("_Glossiness", 0.8f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shader), shader, "Unknown shader kind.");
@@ -50,9 +55,9 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         Name = source.Name + " (Instance)";
-        foreach (var p in source.colors) colors[p.Key] = p.Value;
-        foreach (var p in source.floats) floats[p.Key] = p.Value;
-        foreach (var p in source.textures) textures[p.Key] = p.Value;
+        foreach (var p in source.colors) StoreColor(p.Key, p.Value);
+        foreach (var p in source.floats) StoreFloat(p.Key, p.Value);
+        foreach (var p in source.textures) StoreTexture(p.Key, p.Value);
         RenderQueue = source.RenderQueue;
     }
 
@@ -78,7 +83,7 @@ public sealed class Material
     public void SetColor(string name, Color value)
     {
         CheckName(name);
-        colors[name] = value;
+        StoreColor(name, value);
     }
 
     public float GetFloat(string name) =>
@@ -90,7 +95,7 @@ public sealed class Material
     {
         CheckName(name);
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Material {Name}: {name} must be a finite number.");
-        floats[name] = value;
+        StoreFloat(name, value);
     }
 
     public Texture? GetTexture(string name) =>
@@ -99,13 +104,44 @@ public sealed class Material
     public void SetTexture(string name, Texture? value)
     {
         CheckName(name);
-        textures[name] = value;
+        StoreTexture(name, value);
     }
 
     /// <summary>Lookups that do not throw: the fallback when the property is absent.</summary>
     public Color ColorOr(string name, Color fallback) => colors.TryGetValue(name, out var c) ? c : fallback;
     public float FloatOr(string name, float fallback) => floats.TryGetValue(name, out var f) ? f : fallback;
     public Texture? TextureOr(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>"_Color", or white without it.</summary>
+    public Color DrawColor => drawColor;
+
+    /// <summary>"_EmissionColor", or black without it.</summary>
+    public Color EmissionColor => emission;
+
+    /// <summary>"_Glossiness", or 0.1 without it.</summary>
+    public float Glossiness => glossiness;
+
+    /// <summary>"_MainTex", or null without it.</summary>
+    public Texture? MainTexture => mainTexture;
+
+    private void StoreColor(string name, Color value)
+    {
+        colors[name] = value;
+        if (name == "_Color") drawColor = value;
+        else if (name == "_EmissionColor") emission = value;
+    }
+
+    private void StoreFloat(string name, float value)
+    {
+        floats[name] = value;
+        if (name == "_Glossiness") glossiness = value;
+    }
+
+    private void StoreTexture(string name, Texture? value)
+    {
+        textures[name] = value;
+        if (name == "_MainTex") mainTexture = value;
+    }
 
     private static void CheckName(string name)
     {

@@ -76,7 +76,7 @@ public sealed class PartBatch
     {
         var m = r.DrawnMaterial;
         return r.Mesh != null && r.Mesh.VertexCount > 0 && r.Parts == null && r.BatchedIn == null && m != null
-            && (m.Shader == ShaderKind.Lit || m.Shader == ShaderKind.Unlit) && m.RenderQueue <= 0 && m.TextureOr("_MainTex") == null
+            && (m.Shader == ShaderKind.Lit || m.Shader == ShaderKind.Unlit) && m.RenderQueue <= 0 && m.MainTexture == null
             && r.Transform.WorldMatrix.GetDeterminant() > 0f;
     }
 
@@ -253,10 +253,10 @@ public sealed class PartBatch
             var m = r.DrawnMaterial;
             if (m != null)
             {
-                var c = m.ColorOr("_Color", Color.White);
-                var e = m.ColorOr("_EmissionColor", Color.Black);
+                var c = m.DrawColor;
+                var e = m.EmissionColor;
                 colors[i] = new Vector4(c.R, c.G, c.B, c.A);
-                surfaces[i] = new Vector4(e.R, e.G, e.B, m.FloatOr("_Glossiness", 0.1f));
+                surfaces[i] = new Vector4(e.R, e.G, e.B, m.Glossiness);
             }
         }
     }

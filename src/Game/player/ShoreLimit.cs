@@ -5,10 +5,10 @@ using Shadeborn.Engine.Physics;
 namespace Shadeborn.Game.Player;
 
 /// <summary>
-/// Keeps a walker out of the open sea: where the sea bed lies deeper than <see cref="wadeDepth"/> under the
+/// Keeps a walker out of deep water: where the bed lies deeper than <see cref="wadeDepth"/> under the
 /// water line, the body is set back onto that depth's line, uphill, and loses the part of its velocity that
-/// carried it out, so it slides along the shore as along a wall. Water inside <see cref="exempt"/> (the river)
-/// is left alone. A body that starts out in deep water may walk back towards the shore but not farther out.
+/// carried it out, so it slides along the shore as along a wall. Places <see cref="exempt"/> names (over the
+/// river, the log bridge) are left alone. A body that starts out in deep water may walk back towards the shore but not farther out.
 /// </summary>
 public sealed class ShoreLimit : Component
 {
@@ -17,7 +17,7 @@ public sealed class ShoreLimit : Component
     public float waterLevel;
     /// <summary>The deepest water the walker wades into (m): about chest-high.</summary>
     public float wadeDepth = 1.2f;
-    /// <summary>Boxes whose water is not the sea's.</summary>
+    /// <summary>Places the limit does not hold (a bridge over deep water).</summary>
     public Func<Vector3, bool>? exempt;
 
     private Vector3 last;

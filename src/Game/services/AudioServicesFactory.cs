@@ -71,7 +71,8 @@ public static class AudioServicesFactory
         var effectsGroup = soundsMixer.FindGroup(EffectsGroupName);
         // Voices, steps and creature cries follow the sounds volume like the clicks do.
         world.Audio.DefaultGroup = effectsGroup;
-        var effects = root.AddComponent<AudioSource>(s => s.Group = effectsGroup);
+        // The interface's source: its clicks and pop-up sounds carry on under the pause menu.
+        var effects = root.AddComponent<AudioSource>(s => { s.Group = effectsGroup; s.PlaysThroughPause = true; });
         var musicObject = world.CreateChild(root, "MusicSource");
         var musicSource = musicObject.AddComponent<AudioSource>(s =>
         {
@@ -79,6 +80,7 @@ public static class AudioServicesFactory
             s.Loop = true;
             s.PlayOnEnable = true;
             s.Volume = 0.8f;
+            s.PlaysThroughPause = true;
             s.Group = musicMixer.FindGroup(MusicGroupName);
         });
 

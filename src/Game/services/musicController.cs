@@ -21,6 +21,9 @@ public sealed class musicController : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Whether the last blend asked for was the quiet mix.</summary>
+    public bool IsQuiet { get; private set; }
+
     public void setGameplayVolume() => Blend(0);
 
     public void setCinematicVolume() => Blend(1);
@@ -36,5 +39,6 @@ public sealed class musicController : Component
         else Array.Clear(weights);
         weights[loud] = 1f;
         mixer.TransitionToSnapshots(snapshots, weights, crossFadeDuration);
+        IsQuiet = loud == 1;
     }
 }

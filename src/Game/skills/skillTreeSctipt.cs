@@ -36,6 +36,16 @@ public sealed class skillTreeSctipt : Component
         if (parent != null && Transform.GetSiblingIndex() != parent.Children.Count - 1) Transform.SetSiblingIndex(parent.Children.Count - 1);
     }
 
+    protected override void OnFrame()
+    {
+        // The pause action (Esc, Start) closes the open window first, as it does the map; the press is
+        // spent here, so the pause menu does not open over the play it returns to.
+        var input = World.Input;
+        if (!input.GetActionDown(Shell.GameActions.Pause)) return;
+        input.UseActionDown(Shell.GameActions.Pause);
+        closeSkillTree();
+    }
+
     /// <summary>Shows the window with the game slowed, as the stats window does. Safe to call when it is open.</summary>
     public void openSkillTree()
     {

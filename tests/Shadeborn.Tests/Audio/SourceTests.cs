@@ -100,6 +100,47 @@ public class SourceTests
         Assert.Equal(0.2f, cap.LastLeft, 5);
     }
 
+    [Theory]
+    [InlineData(true)]   // mixed into an output
+    [InlineData(false)]  // no output: the silent clock moves voices on
+    public void A_pause_holds_every_voice_in_place_but_those_that_play_through_it(bool output)
+    {
+        var (world, cap) = NewWorld();
+        using var _w = world;
+        if (!output) world.Audio.Output = null;
+        var step = Source(world, Dc(0.3f, 2f), loop: true);
+        var music = Source(world, Dc(0.1f, 2f), loop: true);
+        music.PlaysThroughPause = true;
+        step.Play();
+        music.Play();
+        Run(world, 0.2f);
+
+        world.Audio.Paused = true;
+        Run(world, 0.05f);
+        float heldAt = step.Time;
+        step.PlayOneShot(Dc(0.05f, 0.5f));                   // started under the pause: waits for the end of it
+        Run(world, 0.5f);
+        Assert.Equal(heldAt, step.Time, 4);
+        Assert.True(step.IsPlaying);
+        Assert.InRange(music.Time, 0.74f, 0.76f);
+        if (output) Assert.Equal(0.1f, cap.LastLeft, 5);
+
+        world.Audio.Paused = false;
+        Run(world, 0.1f);
+        Assert.Equal(heldAt + 0.1f, step.Time, 2);
+        if (output)
+        {
+            Assert.Equal(0.45f, cap.LastLeft, 5);
+            // The hold fades in and out over a few milliseconds instead of cutting, so it does not click.
+            var steps = Enumerable.Range(1, cap.Frames - 1).Select(i => Math.Abs(cap.Left(i) - cap.Left(i - 1)));
+            Assert.True(steps.Max() < 0.01f, $"a jump of {steps.Max()}");
+        }
+        world.Audio.Paused = true;
+        step.Stop();                                          // a held voice still stops
+        Run(world, 0.05f);
+        Assert.False(step.IsPlaying);
+    }
+
     [Fact]
     public void Beyond_the_voice_limit_the_oldest_one_shot_is_stolen_and_loops_are_spared()
     {

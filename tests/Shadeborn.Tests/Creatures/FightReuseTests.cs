@@ -131,6 +131,29 @@ public class FightReuseTests
     }
 
     [Fact]
+    public void A_glow_on_a_creature_that_is_switched_off_ends_there_and_is_free_for_the_next_charge()
+    {
+        using var world = FlatWorld();
+        var glow = Pulse(world, 1.5f);
+        var creature = world.CreateObject("Captain", At(5f, 0f));
+        var other = world.CreateObject("Other", At(-5f, 0f));
+        var shown = CopyPool.Of(world).TakeUnder(glow, creature.Transform);
+        Run(world, 0.3f);
+
+        creature.SetActive(false);
+        world.Step(Dt);
+        Assert.False(shown.ActiveSelf);
+        creature.SetActive(true); // comes back without the half-spent glow
+        world.Step(Dt);
+        Assert.False(shown.ActiveInHierarchy);
+
+        var next = CopyPool.Of(world).TakeUnder(glow, other.Transform);
+        Assert.Same(shown, next);
+        world.Step(Dt);
+        Assert.True(next.ActiveInHierarchy && next.Transform.LocalScale.X < 0.5f, $"scale {next.Transform.LocalScale}");
+    }
+
+    [Fact]
     public void Swings_at_the_player_land_their_damage_and_allocate_nothing()
     {
         using var world = FlatWorld();

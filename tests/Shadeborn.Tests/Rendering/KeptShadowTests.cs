@@ -64,6 +64,30 @@ public sealed class KeptShadowTests
             block.Visible = false;
             var hidden = Halves(0);
             Assert.True(MathF.Abs(hidden.left - hidden.right) < hidden.left * 0.05f, $"hidden: no shadow should remain, read {hidden}");
+
+            // A caster that keeps moving is drawn afresh over the kept layer every frame, and where it was is put back.
+            block.Visible = true;
+            Halves(ShadowCasters.SettleFrames + 5);
+            void Shift(float x, int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    block.Transform.LocalPosition = new Vector3(x + (i % 2) * 0.05f, 14f, 0f);
+                    world.Step(1f / 60f);
+                    renderer.DrawFrame(world);
+                }
+            }
+            Shift(-6f, 3);
+            int layers = renderer.ShadowLayerDraws;
+            Shift(-6f, 3);
+            Shift(0f, 3);
+            Shift(6f, 3);
+            block.Transform.LocalPosition = new Vector3(6.1f, 14f, 0f);
+            var moving = Halves(0);
+            Assert.Equal(layers, renderer.ShadowLayerDraws);
+            Assert.True(renderer.MovingShadowCasters == 1, $"the block should still be drawn as moving, {renderer.MovingShadowCasters} casters were");
+            Assert.True(moving.right < moving.left * 0.8f, $"moving: the shadow should be on the right only, read {moving}");
+            Assert.True(MathF.Abs(moving.left - hidden.left) < hidden.left * 0.05f, $"moving: where the block was should be lit again, read {moving} against {hidden}");
         });
     }
 

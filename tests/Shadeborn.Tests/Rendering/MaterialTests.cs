@@ -74,4 +74,27 @@ public sealed class MaterialTests
         Assert.Throws<ArgumentException>(() => world.Render.SkyMaterial = new Material(ShaderKind.Lit));
         Assert.Equal(ShaderKind.Sky, world.Render.SkyMaterial!.Shader);
     }
+
+    /// <summary>The values a draw reads without a lookup follow every way a property is set: by name, by the
+    /// shortcut, in a copy, and the fallbacks of a shader that lacks them.</summary>
+    [Fact]
+    public void DrawnValuesFollowTheNamedProperties()
+    {
+        var lit = new Material(ShaderKind.Lit);
+        Assert.Equal((Color.White, Color.Black, 0.1f, (Texture?)null), (lit.DrawColor, lit.EmissionColor, lit.Glossiness, lit.MainTexture));
+        var tex = new Texture(1, 1, "t");
+        lit.Color = Color.Red;
+        lit.SetColor("_EmissionColor", Color.Blue);
+        lit.SetFloat("_Glossiness", 0.7f);
+        lit.SetTexture("_MainTex", tex);
+        lit.SetColor("_Other", Color.Green);
+        var copy = new Material(lit);
+        foreach (var m in new[] { lit, copy })
+            Assert.Equal((Color.Red, Color.Blue, 0.7f, (Texture?)tex), (m.DrawColor, m.EmissionColor, m.Glossiness, m.MainTexture));
+
+        var water = new Material(ShaderKind.Water);
+        Assert.Equal((water.GetColor("_Color"), Color.Black, 0.8f, (Texture?)null), (water.DrawColor, water.EmissionColor, water.Glossiness, water.MainTexture));
+        var sky = new Material(ShaderKind.Sky);
+        Assert.Equal((Color.White, Color.Black, 0.1f), (sky.DrawColor, sky.EmissionColor, sky.Glossiness));
+    }
 }

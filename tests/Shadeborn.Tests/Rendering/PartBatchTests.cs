@@ -44,12 +44,19 @@ public class PartBatchTests
         {
             var world = part.Transform.WorldMatrix;
             var own = level == 0 || part.Lod == null ? part.Mesh! : part.Lod[Math.Min(level, part.Lod.Count - 1)];
-            for (int k = 0; k < own.Indices.Length; k++, t++)
+            // A face that shares corners may be turned (its winding kept) to be lit from another corner.
+            for (int k = 0; k < own.Indices.Length; k += 3, t += 3)
             {
-                Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![mesh.Indices[t]]);
-                var expected = Vector3.Transform(own.Positions[own.Indices[k]], world);
-                var at = drawn[mesh.Indices[t]];
-                Assert.True(Vector3.Distance(expected, at) < 1e-4f, $"{part.SceneObject.Name} corner at {at}, its part has it at {expected}");
+                for (int c = 0; c < 3; c++) Assert.Equal(Array.IndexOf(parts, part), mesh.Parts![mesh.Indices[t + c]]);
+                int turn = mesh.SharedCorners ? 3 : 1;
+                bool found = false;
+                for (int r = 0; r < turn && !found; r++)
+                {
+                    found = true;
+                    for (int c = 0; c < 3; c++)
+                        found &= Vector3.Distance(Vector3.Transform(own.Positions[own.Indices[k + (c + r) % 3]], world), drawn[mesh.Indices[t + c]]) < 1e-4f;
+                }
+                Assert.True(found, $"{part.SceneObject.Name} face {k / 3} is drawn at {drawn[mesh.Indices[t]]}, {drawn[mesh.Indices[t + 1]]}, {drawn[mesh.Indices[t + 2]]}, not where its part has it");
             }
         }
         Assert.Equal(mesh.Indices.Length, t);
@@ -273,30 +280,92 @@ public class PartBatchTests
 
 public class FlatCornersTests
 {
-    [Fact]
-    public void FacesShareCornersButEachOwnsTheCornerItIsLitFrom()
+    /// <summary>Separate flat faces of several kinds.</summary>
+    public static TheoryData<string> Kinds => new() { "rock", "tree", "box", "ground with corner colours", "ground coloured per face" };
+
+    private static (Mesh mesh, bool faceColors) Kind(string kind)
     {
-        var rock = MeshFactory.Rock(3);
-        Assert.True(FlatCorners.IsFlat(rock));
-        Assert.False(FlatCorners.IsFlat(MeshFactory.Sphere()));
-        var corners = new FlatCorners(rock.TriangleCount, colored: true, withParts: false);
-        corners.AddMesh(rock);
-        var shared = corners.ToMesh("rock");
+        switch (kind)
+        {
+            case "rock": return (MeshFactory.Rock(3), true);
+            case "tree": return (MeshFactory.Tree(2), true);
+            case "box": return (MeshFactory.Box(1f), true);
+            case "ground coloured per face":
+            {
+                var field = Field();
+                return (MeshFactory.Terrain(field, seed: 3), true);
+            }
+            default:
+            {
+                // Colours per sample that blend across faces, and normals whose length carries a face's brightness.
+                var field = Field();
+                var pos = new List<Vector3>();
+                var nor = new List<Vector3>();
+                var col = new List<Color>();
+                for (int j = 0; j + 1 < field.SamplesZ; j++)
+                    for (int i = 0; i + 1 < field.SamplesX; i++)
+                    {
+                        Tri((i, j), (i, j + 1), (i + 1, j), 1.03f);
+                        Tri((i + 1, j + 1), (i + 1, j), (i, j + 1), 0.96f);
+                    }
+                var m = new Mesh("ground");
+                m.Set(pos.ToArray(), nor.ToArray(), Enumerable.Range(0, pos.Count).ToArray(), col.ToArray());
+                return (m, false);
+
+                void Tri((int i, int j) a, (int i, int j) b, (int i, int j) c, float brightness)
+                {
+                    Vector3 P((int i, int j) s) => new(s.i, field[s.i, s.j], s.j);
+                    Color C((int i, int j) s) => new((s.i * 37 % 255) / 255f, (s.j * 53 % 255) / 255f, 0.5f);
+                    var n = Vector3.Normalize(Vector3.Cross(P(b) - P(a), P(c) - P(a))) * brightness;
+                    foreach (var s in new[] { a, b, c }) { pos.Add(P(s)); nor.Add(n); col.Add(C(s)); }
+                }
+            }
+        }
+
+        static Heightfield Field()
+        {
+            var f = new Heightfield(17, 17, 1f, Vector3.Zero);
+            for (int j = 0; j < 17; j++)
+                for (int i = 0; i < 17; i++) f[i, j] = MathF.Sin(i * 0.7f) * MathF.Cos(j * 0.5f);
+            return f;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryFaceKeepsItsPlaceNormalAndColoursLitFromACornerOfItsOwn(string kind)
+    {
+        var (mesh, faceColors) = Kind(kind);
+        Assert.True(FlatCorners.IsFlat(mesh));
+        Assert.True(!faceColors || FlatCorners.HasFaceColors(mesh));
+        var corners = new FlatCorners(mesh.TriangleCount, colored: mesh.Colors != null, withParts: false, faceColors);
+        corners.AddMesh(mesh);
+        var shared = corners.ToMesh(kind);
 
         Assert.True(shared.SharedCorners);
-        Assert.Equal(rock.TriangleCount, shared.TriangleCount);
-        Assert.True(shared.VertexCount < rock.VertexCount, $"{shared.VertexCount} vertices for {rock.VertexCount}");
+        Assert.Equal(faceColors, shared.FaceColors);
+        Assert.Equal(mesh.TriangleCount, shared.TriangleCount);
+        // A closed or grid-like surface has more faces than corners: each face can be lit from a vertex of its own.
+        Assert.True(shared.VertexCount <= mesh.TriangleCount, $"{shared.VertexCount} vertices for {mesh.TriangleCount} faces");
         var owners = new HashSet<int>();
-        for (int t = 0; t < rock.Indices.Length; t += 3)
+        Color ColorOf(Mesh m, int v) => m.Colors?[v] ?? Color.White;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
-            for (int k = 0; k < 3; k++)
+            // The face may be turned to be lit from another corner, its winding kept.
+            int turn = -1;
+            for (int r = 0; r < 3 && turn < 0; r++)
             {
-                Assert.Equal(rock.Positions[rock.Indices[t + k]], shared.Positions[shared.Indices[t + k]]);
-                Assert.Equal(rock.Colors![rock.Indices[t + k]], shared.Colors![shared.Indices[t + k]]);
+                bool same = true;
+                for (int k = 0; k < 3; k++) same &= mesh.Positions[mesh.Indices[t + (k + r) % 3]] == shared.Positions[shared.Indices[t + k]];
+                if (same) turn = r;
             }
+            Assert.True(turn >= 0, $"face {t / 3} of the {kind} moved");
             int lit = shared.Indices[t + 1];
-            Assert.True(owners.Add(lit), $"face {t / 3} shares the corner it is lit from");
-            Assert.Equal(rock.Normals[rock.Indices[t + 1]], shared.Normals[lit]);
+            Assert.True(owners.Add(lit), $"face {t / 3} of the {kind} shares the corner it is lit from");
+            Assert.Equal(mesh.Normals[mesh.Indices[t]], shared.Normals[lit]);
+            if (faceColors) Assert.Equal(ColorOf(mesh, mesh.Indices[t]), ColorOf(shared, lit));
+            else
+                for (int k = 0; k < 3; k++) Assert.Equal(ColorOf(mesh, mesh.Indices[t + (k + turn) % 3]), ColorOf(shared, shared.Indices[t + k]));
         }
     }
 
@@ -304,20 +373,11 @@ public class FlatCornersTests
     public void FacesOfOneColourShareCornersWhateverTheirNeighboursColour()
     {
         var tree = MeshFactory.Tree(2);
-        Assert.True(FlatCorners.IsFlat(tree) && FlatCorners.HasFaceColors(tree));
         var blended = new FlatCorners(tree.TriangleCount, colored: true, withParts: false);
         var faces = new FlatCorners(tree.TriangleCount, colored: true, withParts: false, faceColors: true);
         blended.AddMesh(tree);
         faces.AddMesh(tree);
-        var a = blended.ToMesh("blended");
-        var b = faces.ToMesh("faces");
-        Assert.True(b.FaceColors && !a.FaceColors);
-        Assert.True(b.VertexCount < a.VertexCount, $"{b.VertexCount} vertices against {a.VertexCount}");
-        // Each face keeps its colour on the corner it is lit from, and its corners where they were.
-        for (int t = 0; t < tree.Indices.Length; t += 3)
-        {
-            Assert.Equal(tree.Colors![tree.Indices[t]], b.Colors![b.Indices[t + 1]]);
-            for (int k = 0; k < 3; k++) Assert.Equal(tree.Positions[tree.Indices[t + k]], b.Positions[b.Indices[t + k]]);
-        }
+        Assert.True(faces.ToMesh("faces").VertexCount < blended.ToMesh("blended").VertexCount);
+        Assert.False(FlatCorners.IsFlat(MeshFactory.Sphere()));
     }
 }

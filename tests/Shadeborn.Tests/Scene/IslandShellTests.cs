@@ -44,6 +44,19 @@ public sealed class IslandShellTests
     }
 
     [Fact]
+    public void A_run_that_opens_on_the_island_goes_back_to_the_menu_without_the_splash()
+    {
+        using var world = LoadWith(_ => { });
+        world.FindComponent<GameplayController>()!.mainMenuButton();
+        for (int i = 0; i < 600 && world.Scenes.CurrentIndex != GameBootstrap.MenuScene; i++) world.Step(Frame);
+        world.Step(Frame);
+        var menu = world.FindComponent<MenuController>()!;
+        Assert.False(menu.SplashRunning);
+        Assert.False(menu.splashScreenCompany.ActiveInHierarchy);
+        Assert.True(menu.menuPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Esc_over_the_stats_window_resumes_to_its_slow_clock_and_focus_loss_pauses_unless_switched_off()
     {
         using var world = Load();
@@ -73,6 +86,28 @@ public sealed class IslandShellTests
         DisplaySettings.SetPauseOnFocusLoss(world, false);
         world.NotifyFocus(false);
         Assert.False(pause.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)] // Esc
+    [InlineData(true)]  // the gamepad's Start
+    public void The_pause_action_closes_the_skill_window_first_and_pauses_only_at_the_next_press(bool pad)
+    {
+        using var world = Load();
+        Run(world, 0.2f);
+        void Press(Action<bool> set) { set(true); world.Step(Frame); set(false); world.Step(Frame); }
+        void PausePress() => Press(d => { if (pad) world.Input.SetGamepadButton(GamepadButton.Start, d); else world.Input.SetKey(Key.Escape, d); });
+        var tree = world.FindComponent<Shadeborn.Game.Skills.skillTreeSctipt>(includeInactive: true)!;
+        var pause = world.FindComponent<GameplayController>()!.pausePanel;
+
+        Press(d => world.Input.SetKey(Key.K, d));
+        Assert.True(tree.IsOpen);
+        PausePress();
+        Assert.False(tree.IsOpen);
+        Assert.False(pause.ActiveSelf, "the press that closed the skill window also paused");
+        Assert.Equal(1f, world.ClockSpeed);
+        PausePress();
+        Assert.True(pause.ActiveSelf);
     }
 
     [Fact]

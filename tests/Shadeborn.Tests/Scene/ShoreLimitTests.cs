@@ -60,6 +60,63 @@ public sealed class ShoreLimitTests
         Assert.True(left < layout.Zone(IslandNames.Islet).Radius, $"the walk stopped {left:0.0} m from the islet's centre, at {body.Position}");
     }
 
+    [Theory]
+    // How far from source to mouth; the bridge is about a quarter of the way, the ford about half.
+    [InlineData(0.12f)]
+    [InlineData(0.4f)]
+    [InlineData(0.7f)]
+    [InlineData(0.9f)]   // the wide reach by the mouth
+    public void A_player_wading_the_river_away_from_its_crossings_stops_at_chest_height(float along)
+    {
+        using var world = IslandSceneFixture.Load();
+        var layout = LastScene.Layout;
+        var (near, far) = Across(layout, along);
+        var body = Place(near, layout);
+        float deepest = float.MaxValue;
+        Walk(world, Heading(near, far), 8f, () => deepest = MathF.Min(deepest, layout.Terrain.HeightAt(body.Position.X, body.Position.Z)));
+
+        Assert.True(deepest >= Deepest, $"waded over a river bed {deepest:0.00} m deep");
+        Assert.True(Vector2.Distance(new(near.X, near.Z), new(body.Position.X, body.Position.Z)) > 2f, "the player did not wade in");
+        Assert.True(Vector2.Distance(new(far.X, far.Z), new(body.Position.X, body.Position.Z)) > 3f, "the player crossed the deep river");
+    }
+
+    [Fact]
+    public void The_ford_and_the_log_bridge_still_cross_the_river()
+    {
+        using var world = IslandSceneFixture.Load();
+        var layout = LastScene.Layout;
+        var ford = layout.Ford;
+        var acrossFord = new Vector3(MathF.Cos(ford.Yaw * MathF.PI / 180f), 0f, -MathF.Sin(ford.Yaw * MathF.PI / 180f));
+        float reach = ford.Width * 0.5f + 3f;
+        var bridge = layout.Bridge;
+        foreach (var (name, from, to) in new[]
+        {
+            ("the ford", ford.Center - acrossFord * reach, ford.Center + acrossFord * reach),
+            ("the log bridge", bridge.From, bridge.To),
+        })
+        {
+            var body = Place(from, layout);
+            for (float t = 0f; t < 12f && Vector2.Distance(new(to.X, to.Z), new(body.Position.X, body.Position.Z)) > 1f; t += 0.25f)
+                Walk(world, Heading(body.Position, to), 0.25f);
+            float left = Vector2.Distance(new(to.X, to.Z), new(body.Position.X, body.Position.Z));
+            Assert.True(left < 2f, $"{name}: the walk stopped {left:0.0} m short of the far bank, at {body.Position}");
+        }
+    }
+
+    /// <summary>Two bank points facing each other across the river, a part of the way from source to mouth.</summary>
+    private static (Vector3 near, Vector3 far) Across(IslandLayout layout, float along)
+    {
+        var pts = layout.River.Points;
+        int i = Math.Clamp((int)(along * (pts.Count - 1)), 1, pts.Count - 2);
+        var p = pts[i].Position;
+        var dir = Vector3.Normalize(pts[i + 1].Position - pts[i - 1].Position);
+        var across = new Vector3(dir.Z, 0f, -dir.X);
+        float reach = pts[i].Width * 0.5f + 2f;
+        return (p - across * reach, p + across * reach);
+    }
+
+    private static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+
     private static Engine.Physics.Rigidbody Place(Vector3 at, IslandLayout layout)
     {
         var body = LastScene.Player!.Body;

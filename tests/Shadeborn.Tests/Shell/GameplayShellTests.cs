@@ -1,4 +1,6 @@
 using Shadeborn.Engine;
+using Shadeborn.Engine.Audio;
+using Shadeborn.Game.Services;
 using Shadeborn.Engine.Input;
 using Shadeborn.Game.Shell;
 using static Shadeborn.Tests.Shell.ShellFixture;
@@ -87,6 +89,39 @@ public sealed class GameplayShellTests
         Assert.True(shell.IsRemoved);
         Assert.True(Shown(world, "GameplayPanel"));
         Assert.Equal(1f, world.ClockSpeed);
+    }
+
+    [Theory]
+    [InlineData("ResumeButton")]
+    [InlineData("MainMenuButton")]
+    public void The_pause_menu_holds_the_world_sounds_quietens_the_music_and_still_clicks(string leaveBy)
+    {
+        var (world, _) = Island();
+        using var __ = world;
+        var sounds = world.FindComponent<SoundsController>()!;
+        var music = world.FindComponent<musicController>()!;
+        var fire = world.CreateObject("Crackle").AddComponent<AudioSource>(s => { s.Clip = new AudioClip("crackle", new float[48000 * 4]); s.Loop = true; });
+        fire.Play();
+        Run(world, 0.5f);
+
+        Click(world, "PauseButton");
+        float heldAt = fire.Time;
+        Run(world, 1f);
+        Assert.Equal(heldAt, fire.Time, 3);
+        Assert.True(music.IsQuiet);
+        sounds.playSound();
+        Assert.True(sounds.Source.IsPlaying);
+        Run(world, 1f);
+        Assert.False(sounds.Source.IsPlaying);               // the click sounded and ended under the pause
+
+        Click(world, leaveBy);
+        Assert.False(world.Audio.Paused);
+        Assert.False(music.IsQuiet);
+        if (leaveBy == "ResumeButton")
+        {
+            Run(world, 0.5f);
+            Assert.True(fire.Time > heldAt + 0.4f, $"{fire.Time} after {heldAt}");
+        }
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Shadeborn.Game.Content.Creatures;
 
 /// <summary>
 /// A short-lived effect object: grows from one size to another over its life, then removes itself,
-/// or, kept for reuse, switches itself off and starts over when switched on again.
+/// or, kept for reuse, switches itself off and starts over when switched on again. A kept pulse whose
+/// host is switched off ends there, so the host does not come back wearing a stale glow.
 /// </summary>
 public sealed class EffectPulse : Component, IReusable
 {
@@ -22,6 +23,13 @@ public sealed class EffectPulse : Component, IReusable
     {
         age = 0f;
         Transform.LocalScale = fromScale;
+    }
+
+    protected override void OnDisable()
+    {
+        // Only the host going off ends it; switched off under a parent already off, it runs no callbacks.
+        if (!reused || !SceneObject.ActiveSelf || SceneObject.ActiveInHierarchy) return;
+        SceneObject.SetActive(false);
     }
 
     protected override void OnStart()

@@ -22,10 +22,14 @@ public static class IslandMeshes
     private static readonly Lazy<Mesh> cylinder = new(() => MeshFactory.Cylinder(0.5f, 1f, 10));
     private static readonly Lazy<Mesh> sphere = new(() => MeshFactory.Sphere(0.5f, 12, 8));
     private static readonly Lazy<Mesh> cone = new(() => MeshFactory.Cone(0.5f, 1f, 8));
-    private static readonly Lazy<Mesh> sea = new(() => MeshFactory.Plane(SeaSize, SeaSize, 48));
+    // The sea is lit per pixel and lies flat, so its cells only cost vertices and triangles: a few large ones do.
+    private static readonly Lazy<Mesh> sea = new(() => MeshFactory.Plane(SeaSize, SeaSize, SeaCells));
 
     /// <summary>Side of the sea plane, metres: far past the fog, so the island floats in open water.</summary>
     public const float SeaSize = 1600f;
+
+    /// <summary>Cells along each side of the sea plane.</summary>
+    public const int SeaCells = 4;
 
     /// <summary>Metres from the camera past which a tree is drawn as its coarse stand-in (scaled by the quality level).</summary>
     public const float TreeCoarseFrom = 45f;

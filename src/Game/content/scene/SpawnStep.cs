@@ -86,7 +86,13 @@ public static class SpawnStep
         return Engine.Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>The player wades into the sea up to the chest and no farther; the river has its own banks.</summary>
+    /// <summary>Feet this far over the water line stand on something above it: over the river, the log bridge.</summary>
+    private const float AboveTheWater = 0.25f;
+
+    /// <summary>
+    /// The player wades into the sea and the river up to the chest and no farther, so the river is
+    /// crossed at the ford or over the log bridge; walking the log over the deep channel is allowed.
+    /// </summary>
     private static void AddShoreLimit(PlayerParts parts, Island.IslandLayout layout)
     {
         var river = layout.RiverVolumes;
@@ -97,6 +103,7 @@ public static class SpawnStep
             s.waterLevel = Island.IslandLayout.WaterLevel;
             s.exempt = p =>
             {
+                if (p.Y < Island.IslandLayout.WaterLevel + AboveTheWater) return false;
                 var atSurface = new System.Numerics.Vector3(p.X, Island.IslandLayout.WaterLevel - 0.05f, p.Z);
                 for (int i = 0; i < river.Count; i++)
                     if (river[i].Box.Contains(atSurface)) return true;
