@@ -64,6 +64,9 @@ internal static class Shaders
             if (lampMask == 0) return;
             for (int i = 0; i < lampCount; i++)
             {
+                // Out of the loop once no lamp of the mask is left: the rasteriser runs a skipped lamp's
+                // work all the same, but a loop every pixel has left ends.
+                if ((lampMask >> i) == 0) break;
                 if ((lampMask & (1 << i)) == 0) continue;
                 vec3 d = lampPos[i].xyz - P;
                 float ld = length(d);
