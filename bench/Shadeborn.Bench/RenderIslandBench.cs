@@ -45,8 +45,9 @@ public sealed class RenderIslandBench : IBenchmark
             {
                 world.Render.QualityLevel = q;
                 int layersBefore = renderer.ShadowLayerDraws;
+                var hudBefore = Shadeborn.Desktop.Ui.UiRenderer.Redraws;
                 rows.Add(DrawnFrames.Measure("render.island", q, world, renderer, warmup, frames, w => IslandBench.Steer(w, frame++),
-                    () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {Shadeborn.Desktop.Ui.UiRenderer.LastFrameBatches} HUD draws, {frames} frames"));
+                    () => $"{renderer.DrawnTriangles / 1000}k triangles, {renderer.DrawnRenderers} drawn of {world.Render.Renderers.Count} renderers, {world.Render.Lights.Count} lights, {HudNote(hudBefore)}, {frames} frames"));
                 if (q > 0 && world.Render.Quality.Shadows)
                     rows[^1] = rows[^1] with { note = rows[^1].note + $"; shadow layer redrawn {renderer.ShadowLayerDraws - layersBefore} times, {renderer.MovingShadowCasters} moving casters" };
                 // Where the time goes, from frames of their own (the waits that split the phases cost frame rate).
@@ -63,5 +64,14 @@ public sealed class RenderIslandBench : IBenchmark
             DesktopWindow.Close();
         }
         foreach (var r in rows) yield return r;
+    }
+
+    /// <summary>How much of the HUD was drawn again since <paramref name="before"/>, and what laying it over covers.</summary>
+    private static string HudNote((int Frames, int Redrawn, long RedrawnPixels) before)
+    {
+        var now = Shadeborn.Desktop.Ui.UiRenderer.Redraws;
+        int frames = now.Frames - before.Frames, redrawn = now.Redrawn - before.Redrawn;
+        long pixels = now.RedrawnPixels - before.RedrawnPixels;
+        return $"HUD redrawn in {redrawn} of {frames} frames ({(redrawn > 0 ? pixels / redrawn / 1000 : 0)}k px each), {Shadeborn.Desktop.Ui.UiRenderer.CoveredPixels / 1000}k px laid over, {Shadeborn.Desktop.Ui.UiRenderer.LastFrameBatches} HUD draws";
     }
 }

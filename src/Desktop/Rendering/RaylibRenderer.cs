@@ -73,6 +73,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<MeshRenderer> lateQueue = new(256);
     private Light? dirLight0, dirLight1;
     private int lampCount;
+    // The picked lamps whose light can fall on water.
+    private int waterLamps;
     private ViewFrustum frustum, memberFrustum;
     private Matrix4x4 viewProj;
     private uint boundTexture;
@@ -391,6 +393,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 var mat = r.DrawnMaterial!;
                 var mesh = PickMesh(r, b, camPos, lodScale, out _);
                 int lampMask = LampMask(b);
+                if (mat.Shader == ShaderKind.Water) lampMask &= waterLamps;
                 DrawSurface(r, mat, mesh, ProgramFor(r, mat, mesh, lampMask), lampMask, default);
                 drawn++;
             }
@@ -597,14 +600,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         WriteDir(1, dirLight1);
         lamps.Pick(lights, camPos, q.MaxLamps, MathF.Min(q.LampReach, q.DrawDistance));
         lampCount = lamps.Count;
+        waterLamps = 0;
+        // Lamps that reach water take the first slots: a shader's lamp loop ends after the last lamp of
+        // its draw's mask, and a lamp skipped inside the loop costs the rasteriser nearly a lit one.
+        int slot = 0;
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < lampCount; i++)
         {
             var l = lamps[i];
+            if (l.ReachesWater != (pass == 0)) continue;
+            if (pass == 0) waterLamps |= 1 << slot;
             var p = l.Transform.Position;
             var c = l.Color;
             float k = l.Intensity * lamps.Fade(i);
             var f = SafeNormalize(l.Transform.Forward, Vector3.UnitZ);
-            int at = i * 4;
+            int at = slot++ * 4;
             lampPos[at] = p.X; lampPos[at + 1] = p.Y; lampPos[at + 2] = p.Z; lampPos[at + 3] = l.Range;
             lampColor[at] = c.R * k; lampColor[at + 1] = c.G * k; lampColor[at + 2] = c.B * k;
             lampColor[at + 3] = l.Type == LightType.Spot ? 1f : 0f;

@@ -18,6 +18,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures(UiAtlas atlas) => this.atlas = atlas;
 
+    /// <summary>Counts the pictures copied to the GL, on the atlas or on textures of their own.</summary>
+    public int Version { get; private set; }
+
     public UiTexture Get(Sprite sprite) => Get(sprite, out _);
 
     /// <summary>Where the sprite is, and the parts of it worth drawing.</summary>
@@ -36,11 +39,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             }
             hull = SpriteHull.Of(sprite.Pixels, sprite.Width, sprite.Height);
             cache[sprite] = (entry.texture, hull, sprite.Version);
+            Version++;
             return entry.texture;
         }
         var tex = IsPacked(sprite) ? atlas.Add(sprite.Pixels, sprite.Width, sprite.Height, AtlasBorder.Extend) : UploadAlone(sprite);
         hull = SpriteHull.Of(sprite.Pixels, sprite.Width, sprite.Height);
         cache[sprite] = (tex, hull, sprite.Version);
+        Version++;
         return tex;
     }
 

@@ -42,6 +42,9 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public int PageCount => pages.Count;
 
+    /// <summary>Counts the pictures written onto the pages: what was drawn from them before a change may be stale.</summary>
+    public int Version { get; private set; }
+
     /// <summary>
     /// Copies RGBA pixels (top row first) onto a page with room, opening a new page when none has.
     /// </summary>
@@ -60,6 +63,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             if (!page.Packer.TryPlace(width, height, out x, out y)) throw new InvalidOperationException("An empty page refused a picture that fits.");
         }
         page.Blit(rgba, width, height, x, y, border);
+        Version++;
         return new UiTexture(page.Texture, new Rectangle(x, y, width, height));
     }
 
@@ -68,6 +72,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         var page = pages.Find(p => p.Texture.Id == at.Texture.Id) ?? throw new ArgumentException("That picture is not on a page of this atlas.");
         page.Blit(rgba, (int)at.Source.Width, (int)at.Source.Height, (int)at.Source.X, (int)at.Source.Y, border);
+        Version++;
     }
 
     /// <summary>Sends changed pages to the GL. Call before anything drawn from them is flushed.</summary>

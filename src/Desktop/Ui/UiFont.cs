@@ -111,8 +111,8 @@ internal sealed unsafe class UiFont
         return w;
     }
 
-    /// <summary>Draws s[start..end) with its top-left corner at <paramref name="pos"/> (window pixels).</summary>
-    public void Draw(string s, int start, int end, Vector2 pos, float size, Color color)
+    /// <summary>Adds s[start..end) with its top-left corner at <paramref name="pos"/> (window pixels) to the mesh's open item.</summary>
+    public void Draw(UiMesh mesh, string s, int start, int end, Vector2 pos, float size, uint rgba)
     {
         float k = size / baseSize;
         for (int i = start; i < end; i++)
@@ -122,8 +122,10 @@ internal sealed unsafe class UiFont
             if (cp != ' ' && cp != '\t')
             {
                 var src = g.Texture.Source;
-                var dst = new Rectangle(pos.X + g.OffsetX * k, pos.Y + g.OffsetY * k, src.Width * k, src.Height * k);
-                Raylib.DrawTexturePro(g.Texture.Texture, src, dst, Vector2.Zero, 0f, color);
+                float tw = g.Texture.Texture.Width, th = g.Texture.Texture.Height;
+                float x = pos.X + g.OffsetX * k, y = pos.Y + g.OffsetY * k;
+                mesh.Quad(x, y, x + src.Width * k, y + src.Height * k,
+                    src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th, rgba);
             }
             pos.X += g.Advance * k;
         }

@@ -8,8 +8,10 @@ using UiImage = Shadeborn.Engine.UI.Image;
 namespace Shadeborn.Desktop.Ui;
 
 /// <summary>
-/// Draws the widget trees with Raylib 2D over whatever is on screen, in hierarchy order. Call between
-/// BeginDrawing and EndDrawing; call <see cref="Unload"/> before the window closes.
+/// Draws the widget trees over whatever is on screen, in hierarchy order: the frame's interface is
+/// built as triangles, the regions where they differ from the last frame's are drawn again into the
+/// interface layer, and the layer is laid over the scene. Call between BeginDrawing and EndDrawing;
+/// call <see cref="Unload"/> before the window closes.
 /// </summary>
 public static class UiRenderer
 {
@@ -34,13 +36,30 @@ public static class UiRenderer
 
     internal static int TextureCount => painter?.Textures.Count ?? 0;
 
-    /// <summary>Draw calls the last drawn interface took: a new one at each change of texture and at each forced flush.</summary>
-    public static int LastFrameBatches => painter?.Batches ?? 0;
+    /// <summary>Draw calls the last drawn interface took: laying the layer over, and a new one at each change of texture or clip while redrawing.</summary>
+    public static int LastFrameBatches => painter?.Layer.Batches ?? 0;
+
+    /// <summary>Frames drawn, and of those the ones that redrew part of the layer, since the renderer was made.</summary>
+    public static (int Frames, int Redrawn, long RedrawnPixels) Redraws => painter == null ? default : (painter.Frames, painter.Redrawn, painter.RedrawnPixels);
+
+    /// <summary>Pixels the layer covers in the last frame.</summary>
+    public static int CoveredPixels => painter?.Cover.Area ?? 0;
+
+    /// <summary>The next frame redraws the whole layer, whatever changed.</summary>
+    public static void Invalidate() { if (painter != null) painter.Invalid = true; }
 
     private sealed class Painter : IUiVisitor, IDisposable
     {
-        private const int RoundSegments = 10;
         private readonly UiAtlas atlas = new();
+        public readonly UiLayer Layer = new();
+        public readonly CoverTiles Cover = new();
+        private readonly LiveItems items = new();
+        private UiMesh mesh = new(), drawn = new();
+        private int drawnAtlasVersion = -1, drawnTexturesVersion = -1;
+        public bool Invalid = true;
+        public int Frames, Redrawn;
+        public long RedrawnPixels;
+        private float whiteU, whiteV;
         private readonly UiFont regular;
         private readonly UiFont bold;
         public readonly SpriteTextures Textures;
@@ -49,11 +68,7 @@ public static class UiRenderer
         private readonly Sprite ring = SpriteFactory.Ring(128, 0.06f);
 
         private float scale = 1f;
-        private Texture2D savedShapes;
-        private Rectangle savedShapesRect;
-        private uint boundTexture;
-        public int Batches;
-        private int screenH;
+        private int screenW, screenH;
         private UiRect[] clipStack = new UiRect[8];
         private int clipDepth;
 
@@ -72,41 +87,45 @@ public static class UiRenderer
         public void Begin(UiCanvas canvas, int width, int height)
         {
             scale = canvas.Scale;
+            screenW = width;
             screenH = height;
             clipDepth = 0;
-            Batches = 0;
-            boundTexture = uint.MaxValue;
-            // Plain shapes read the atlas's white block, so they batch with sprites and text.
-            savedShapes = Raylib.GetShapesTexture();
-            savedShapesRect = Raylib.GetShapesTextureRectangle();
-            Raylib.SetShapesTexture(atlas.White.Texture, atlas.White.Source);
+            mesh.Clear();
+            // Plain shapes read the middle of the atlas's white block, so they batch with sprites and text.
+            var white = atlas.White;
+            whiteU = (white.Source.X + white.Source.Width * 0.5f) / white.Texture.Width;
+            whiteV = (white.Source.Y + white.Source.Height * 0.5f) / white.Texture.Height;
         }
 
         public void End()
         {
-            BeforeFlush();
-            if (clipDepth > 0) Raylib.EndScissorMode();
+            mesh.End();
             clipDepth = 0;
-            Raylib.SetShapesTexture(savedShapes, savedShapesRect);
-        }
-
-        private void Use(uint texture)
-        {
-            if (texture == boundTexture) return;
-            boundTexture = texture;
-            Batches++;
-        }
-
-        private void Use(in UiTexture texture) => Use(texture.Texture.Id);
-
-        private void UseShapes() => Use(atlas.White.Texture.Id);
-
-        /// <summary>Pictures added this frame reach the GL before the batch that draws them.</summary>
-        private void BeforeFlush()
-        {
+            Frames++;
+            Layer.Batches = 0;
+            var window = new PixelRect(0, 0, screenW, screenH);
+            // A new layer, or pictures rewritten under unchanged triangles, leave nothing of the old layer to keep.
+            bool all = Layer.EnsureSize(screenW, screenH) | Invalid | atlas.Version != drawnAtlasVersion | Textures.Version != drawnTexturesVersion;
+            if (all) items.Reset(mesh, window);
+            else items.Update(drawn, mesh);
+            var dirty = items.Dirty;
             atlas.Upload();
-            boundTexture = uint.MaxValue;
+            if (!dirty.IsEmpty)
+            {
+                Layer.Redraw(mesh, items.Live, dirty.Rects);
+                Cover.Build(mesh, items.Live, screenW, screenH);
+                Redrawn++;
+                RedrawnPixels += dirty.Area;
+                Invalid = false;
+                drawnAtlasVersion = atlas.Version;
+                drawnTexturesVersion = Textures.Version;
+            }
+            Layer.LayOver(Cover.Rects);
+            Layer.DrawLive(mesh, items.Live);
+            (drawn, mesh) = (mesh, drawn);
         }
+
+        private static uint Pack(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
         public void Enter(SceneObject o, in UiFrame frame, bool clipsChildren)
         {
@@ -149,22 +168,21 @@ public static class UiRenderer
             var r = ToWindow(rect);
             if (r.Width <= 0 || r.Height <= 0) return;
             float radius = MathF.Min(p.cornerRadius * subtreeScale * scale, MathF.Min(r.Width, r.Height) * 0.5f);
-            float roundness = radius <= 0 ? 0f : radius * 2f / MathF.Min(r.Width, r.Height);
-            UseShapes();
-            if (color.A > 0f)
-            {
-                if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, RoundSegments, Rl(color));
-                else Raylib.DrawRectangleRec(r, Rl(color));
-            }
-            if (p.outlineWidth > 0f && p.outlineColor.A > 0f)
+            bool fill = color.A > 0f, outline = p.outlineWidth > 0f && p.outlineColor.A > 0f;
+            if (!fill && !outline) return;
+            mesh.Begin(atlas.White.Texture.Id);
+            if (fill) UiShapes.RoundedRect(mesh, r.X, r.Y, r.Width, r.Height, radius, whiteU, whiteV, Pack(Rl(color)));
+            if (outline)
             {
                 float w = p.outlineWidth * subtreeScale * scale;
                 var inner = new Rectangle(r.X + w * 0.5f, r.Y + w * 0.5f, r.Width - w, r.Height - w);
-                float innerRound = radius <= 0 ? 0f : MathF.Max(0f, radius - w * 0.5f) * 2f / MathF.Max(1f, MathF.Min(inner.Width, inner.Height));
-                var oc = Rl(p.outlineColor * p.StateTint);
-                if (innerRound > 0f) Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, RoundSegments, w, oc);
-                else Raylib.DrawRectangleLinesEx(r, w, oc);
+                // The band straddles the panel's edge, its inner side rounded to what is left of the corner.
+                float innerRadius = radius <= 0 ? 0f : MathF.Min(MathF.Max(0f, radius - w * 0.5f), MathF.Max(1f, MathF.Min(inner.Width, inner.Height)) * 0.5f);
+                uint oc = Pack(Rl(p.outlineColor * p.StateTint));
+                if (innerRadius > 0f && inner.Width > 0f && inner.Height > 0f) UiShapes.RoundedBand(mesh, inner.X, inner.Y, inner.Width, inner.Height, innerRadius, w, whiteU, whiteV, oc);
+                else UiShapes.RectLines(mesh, r.X, r.Y, r.Width, r.Height, w, whiteU, whiteV, oc);
             }
+            mesh.End();
         }
 
         private void DrawImage(UiImage img, UiRect rect)
@@ -179,8 +197,10 @@ public static class UiRenderer
                 (max.X - min.X) * area.Width, (max.Y - min.Y) * area.Height);
             if (img.sprite == null)
             {
-                UseShapes();
-                Raylib.DrawRectangleRec(ToWindow(part), Rl(color));
+                var w = ToWindow(part);
+                mesh.Begin(atlas.White.Texture.Id);
+                UiShapes.Rect(mesh, w.X, w.Y, w.Width, w.Height, whiteU, whiteV, Pack(Rl(color)));
+                mesh.End();
                 return;
             }
             var tex = Textures.Get(img.sprite, out var hull);
@@ -200,14 +220,8 @@ public static class UiRenderer
             float corner = MathF.Atan2(hw, hh) * 180f / MathF.PI;
             Span<float> cuts = stackalloc float[] { corner, 180f - corner, 180f + corner, 360f - corner };
 
-            BeforeFlush();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableBackfaceCulling();
-            Use(tex);
-            // Quads with a repeated corner: the batch keeps a texture only in the mode it was set for.
-            Rlgl.SetTexture(tex.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            var col = Rl(color);
+            mesh.Begin(tex.Texture.Id);
+            uint col = Pack(Rl(color));
             float dir = MathF.Sign(sweep), total = MathF.Abs(sweep), done = 0f;
             float a0 = start;
             while (done < total - 1e-3f)
@@ -221,19 +235,11 @@ public static class UiRenderer
                     if (d > 1e-3f && d < step) step = d;
                 }
                 float a1 = a0 + dir * step;
-                Vertex(c, area, tex, col);
-                Vertex(Edge(c, hw, hh, a0), area, tex, col);
-                var e1 = Edge(c, hw, hh, a1);
-                Vertex(e1, area, tex, col);
-                Vertex(e1, area, tex, col);
+                mesh.Triangle(Vertex(c, area, tex, col), Vertex(Edge(c, hw, hh, a0), area, tex, col), Vertex(Edge(c, hw, hh, a1), area, tex, col));
                 a0 = a1;
                 done += step;
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            boundTexture = uint.MaxValue;
+            mesh.End();
         }
 
         private static float Normalize(float deg)
@@ -253,14 +259,12 @@ public static class UiRenderer
             return c + new Vector2(dx, dy) * t;
         }
 
-        private void Vertex(Vector2 p, UiRect area, in UiTexture tex, Color col)
+        private UiVertex Vertex(Vector2 p, UiRect area, in UiTexture tex, uint rgba)
         {
             var w = ToWindow(p);
             var s = tex.Source;
             float u = (p.X - area.X) / area.Width, v = 1f - (p.Y - area.Y) / area.Height;
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.TexCoord2f((s.X + u * s.Width) / tex.Texture.Width, (s.Y + v * s.Height) / tex.Texture.Height);
-            Rlgl.Vertex2f(w.X, w.Y);
+            return new UiVertex(w.X, w.Y, (s.X + u * s.Width) / tex.Texture.Width, (s.Y + v * s.Height) / tex.Texture.Height, rgba);
         }
 
         private void DrawSprite(Sprite s, Vector2 centre, float diameter, EngineColor color)
@@ -280,7 +284,8 @@ public static class UiRenderer
         {
             float du = u1 - u0, dv = v1 - v0;
             if (du <= 0f || dv <= 0f) return;
-            Use(tex);
+            mesh.Begin(tex.Texture.Id);
+            uint rgba = Pack(col);
             var s = tex.Source;
             float tw = tex.Texture.Width, th = tex.Texture.Height;
             foreach (var r in hull.Rects)
@@ -292,17 +297,9 @@ public static class UiRenderer
                 float y0 = dst.Y + (b0 - v0) / dv * dst.Height, y1 = dst.Y + (b1 - v0) / dv * dst.Height;
                 float s0 = (s.X + a0 * s.Width) / tw, s1 = (s.X + a1 * s.Width) / tw;
                 float t0 = (s.Y + b0 * s.Height) / th, t1 = (s.Y + b1 * s.Height) / th;
-                Rlgl.SetTexture(tex.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                Rlgl.Normal3f(0f, 0f, 1f);
-                Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                mesh.Quad(x0, y0, x1, y1, s0, t0, s1, t1, rgba);
             }
+            mesh.End();
         }
 
         private void DrawSlider(Slider s, UiRect rect)
@@ -310,14 +307,17 @@ public static class UiRenderer
             var tint = s.StateTint;
             float trackH = rect.Height * 0.32f;
             var track = new UiRect(rect.X, rect.Center.Y - trackH * 0.5f, rect.Width, trackH);
-            UseShapes();
-            Raylib.DrawRectangleRounded(ToWindow(track), 1f, RoundSegments, Rl(s.trackColor * tint));
             float t = Mathx.Clamp(s.normalizedValue, 0f, 1f);
-            if (t > 0f)
-                Raylib.DrawRectangleRounded(ToWindow(track with { Width = MathF.Max(trackH, track.Width * t) }), 1f, RoundSegments, Rl(s.fillColor * tint));
+            mesh.Begin(atlas.White.Texture.Id);
+            Pill(ToWindow(track), Rl(s.trackColor * tint));
+            if (t > 0f) Pill(ToWindow(track with { Width = MathF.Max(trackH, track.Width * t) }), Rl(s.fillColor * tint));
+            mesh.End();
             var knob = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
             DrawSprite(disc, knob, rect.Height * 0.9f, s.handleColor * tint);
         }
+
+        private void Pill(Rectangle r, Color c) =>
+            UiShapes.RoundedRect(mesh, r.X, r.Y, r.Width, r.Height, MathF.Min(r.Width, r.Height) * 0.5f, whiteU, whiteV, Pack(c));
 
         private void DrawToggle(Toggle tg, UiRect rect)
         {
@@ -325,8 +325,9 @@ public static class UiRenderer
             float side = MathF.Min(rect.Height, rect.Width);
             var box = new UiRect(rect.X, rect.Center.Y - side * 0.5f, side, side);
             var r = ToWindow(box);
-            UseShapes();
-            Raylib.DrawRectangleRounded(r, 0.3f, RoundSegments, Rl(tg.boxColor * tint));
+            mesh.Begin(atlas.White.Texture.Id);
+            UiShapes.RoundedRect(mesh, r.X, r.Y, r.Width, r.Height, MathF.Min(r.Width, r.Height) * 0.15f, whiteU, whiteV, Pack(Rl(tg.boxColor * tint)));
+            mesh.End();
             if (tg.isOn) DrawSprite(check, box.Center, side * 0.72f, tg.checkColor * tint);
         }
 
@@ -355,16 +356,19 @@ public static class UiRenderer
             float total = lines * lineH;
             int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
             float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Y + r.Height - total;
-            Use(font.TextureId);
             var rc = Rl(color);
-            var shadowColor = new Color((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f));
+            uint shadowColor = Pack(new Color((byte)0, (byte)0, (byte)0, (byte)(rc.A * 0.55f)));
+            uint textColor = Pack(rc);
             float off = MathF.Max(1f, size * 0.06f);
             for (int i = 0; i < lines; i++)
             {
+                if (lineEnd[i] <= lineStart[i]) continue;
                 float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - lineWidth[i]) * 0.5f : r.X + r.Width - lineWidth[i];
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
-                if (t.shadow) font.Draw(t.text, lineStart[i], lineEnd[i], pos + new Vector2(off, off), size, shadowColor);
-                font.Draw(t.text, lineStart[i], lineEnd[i], pos, size, rc);
+                mesh.Begin(font.TextureId);
+                if (t.shadow) font.Draw(mesh, t.text, lineStart[i], lineEnd[i], pos + new Vector2(off, off), size, shadowColor);
+                font.Draw(mesh, t.text, lineStart[i], lineEnd[i], pos, size, textColor);
+                mesh.End();
             }
         }
 
@@ -417,7 +421,6 @@ public static class UiRenderer
             var clip = clipDepth > 0 ? clipStack[clipDepth - 1].Intersect(rect) : rect;
             if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
             clipStack[clipDepth++] = clip;
-            BeforeFlush();
             ApplyClip(clip);
         }
 
@@ -425,21 +428,22 @@ public static class UiRenderer
         {
             if (clipDepth == 0) return;
             clipDepth--;
-            BeforeFlush();
-            Raylib.EndScissorMode();
             if (clipDepth > 0) ApplyClip(clipStack[clipDepth - 1]);
+            else mesh.Clip = new PixelRect(0, 0, int.MaxValue, int.MaxValue);
         }
 
         private void ApplyClip(UiRect clip)
         {
             var r = ToWindow(clip);
-            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+            mesh.Clip = new PixelRect(x, y, x + (int)MathF.Ceiling(r.Width), y + (int)MathF.Ceiling(r.Height));
         }
 
         public void Dispose()
         {
             Textures.Dispose();
             atlas.Dispose();
+            Layer.Dispose();
         }
     }
 }

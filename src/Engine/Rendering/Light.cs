@@ -37,6 +37,12 @@ public sealed class Light : Component
     /// <summary>Any shadow mode but none.</summary>
     public bool CastsShadows => Shadows != LightShadows.None;
 
+    /// <summary>
+    /// Whether a lamp's light can fall on water. Water is lit per pixel, so a scene clears this for fixed
+    /// lamps whose range meets no water it can see, and water then spends nothing on them.
+    /// </summary>
+    public bool ReachesWater { get; set; } = true;
+
     protected internal override void OnEnable() => World.Render.Add(this);
     protected internal override void OnDisable() => World.Render.Remove(this);
 }

@@ -26,10 +26,16 @@ public static class MeshFactory
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         return b.Build("Box");
 
+        // Four corners a side, both triangles lit by the side's normal: 24 vertices to shade, not 36.
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
             var c = n * h; var du = u * h; var dv = v * h;
-            b.AddFlatQuad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, White);
+            int first = b.AddVertex(c - du - dv, n, White);
+            b.AddVertex(c + du - dv, n, White);
+            b.AddVertex(c + du + dv, n, White);
+            b.AddVertex(c - du + dv, n, White);
+            b.AddTriangle(first, first + 1, first + 2);
+            b.AddTriangle(first, first + 2, first + 3);
         }
     }
 

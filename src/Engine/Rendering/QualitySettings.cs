@@ -26,7 +26,7 @@ public sealed record QualitySettings(
 
     public static IReadOnlyList<QualitySettings> Levels { get; } = new[]
     {
-        new QualitySettings(0, "Low", 1f, false, 0, 0f, 120f, false, 3) { LodScale = 0.5f, VertexLighting = true, LampReach = 45f },
+        new QualitySettings(0, "Low", 1f, false, 0, 0f, 120f, false, 3) { LodScale = 0.4f, VertexLighting = true, LampReach = 45f },
         new QualitySettings(1, "Medium", 1f, false, 0, 0f, 200f, false, 6) { LodScale = 0.8f, VertexLighting = true, LampReach = 80f },
         new QualitySettings(2, "High", 1f, true, 1024, 70f, 320f, true, 8) { LodScale = 1.1f, VertexLighting = true, LampReach = 120f },
     };

@@ -50,6 +50,20 @@ public static class LampStep
             l.Range = LampRange;
             l.Intensity = Intensity;
             l.Shadows = LightShadows.Soft;
+            l.ReachesWater = ReachesWater(scene.Layout, light.Transform.Position, LampRange);
         });
+    }
+
+    /// <summary>Whether a lamp's sphere of light meets the water's surface anywhere the ground lies below it.</summary>
+    internal static bool ReachesWater(IslandLayout layout, Vector3 at, float range)
+    {
+        float above = at.Y - IslandLayout.WaterLevel;
+        if (above >= range) return false;
+        float reach = MathF.Sqrt(range * range - MathF.Max(0f, above) * above);
+        float step = MathF.Max(0.25f, layout.Terrain.CellSize * 0.5f);
+        for (float dz = -reach; dz <= reach; dz += step)
+            for (float dx = -reach; dx <= reach; dx += step)
+                if (dx * dx + dz * dz <= reach * reach && layout.IsUnderWater(at.X + dx, at.Z + dz)) return true;
+        return false;
     }
 }
