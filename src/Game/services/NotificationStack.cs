@@ -8,14 +8,16 @@ namespace Shadeborn.Game.Services;
 /// Keeps the live pop-ups under the handler in a column, oldest on top: each one's slot is its index
 /// among the live ones, and it glides up when one above it goes. The column ends at <see cref="floor"/>:
 /// where the cards would pass it they close up like a fanned deck, each newer one over the lower part
-/// of the one before, and where even one card would pass it the cards shrink until one fits.
+/// of the one before, and shrink where the band holds too few headings.
 /// </summary>
 public sealed class NotificationStack : Component
 {
     /// <summary>Canvas pixels between the pop-ups and the right edge of the screen.</summary>
     public const float RightMargin = 30f;
     /// <summary>The smallest a card shrinks to fit above the floor, as a share of <see cref="scale"/>.</summary>
-    public const float MinCardShare = 0.4f;
+    public const float MinCardShare = 0.5f;
+    /// <summary>The share of a card's height, its heading, left in view above the next card in a closed-up column.</summary>
+    public const float HeadingShare = 0.45f;
     /// <summary>Where the first pop-up sits, from the handler's anchor (canvas pixels).</summary>
     public Vector2 firstPosition = new(-RightMargin, -150f);
     /// <summary>Distance between one pop-up's place and the next one's, canvas pixels.</summary>
@@ -29,15 +31,27 @@ public sealed class NotificationStack : Component
     /// <summary>Lowest canvas height (from the bottom) the column may reach: the controls under it start there.</summary>
     public float floor;
 
-    /// <summary>The cards' scale and the step from one card's place to the next for <paramref name="count"/> cards on a canvas <paramref name="canvas"/> high.</summary>
+    private Vector2 laidOutFor;
+    private float laidOutScale, laidOutFloor;
+
+    /// <summary>
+    /// The cards' scale and the step from one card's place to the next for <paramref name="count"/> cards on a
+    /// canvas <paramref name="canvas"/> high: the cards shrink, down to <see cref="MinCardShare"/>, until each but the
+    /// last shows <see cref="HeadingShare"/> of itself above the next one within the band over the floor.
+    /// </summary>
     public (float card, float step) Fan(float canvas, int count)
     {
         float band = canvas + firstPosition.Y * scale - floor;
-        float card = Math.Clamp(band / popupSize.Y, scale * MinCardShare, scale);
+        float fanned = popupSize.Y * (1f + HeadingShare * MathF.Max(0, count - 1));
+        float card = Math.Clamp(band / fanned, scale * MinCardShare, scale);
         float step = MathF.Abs(spacing.Y) * scale;
         if (count > 1) step = Math.Clamp((band - popupSize.Y * card) / (count - 1), 0f, step);
         return (card, step);
     }
+
+    /// <summary>Whether <paramref name="count"/> cards fan out over the floor at <paramref name="share"/> of <see cref="scale"/> or more.</summary>
+    public bool Fans(float canvas, int count, float share) =>
+        canvas + firstPosition.Y * scale - floor >= popupSize.Y * (1f + HeadingShare * MathF.Max(0, count - 1)) * scale * share;
 
     /// <summary>The rect <paramref name="count"/> pop-ups fill on a canvas of <paramref name="canvas"/> (origin lower left).</summary>
     public UiRect Column(Vector2 canvas, int count)
@@ -56,7 +70,13 @@ public sealed class NotificationStack : Component
         int live = 0;
         for (int i = 0; i < children.Count; i++)
             if (Live(children[i].SceneObject)) live++;
-        var (card, step) = Fan(World.Ui.Size.Y, live);
+        var canvas = World.Ui.Size;
+        // A new layout (a resize, the interface size) sets the cards' size at once; a count change glides to it.
+        bool snap = canvas != laidOutFor || scale != laidOutScale || floor != laidOutFloor;
+        laidOutFor = canvas;
+        laidOutScale = scale;
+        laidOutFloor = floor;
+        var (card, step) = Fan(canvas.Y, live);
         var size = new Vector3(card, card, 1f);
         int index = 0;
         for (int i = 0; i < children.Count; i++)
@@ -66,13 +86,19 @@ public sealed class NotificationStack : Component
             var script = o.GetComponent<notificationScript>()!;
             var rect = o.GetComponent<RectTransform>()!;
             var slot = firstPosition * scale - new Vector2(0f, step * index++);
-            if (o.Transform.LocalScale != size) o.Transform.LocalScale = size;
             if (!script.stacked)
             {
                 script.stacked = true;
                 rect.anchoredPosition = slot;
+                o.Transform.LocalScale = size;
             }
-            else rect.anchoredPosition = Vector2.Lerp(rect.anchoredPosition, slot, t);
+            else
+            {
+                rect.anchoredPosition = Vector2.Lerp(rect.anchoredPosition, slot, t);
+                // The cards shrink and grow back as the column fills and empties: they glide there too.
+                var from = o.Transform.LocalScale;
+                if (from != size) o.Transform.LocalScale = snap || MathF.Abs(from.X - card) < 1e-3f ? size : Vector3.Lerp(from, size, t);
+            }
         }
     }
 

@@ -38,8 +38,11 @@ public sealed class HudLayoutTests
         for (int i = 0; i < count; i++)
             handler.showNotification(new Game.Services.notificationScript.NotificationData(null, "Heading " + i, "text", 1f, 60f));
         world.Step(Frame);
-        return handler.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        return Live(world);
     }
+
+    private static List<SceneObject> Live(World world) =>
+        Game.Services.notificationHandler.instance!.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf && !o.IsRemovalPending).ToList();
 
     private static bool Inside(UiRect r, UiRect screen) =>
         r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f;
@@ -92,7 +95,8 @@ public sealed class HudLayoutTests
                     Show(world, w, h, scale);
                     Run(world, 0.4f); // the cards have slid in and the stack has settled their slots
                     if (!layout.IsCompact) asBuilt++;
-                    var cards = popups.Select(p => p.GetComponent<RectTransform>()!.Rect).ToList();
+                    // The island may raise pop-ups of its own meanwhile (the sun's warnings): those count too.
+                    var cards = Live(world).Select(p => p.GetComponent<RectTransform>()!.Rect).ToList();
                     foreach (var part in parts)
                     {
                         var r = part.GetComponent<RectTransform>()!.Rect;
@@ -102,8 +106,8 @@ public sealed class HudLayoutTests
                             if (o.Width > 0f && o.Height > 0f) faults.Add($"{count} pop-ups, {w}x{h} at {scale:0.00}: {part.Name} {r} lies under a pop-up {c}");
                         }
                     }
-                    // As built, each card but the newest still shows its heading above the next one.
-                    for (int i = 0; i + 1 < cards.Count && !layout.IsCompact && count <= 3; i++)
+                    // Of the pop-ups a fight raises, each card but the newest still shows its heading above the next one.
+                    for (int i = 0; i + 1 < cards.Count && cards.Count <= HudLayout.PopupsKeptClear; i++)
                         if (cards[i].YMax - cards[i + 1].YMax < cards[i].Height * 0.3f)
                             faults.Add($"{count} pop-ups, {w}x{h} at {scale:0.00}: pop-up {i} shows only {cards[i].YMax - cards[i + 1].YMax:0} px over the next");
                 }

@@ -35,10 +35,9 @@ public sealed class HudLayout : Component
         [GameplayHud.ComboCounterName] = (UiBuild.UpperLeft, new Vector2(530f, -184f)),
     };
 
-    /// <summary>Pop-ups a fight raises at once (a kill, its experience, a level-up): the combo count keeps clear of them.</summary>
+    /// <summary>Pop-ups a fight raises at once (a kill, its experience, a level-up): the combo count keeps clear of them,
+    /// and the controls leave them room to fan out, headings in view, at half their size or more.</summary>
     public const int PopupsKeptClear = 3;
-    /// <summary>The share of its size a pop-up card keeps at least where it must shrink to fit above the controls.</summary>
-    public const float ReadableCard = 0.75f;
 
     private sealed class Part
     {
@@ -144,9 +143,9 @@ public sealed class HudLayout : Component
             for (int j = i + 1; j < parts.Count; j++)
                 if (Near(a, parts[j].Rect.Rect, gap)) return false;
         }
-        if (!IsCompact || popups == null) return true;
-        if (popups.Fan(size.Y, 1).card < Fit * ReadableCard) return false;
-        return combo == null || !Near(combo.Rect, popups.Column(size, PopupsKeptClear), gap);
+        if (popups == null) return true;
+        if (!popups.Fans(size.Y, PopupsKeptClear, NotificationStack.MinCardShare)) return false;
+        return !IsCompact || combo == null || !Near(combo.Rect, popups.Column(size, PopupsKeptClear), gap);
     }
 
     private static bool Near(UiRect a, UiRect b, float gap) =>

@@ -51,10 +51,10 @@ public static class NotificationUi
         return root;
     }
 
-    /// <summary>A pop-up's card: rounded, outlined in the accent colour, taking no input.</summary>
+    /// <summary>A pop-up's card: rounded, opaque (cards in a closed-up column lie over each other), outlined in the accent colour, taking no input.</summary>
     internal static Panel CardPanel(SceneObject o) => o.AddComponent<Panel>(p =>
     {
-        p.color = UiStyle.CardColor;
+        p.color = UiStyle.CardColor.WithAlpha(1f);
         p.cornerRadius = UiStyle.Radius;
         p.outlineColor = UiStyle.Accent.WithAlpha(0.85f);
         p.outlineWidth = 3f;
