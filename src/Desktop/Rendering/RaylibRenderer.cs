@@ -363,7 +363,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             int runs = 0;
             if (r.Parts != null && CullsBatchMembers)
             {
-                runs = r.Parts.VisibleRunsAsSurveyed(memberFrustum, mesh, draws.RunRoom(), MinSkippedVertices);
+                runs = r.Parts.VisibleRuns(memberFrustum, mesh, draws.RunRoom(), MinSkippedVertices);
                 if (runs == 0) continue;
             }
             int lampMask = LampMask(b);

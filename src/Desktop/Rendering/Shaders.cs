@@ -194,8 +194,8 @@ internal static class Shaders
         #endif
         #endif
         #ifdef SHADOWED
-        FACE IO float fragSunFacing;
-        IO vec4 fragShadow;
+        // Where the corner lies in the shadow map (its depth less the bias), and on the ground.
+        IO vec3 fragShadow;
         IO vec2 fragGround;
         #endif
 
@@ -257,16 +257,19 @@ internal static class Shaders
             // The sun's share apart, for the pixel to scale by the shadow map.
             shade(world, N, V, gloss, 0.0, light, lamp, spec);
             vec3 sun = vec3(0.0), sunGlow = vec3(0.0);
-            fragSunFacing = 0.0;
+            float facing = 0.0;
             if (dirCount > 0)
             {
                 vec3 L = -dirDirection[0];
                 float ndl = max(dot(N, L), 0.0);
-                fragSunFacing = ndl;
+                facing = ndl;
                 sun = dirColor[0] * ndl * brightness;
                 if (ndl > 0.0) sunGlow = dirColor[0] * highlight(max(dot(N, normalize(L + V)), 0.0), mix(8.0, 96.0, gloss)) * gloss;
             }
-            fragShadow = lightVP * vec4(world, 1.0);
+            // The sun's view is orthographic, so the place in its map blends between corners as it would per pixel.
+            // Faces turned from the sun need more bias against self-shadowing speckle.
+            fragShadow = (lightVP * vec4(world, 1.0)).xyz * 0.5 + 0.5;
+            fragShadow.z -= mix(0.0025, 0.0006, facing);
             fragGround = world.xz;
         #else
             shade(world, N, V, gloss, 1.0, light, lamp, spec);
@@ -313,19 +316,16 @@ internal static class Shaders
         uniform sampler2DShadow texture1;
         uniform int shadowOn;
         uniform int receiveShadows;
-        uniform float shadowTexel;
         uniform vec3 shadowCenter;
         uniform float shadowRange;
 
-        """ + ShadowLookup + """
         float shadowFactor()
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Faces turned from the sun need more bias against self-shadowing speckle.
-            float lit = sunLit(p, mix(0.0025, 0.0006, fragSunFacing));
+            // Fade out towards the edge of the shadowed area so its border never shows; per pixel, as faces can be large.
             float edge = smoothstep(shadowRange * 0.8, shadowRange, length(fragGround - shadowCenter.xz));
-            return mix(lit, 1.0, edge);
+            return mix(texture(texture1, p), 1.0, edge);
         }
         #endif
 

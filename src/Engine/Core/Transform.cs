@@ -121,25 +121,9 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (!matrixFresh)
-            {
-                // Scale, rotate, translate without the two general products: the same numbers, a fraction of the work.
-                var m = Matrix4x4.CreateFromQuaternion(worldRotation);
-                var s = lossyScale;
-                m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-                m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-                m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-                m.M41 = worldPosition.X; m.M42 = worldPosition.Y; m.M43 = worldPosition.Z;
-                worldMatrix = m;
-                matrixFresh = true;
-            }
-            return worldMatrix;
+            return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
         }
     }
-
-    // The world matrix, built on first read after the pose last changed: draws read it every frame, most poses never change.
-    private Matrix4x4 worldMatrix;
-    private bool matrixFresh;
 
     /// <summary>Re-parents; by default the world pose is kept.</summary>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
@@ -225,6 +209,5 @@ public sealed class Transform
             lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
-        matrixFresh = false;
     }
 }

@@ -25,9 +25,6 @@ public sealed class PartBatch
     private readonly Matrix4x4[] matrices;
     private readonly Vector4[] colors, surfaces;
     private readonly Transform host;
-    // What the last read of WorldBounds found of each part.
-    private readonly bool[] surveyedShown;
-    private readonly Bounds[] surveyedBounds;
 
     private PartBatch(Transform host, MeshRenderer[] members)
     {
@@ -36,8 +33,6 @@ public sealed class PartBatch
         matrices = new Matrix4x4[members.Length];
         colors = new Vector4[members.Length];
         surfaces = new Vector4[members.Length];
-        surveyedShown = new bool[members.Length];
-        surveyedBounds = new Bounds[members.Length];
     }
 
     /// <summary>The renderers drawn by this batch, in part order.</summary>
@@ -56,25 +51,22 @@ public sealed class PartBatch
 
     /// <summary>The world box around the parts drawn now (the host's position when none is). Culling reads it for every
     /// batch, so it reads only where the parts are: <see cref="Refresh"/> fetches what a draw needs.</summary>
-    public Bounds WorldBounds => Survey();
-
-    /// <summary>Notes which parts are drawn now and each one's box (for <see cref="VisibleRunsAsSurveyed"/>), and returns the box around them.</summary>
-    private Bounds Survey()
+    public Bounds WorldBounds
     {
-        bool any = false;
-        var box = default(Bounds);
-        for (int i = 0; i < members.Length; i++)
+        get
         {
-            var r = members[i];
-            bool shown = Shown(r);
-            surveyedShown[i] = shown;
-            if (!shown) continue;
-            var b = r.WorldBounds;
-            surveyedBounds[i] = b;
-            if (any) box.Encapsulate(b); else box = b;
-            any = true;
+            bool any = false;
+            var box = default(Bounds);
+            for (int i = 0; i < members.Length; i++)
+            {
+                var r = members[i];
+                if (!Shown(r)) continue;
+                var b = r.WorldBounds;
+                if (any) box.Encapsulate(b); else box = b;
+                any = true;
+            }
+            return any ? box : Bounds.FromMinMax(host.Position, host.Position);
         }
-        return any ? box : Bounds.FromMinMax(host.Position, host.Position);
     }
 
     private static bool Shown(MeshRenderer r) => r.Exists() && r.Visible && r.IsActiveAndEnabled;
@@ -213,16 +205,6 @@ public sealed class PartBatch
     /// </summary>
     public int VisibleRuns(in ViewFrustum frustum, Mesh mesh, Span<PartSpan> runs, int minSkipped)
     {
-        Survey();
-        return VisibleRunsAsSurveyed(frustum, mesh, runs, minSkipped);
-    }
-
-    /// <summary>
-    /// As <see cref="VisibleRuns"/>, with each part shown or not and boxed as the last read of <see cref="WorldBounds"/>
-    /// found it: for culling that has just read the bounds, with nothing changed since, so the parts are read once a pass.
-    /// </summary>
-    public int VisibleRunsAsSurveyed(in ViewFrustum frustum, Mesh mesh, Span<PartSpan> runs, int minSkipped)
-    {
         ArgumentNullException.ThrowIfNull(mesh);
         if (runs.Length == 0) throw new ArgumentException("Visible runs need room for at least one run.", nameof(runs));
         var spans = mesh.PartSpans;
@@ -236,7 +218,8 @@ public sealed class PartBatch
         {
             var s = spans[i];
             if (s.IndexCount == 0) continue;
-            bool shown = surveyedShown[i] && frustum.Intersects(surveyedBounds[i]);
+            var r = members[i];
+            bool shown = Shown(r) && frustum.Intersects(r.WorldBounds);
             if (!shown)
             {
                 if (n == 0) continue;

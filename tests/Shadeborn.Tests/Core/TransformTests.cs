@@ -89,32 +89,4 @@ public class TransformTests
     [InlineData(0f, 180f, 180f)]
     public void DeltaAngle_takes_the_short_way(float from, float to, float expected) =>
         Assert.Equal(expected, Mathx.DeltaAngle(from, to), 3);
-
-    /// <summary>The kept world matrix is the scale-rotate-translate product, and follows moves of the transform and of
-    /// its parent (scaled, turned, mirrored) as soon as they happen.</summary>
-    [Fact]
-    public void World_matrix_is_the_product_and_follows_every_move()
-    {
-        using var world = new World();
-        var parent = world.CreateObject("parent");
-        var child = world.CreateObject("child", parent.Transform);
-        static Matrix4x4 Product(Transform t) =>
-            Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        var moves = new Action[]
-        {
-            () => { },
-            () => child.Transform.LocalPosition = new Vector3(1f, 2f, 3f),
-            () => child.Transform.LocalRotation = Mathx.Euler(10f, 70f, -20f),
-            () => parent.Transform.LocalScale = new Vector3(2f, 0.5f, -1f),
-            () => parent.Transform.Position = new Vector3(-4f, 0f, 9f),
-            () => parent.Transform.RotateAroundUp(35f),
-            () => child.Transform.SetParent(null),
-        };
-        foreach (var move in moves)
-        {
-            _ = child.Transform.WorldMatrix;
-            move();
-            Assert.Equal(Product(child.Transform), child.Transform.WorldMatrix);
-        }
-    }
 }

@@ -74,32 +74,44 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_combo_count_stays_clear_of_the_popups_a_fight_raises_at_every_offered_size_and_window()
+    public void The_popups_a_fight_raises_cover_no_HUD_part_at_every_offered_size_and_window()
     {
         using var world = Load();
-        // A kill, its experience and a level-up: three pop-ups at once are common in a fight.
-        var popups = RaisePopups(world, 3);
-        Assert.Equal(3, popups.Count);
-        var panel = world.Find(GameplayHud.PanelName)!;
-        var combo = panel.Transform.Find(GameplayHud.ComboCounterName)!.SceneObject.GetComponent<RectTransform>()!;
-        var layout = panel.GetComponent<HudLayout>()!;
-
+        var parts = HudParts(world);
+        var layout = world.Find(GameplayHud.PanelName)!.GetComponent<HudLayout>()!;
         var faults = new List<string>();
-        int checkedSizes = 0;
-        foreach (var (w, h) in Windows)
-            foreach (var scale in OfferedScales())
-            {
-                Show(world, w, h, scale);
-                world.Step(Frame); // the stack settles its slots in the late frame
-                if (!layout.IsCompact) checkedSizes++;
-                foreach (var p in popups)
+        int asBuilt = 0;
+        // A kill, its experience and a level-up are common together; a burst of pickups raises more.
+        foreach (int count in new[] { 1, 3, 6 })
+        {
+            var popups = RaisePopups(world, count);
+            Assert.Equal(count, popups.Count);
+            foreach (var (w, h) in Windows)
+                foreach (var scale in OfferedScales())
                 {
-                    var o = combo.Rect.Intersect(p.GetComponent<RectTransform>()!.Rect);
-                    if (o.Width > 0f && o.Height > 0f) faults.Add($"{w}x{h} at {scale:0.00}: the combo count {combo.Rect} meets a pop-up {p.GetComponent<RectTransform>()!.Rect}");
+                    Show(world, w, h, scale);
+                    Run(world, 0.4f); // the cards have slid in and the stack has settled their slots
+                    if (!layout.IsCompact) asBuilt++;
+                    var cards = popups.Select(p => p.GetComponent<RectTransform>()!.Rect).ToList();
+                    foreach (var part in parts)
+                    {
+                        var r = part.GetComponent<RectTransform>()!.Rect;
+                        foreach (var c in cards)
+                        {
+                            var o = r.Intersect(c);
+                            if (o.Width > 0f && o.Height > 0f) faults.Add($"{count} pop-ups, {w}x{h} at {scale:0.00}: {part.Name} {r} lies under a pop-up {c}");
+                        }
+                    }
+                    // As built, each card but the newest still shows its heading above the next one.
+                    for (int i = 0; i + 1 < cards.Count && !layout.IsCompact && count <= 3; i++)
+                        if (cards[i].YMax - cards[i + 1].YMax < cards[i].Height * 0.3f)
+                            faults.Add($"{count} pop-ups, {w}x{h} at {scale:0.00}: pop-up {i} shows only {cards[i].YMax - cards[i + 1].YMax:0} px over the next");
                 }
-            }
-        Assert.True(checkedSizes >= 2, "1280x720 and 1920x1080 at 1.00 show the HUD as built");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+            foreach (var p in popups) world.Remove(p);
+            world.Step(Frame);
+        }
+        Assert.True(asBuilt >= 6, "1280x720 and 1920x1080 at 1.00 show the HUD as built");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
     }
 
     [Fact]

@@ -90,6 +90,10 @@ public sealed class IslandCreatureTests
         Assert.True(barCanvas.sortOrder < hudCanvas.sortOrder, "the bars draw over the HUD");
         Assert.DoesNotContain(CreatureBars.HolderName, GameReport.Panels(world).Select(p => (string)p!));
         Assert.All(bars, b => Assert.Equal(b.target!.ActiveSelf, b.SceneObject.ActiveSelf));
+        // The companion's bar reads as a friend's; every foe's is red.
+        Assert.Contains(bars, b => b.target!.CompareTag("Ally"));
+        Assert.All(bars, b => Assert.Equal(b.target!.CompareTag("Ally") ? HudWidgets.AllyGreen : HudWidgets.HealthRed,
+            b.target!.GetComponent<HealthManager>()!.healthFillImage!.color));
 
         // A boar brought in front of the camera shows its bar, filled by its health.
         var player = world.FindWithTag("Player")!;

@@ -60,16 +60,18 @@ public sealed class CreatureHealthBar : Component
     /// Makes a bar for <paramref name="creature"/> under <paramref name="canvas"/>; give the returned
     /// fill to the creature's <see cref="HealthManager.healthFillImage"/> (inside its configure step).
     /// Use a canvas of its own with a sort order below the HUD's, so windows cover the bars.
+    /// The fill is red unless <paramref name="fillColor"/> says otherwise.
     /// </summary>
-    public static (CreatureHealthBar bar, Image fill) Create(SceneObject canvas, SceneObject creature, HealthManager? health = null, float height = 2f)
+    public static (CreatureHealthBar bar, Image fill) Create(SceneObject canvas, SceneObject creature, HealthManager? health = null, float height = 2f, Color? fillColor = null)
     {
+        var color = fillColor ?? HealthRed;
         var holder = canvas.CreateWidget(creature.Name + " HealthBar", UiBuild.LowerLeft, Vector2.Zero, Size);
         var r = holder.GetComponent<RectTransform>()!;
         r.pivot = new Vector2(0.5f, 0f);
         var visual = holder.CreateStretched("Visual");
         Backdrop(visual, Backing, Size.Y * 0.5f);
         var fill = visual.CreateStretched("Fill", 2f, 2f, 2f, 2f)
-            .AddComponent<Image>(i => { i.color = HealthRed; i.fillMethod = FillMethod.Horizontal; i.raycastTarget = false; });
+            .AddComponent<Image>(i => { i.color = color; i.fillMethod = FillMethod.Horizontal; i.raycastTarget = false; });
         visual.SetActive(false);
         var bar = holder.AddComponent<CreatureHealthBar>(b => { b.target = creature; b.health = health; b.height = height; b.visual = visual; b.rect = r; });
         return (bar, fill);

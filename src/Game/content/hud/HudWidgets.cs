@@ -12,6 +12,8 @@ internal static class HudWidgets
     public static readonly Color WindowBacking = new(0.08f, 0.09f, 0.12f, 0.94f);
     public static readonly Color Outline = new(1f, 1f, 1f, 0.16f);
     public static readonly Color HealthRed = new(0.86f, 0.18f, 0.2f);
+    /// <summary>The fill of a companion's bar, so friends read apart from the red-barred creatures they fight.</summary>
+    public static readonly Color AllyGreen = new(0.3f, 0.82f, 0.36f);
     public static readonly Color ManaBlue = new(0.22f, 0.45f, 0.95f);
     public static readonly Color ExpGold = new(0.98f, 0.78f, 0.25f);
     public static readonly Color ButtonFace = new(0.18f, 0.2f, 0.26f, 0.92f);

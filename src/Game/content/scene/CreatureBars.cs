@@ -3,6 +3,7 @@ using Shadeborn.Engine.Physics;
 using Shadeborn.Engine.UI;
 using Shadeborn.Game.Content.Hud;
 using Shadeborn.Game.Player;
+using Shadeborn.Game.Skills;
 
 namespace Shadeborn.Game.Content.Scene;
 
@@ -29,14 +30,16 @@ public static class CreatureBars
 
     /// <summary>
     /// A bar for <paramref name="creature"/> under <paramref name="holder"/>, filled by the creature's
-    /// health; it is switched on and off with the creature and goes when the creature goes.
+    /// health, green for the player's side and red for the rest; it is switched on and off with the
+    /// creature and goes when the creature goes.
     /// </summary>
     public static CreatureHealthBar Add(SceneObject holder, SceneObject creature)
     {
         var health = creature.GetComponent<HealthManager>()
             ?? throw new ArgumentException($"'{creature.Name}' has no health to show.", nameof(creature));
         float top = creature.GetComponent<CapsuleCollider>()?.Height ?? 2f;
-        var (bar, fill) = CreatureHealthBar.Create(holder, creature, health, top + Clearance);
+        var color = Sides.IsPlayersSide(creature) ? HudWidgets.AllyGreen : HudWidgets.HealthRed;
+        var (bar, fill) = CreatureHealthBar.Create(holder, creature, health, top + Clearance, color);
         // A creature hidden by a hill, a wall or foliage shows no bar floating over what hides it.
         bar.occluderMask = SceneLayers.SunBlockingMask;
         // Creation callbacks of a scene being built wait for its end, so this still precedes the health's start.

@@ -13,7 +13,8 @@ namespace Shadeborn.Game.Content.Scene;
 /// gets the compact arrangement — the clock beside the skills button, the objective line at the top
 /// right, the weapon button over the roll button, the combo count right of the clock — shrunk
 /// about each part's own anchor just enough that no two parts meet, none leaves the screen and the
-/// combo count stays clear of a column of three pop-ups, which shrink with the parts.
+/// combo count stays clear of a column of three pop-ups, which shrink with the parts. The pop-up
+/// column ends above the highest part under it, so its cards never cover a control.
 /// Only fixed-size parts take part; stretched layers (the look area, the glare, the windows) cover
 /// the panel by design. Laid out again whenever the canvas changes size.
 /// </summary>
@@ -36,6 +37,8 @@ public sealed class HudLayout : Component
 
     /// <summary>Pop-ups a fight raises at once (a kill, its experience, a level-up): the combo count keeps clear of them.</summary>
     public const int PopupsKeptClear = 3;
+    /// <summary>The share of its size a pop-up card keeps at least where it must shrink to fit above the controls.</summary>
+    public const float ReadableCard = 0.75f;
 
     private sealed class Part
     {
@@ -107,7 +110,26 @@ public sealed class HudLayout : Component
             p.Rect.Place(anchor, (compact ? p.CompactPosition : p.Position) * k, p.Size);
             p.Rect.Transform.LocalScale = new Vector3(k, k, 1f);
         }
-        if (popups != null) popups.scale = k;
+        if (popups != null)
+        {
+            popups.scale = k;
+            popups.floor = PopupFloor(popups, k);
+        }
+    }
+
+    /// <summary>The top of the highest part under the pop-up column, plus the gap: the column closes up above it.</summary>
+    private float PopupFloor(NotificationStack column, float k)
+    {
+        var size = World.Ui.Size;
+        float gap = Gap * k;
+        float right = size.X + column.firstPosition.X * k, left = right - column.popupSize.X * k;
+        float top = size.Y + column.firstPosition.Y * k, floor = 0f;
+        foreach (var p in parts)
+        {
+            var r = p.Rect.Rect;
+            if (r.Y < top && r.X < right + gap && r.XMax > left - gap) floor = MathF.Max(floor, r.YMax + gap);
+        }
+        return floor;
     }
 
     /// <summary>No two parts closer than the gap, and each inside the screen.</summary>
@@ -122,7 +144,9 @@ public sealed class HudLayout : Component
             for (int j = i + 1; j < parts.Count; j++)
                 if (Near(a, parts[j].Rect.Rect, gap)) return false;
         }
-        return !IsCompact || popups == null || combo == null || !Near(combo.Rect, popups.Column(size, PopupsKeptClear), gap);
+        if (!IsCompact || popups == null) return true;
+        if (popups.Fan(size.Y, 1).card < Fit * ReadableCard) return false;
+        return combo == null || !Near(combo.Rect, popups.Column(size, PopupsKeptClear), gap);
     }
 
     private static bool Near(UiRect a, UiRect b, float gap) =>
