@@ -34,6 +34,7 @@ internal sealed class CreatureEffects
     {
         this.world = world;
         hitSpark = Effect("Hit Spark", sphere.Value, Color.FromHex("#FF6A3A"), 0.35f, new Vector3(0.15f), new Vector3(0.6f));
+        hitSpark.GetComponent<EffectPulse>()!.shrinksNearCamera = true;
         chargeGlow = Effect("Smash Charge", sphere.Value, Color.FromHex("#B050FF"), 1.5f, new Vector3(0.6f), new Vector3(1.6f, 0.2f, 1.6f));
         // A crowd lands several blows at once: the sparks for them are made now, not in the fight;
         // a captain's charge glow too.

@@ -6,13 +6,15 @@ namespace Shadeborn.Game.Content.Creatures;
 /// <summary>
 /// A short-lived effect object: grows from one size to another over its life, then removes itself,
 /// or, kept for reuse, switches itself off and starts over when switched on again. A kept pulse whose
-/// host is switched off ends there, so the host does not come back wearing a stale glow.
+/// host is switched off ends there, so the host does not come back wearing a stale glow. One that
+/// <see cref="shrinksNearCamera"/> keeps its on-screen size when it shows right before the camera.
 /// </summary>
 public sealed class EffectPulse : Component, IReusable
 {
     public float lifetime = 0.4f;
     public Vector3 fromScale = new(0.3f);
     public Vector3 toScale = Vector3.One;
+    public bool shrinksNearCamera;
 
     private float age;
     private bool reused;
@@ -22,7 +24,7 @@ public sealed class EffectPulse : Component, IReusable
     protected override void OnEnable()
     {
         age = 0f;
-        Transform.LocalScale = fromScale;
+        Transform.LocalScale = fromScale * Share();
     }
 
     protected override void OnDisable()
@@ -35,14 +37,16 @@ public sealed class EffectPulse : Component, IReusable
     protected override void OnStart()
     {
         age = 0f;
-        Transform.LocalScale = fromScale;
+        Transform.LocalScale = fromScale * Share();
         if (!reused) World.Remove(SceneObject, lifetime);
     }
+
+    private float Share() => shrinksNearCamera ? Weapons.NearCamera.Share(World, Transform.Position) : 1f;
 
     protected override void OnFrame()
     {
         age += World.DeltaTime;
-        Transform.LocalScale = Vector3.Lerp(fromScale, toScale, Mathx.Clamp01(age / lifetime));
+        Transform.LocalScale = Vector3.Lerp(fromScale, toScale, Mathx.Clamp01(age / lifetime)) * Share();
         if (reused && age >= lifetime) SceneObject.SetActive(false);
     }
 }

@@ -42,7 +42,7 @@ public static class HitEffects
             default:
                 throw new ArgumentException($"Unknown hit effect \"{kind}\" (known: {string.Join(", ", Kinds)}).", nameof(kind));
         }
-        t.AddComponent<EffectBurst>(b => { b.lifetime = kind == Chips ? 0.45f : 0.3f; b.growTo = kind == Chips ? 2.2f : 1.6f; });
+        t.AddComponent<EffectBurst>(b => { b.lifetime = kind == Chips ? 0.45f : 0.3f; b.growTo = kind == Chips ? 2.2f : 1.6f; b.shrinksNearCamera = true; });
         return t;
     }
 }
