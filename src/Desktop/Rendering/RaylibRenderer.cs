@@ -490,16 +490,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return mask;
     }
 
+    /// <summary>Where the sky dome sat in the render list when last found: the list is long and the dome comes late.</summary>
+    private int skyDomeAt = -1;
+
+    /// <summary>The material of a shown sky-shaded renderer, or null: the one found last time while it still qualifies,
+    /// else the first in the list.</summary>
+    private Material? SkyDomeMaterial(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if (skyDomeAt >= 0 && skyDomeAt < renderers.Count && IsSkyDome(renderers[skyDomeAt])) return renderers[skyDomeAt].DrawnMaterial;
+        skyDomeAt = -1;
+        for (int i = 0; i < renderers.Count; i++)
+            if (IsSkyDome(renderers[i])) { skyDomeAt = i; return renderers[i].DrawnMaterial; }
+        return null;
+    }
+
+    private static bool IsSkyDome(MeshRenderer r) => r.Visible && r.DrawnMaterial is { Shader: ShaderKind.Sky };
+
     private void DrawSky(RenderScene scene, Camera cam, Vector3 camPos)
     {
-        Material? sky = null;
-        var renderers = scene.Renderers;
-        for (int i = 0; i < renderers.Count && sky == null; i++)
-        {
-            var m = renderers[i].DrawnMaterial;
-            if (m != null && m.Shader == ShaderKind.Sky && renderers[i].Visible) sky = m;
-        }
-        sky ??= scene.SkyMaterial;
+        var sky = SkyDomeMaterial(scene.Renderers) ?? scene.SkyMaterial;
         if (sky == null) return;
         SetColor(skyShader, sTint, sky.ColorOr("_Tint", new Engine.Rendering.Color(0.5f, 0.5f, 0.5f)), alpha: true);
         RL.SetShaderValue(skyShader, sExposure, sky.FloatOr("_Exposure", 1f), UType.Float);
